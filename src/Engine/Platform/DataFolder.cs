@@ -1,0 +1,79 @@
+namespace Vesk.Engine.Platform;
+
+/// <summary>Where the game keeps its save, device identifier and backups.</summary>
+public static class DataFolder
+{
+    public const string Option = "--data-dir";
+    public const string EnvironmentVariable = "VESK_DATA_DIR";
+    private const string AppFolder = "vesk";
+
+    /// <summary>
+    /// <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>), else <c>VESK_DATA_DIR</c>, else the OS convention;
+    /// created if missing. Throws <see cref="ArgumentException"/> for an option without a folder and
+    /// <see cref="IOException"/> when the folder cannot be made.
+    /// </summary>
+    public static string Resolve(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        var path = Path.GetFullPath(Choose(args, environment ?? Environment.GetEnvironmentVariable, HostOsInfo.Current));
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot use the data folder {path}: {ex.Message}", ex);
+        }
+        return path;
+    }
+
+    internal static string Choose(IReadOnlyList<string> args, Func<string, string?> environment, HostOs os)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        string? chosen = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg == Option)
+            {
+                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{Option} needs a folder: {Option} DIR", nameof(args));
+                chosen = args[++i];
+            }
+            else if (arg.StartsWith(Option + "=", StringComparison.Ordinal))
+            {
+                chosen = arg[(Option.Length + 1)..];
+                if (chosen.Length == 0) throw new ArgumentException($"{Option} needs a folder: {Option}=DIR", nameof(args));
+            }
+        }
+        if (chosen != null) return Path.GetFullPath(chosen);
+
+        var fromEnvironment = environment(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+
+        return Conventional(environment, os);
+    }
+
+    private static string Conventional(Func<string, string?> environment, HostOs os)
+    {
+        switch (os)
+        {
+            case HostOs.Windows:
+                var appData = environment("APPDATA");
+                if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+                return Path.Combine(appData, AppFolder);
+            case HostOs.MacOS:
+                return Path.Combine(Home(environment), "Library", "Application Support", AppFolder);
+            default:
+                // The base-directory convention ignores a relative XDG_DATA_HOME.
+                var xdg = environment("XDG_DATA_HOME");
+                if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+                return Path.Combine(Home(environment), ".local", "share", AppFolder);
+        }
+    }
+
+    private static string Home(Func<string, string?> environment)
+    {
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+    }
+}

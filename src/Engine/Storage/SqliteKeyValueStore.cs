@@ -1,0 +1,120 @@
+using Microsoft.Data.Sqlite;
+using Vesk.Engine.Diagnostics;
+
+namespace Vesk.Engine.Storage;
+
+/// <summary>
+/// The game's save: one SQLite file, <c>store.db</c>, in the data folder. Reads come from memory; every set
+/// and delete is committed before it returns (write-ahead log, synchronous=NORMAL: a killed process keeps every
+/// acknowledged value, a power cut may lose the last moments but never the file). Checkpoints and backups run
+/// on a background thread. Main thread only. Open it with <see cref="Open"/>.
+/// </summary>
+public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    public const string FileName = "store.db";
+
+    private readonly Dictionary<string, StoredValue> _values;
+    private readonly Logger _log;
+    private readonly StorePaths _paths;
+    private readonly StoreLock? _lock;
+    private SqliteConnection? _connection;
+    private StoreWorker? _worker;
+    private bool _disposed;
+
+    private SqliteKeyValueStore(StorePaths paths, StoreLock? folderLock, SqliteConnection? connection,
+        Dictionary<string, StoredValue> values, StoreOpenReport report, Logger log, StoreOptions options)
+    {
+        _paths = paths;
+        _lock = folderLock;
+        _connection = connection;
+        _values = values;
+        _log = log;
+        Report = report;
+        if (connection == null) return;
+        PrepareStatements(connection);
+        _worker = new StoreWorker(paths, log, options);
+        _worker.Start();
+    }
+
+    /// <summary>What the open found; show <see cref="StoreOpenReport.Message"/> when it needs attention.</summary>
+    public StoreOpenReport Report { get; }
+
+    public string DataFolder => _paths.Folder;
+
+    /// <summary>False when values are only in memory (the file could not be opened or the last write failed).</summary>
+    public bool IsSaving => _connection != null && !_resyncNeeded;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Text is null ? v.Int : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Text is { } text ? text : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var stored = new StoredValue(value);
+        _values[key] = stored;
+        Save(key, stored);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var stored = new StoredValue(value);
+        _values[key] = stored;
+        Save(key, stored);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_values.Remove(key)) SaveDelete(key);
+    }
+
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values.Clear();
+        SaveDeleteAll();
+    }
+
+    public IReadOnlyDictionary<string, object> Snapshot()
+    {
+        var copy = new Dictionary<string, object>(_values.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in _values) copy[key] = value.Boxed;
+        return copy;
+    }
+
+    /// <summary>Takes a last backup, closes the file and releases the data folder.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            if (_connection != null && _resyncNeeded && !Resync())
+                _log.Error("[Store] Some progress could not be saved before quitting: the disk refused the last writes.");
+            _worker?.Stop();
+            _worker = null;
+            FinalizeStatements();
+            _connection?.Dispose();
+            _connection = null;
+        }
+        finally
+        {
+            _lock?.Dispose();
+        }
+    }
+
+    internal StoreWorker? Worker => _worker;
+
+    /// <summary>Runs SQL on the main connection; tests use it to provoke failing writes.</summary>
+    internal void ExecuteForTests(string sql) => StoreFile.Execute(_connection!, sql);
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+
+namespace Vesk.Engine.Storage;
+
+/// <summary>
+/// Rotating snapshots in <c>backups/</c>, named <c>store-SEQ-TIME.db</c>. The sequence number orders them
+/// (a clock set back cannot make an old one look new); the time is for people.
+/// </summary>
+internal static partial class StoreBackups
+{
+    public readonly record struct Backup(string Path, long Sequence, DateTime TakenLocal);
+
+    [GeneratedRegex(@"^store-(\d{1,18})-(\d{8}-\d{6})\.db$")]
+    private static partial Regex NamePattern();
+
+    /// <summary>Backups found in the folder, newest first.</summary>
+    public static List<Backup> List(StorePaths paths)
+    {
+        var found = new List<Backup>();
+        if (!Directory.Exists(paths.Backups)) return found;
+        foreach (var file in Directory.EnumerateFiles(paths.Backups, "store-*.db"))
+        {
+            var m = NamePattern().Match(Path.GetFileName(file));
+            if (!m.Success) continue;
+            long seq = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            DateTime.TryParseExact(m.Groups[2].Value, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeLocal, out var taken);
+            found.Add(new Backup(file, seq, taken));
+        }
+        found.Sort((a, b) => b.Sequence.CompareTo(a.Sequence));
+        return found;
+    }
+
+    /// <summary>
+    /// Snapshots the database through <paramref name="connection"/> (a reader, so the game's writes go on),
+    /// writes it under a temporary name, flushes it and renames it into place, then drops the oldest.
+    /// </summary>
+    public static string Write(SqliteConnection connection, StorePaths paths, int generations)
+    {
+        Directory.CreateDirectory(paths.Backups);
+        var existing = List(paths);
+        long seq = existing.Count == 0 ? 1 : existing[0].Sequence + 1;
+        var name = $"store-{seq:D6}-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.db";
+        var final = Path.Combine(paths.Backups, name);
+        var temp = final + ".tmp";
+        StorePaths.DeleteWithSideFiles(temp);
+
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "VACUUM INTO $path";
+            command.Parameters.AddWithValue("$path", temp);
+            command.ExecuteNonQuery();
+        }
+        using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            stream.Flush(flushToDisk: true);
+        File.Move(temp, final);
+
+        existing.Insert(0, new Backup(final, seq, DateTime.Now));
+        for (int i = generations; i < existing.Count; i++)
+            File.Delete(existing[i].Path);
+        return final;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Vesk.Engine.Storage;
+
+public sealed record StoreOptions
+{
+    /// <summary>How often a backup snapshot is taken while the game runs (one more is taken at dispose).</summary>
+    public TimeSpan BackupInterval { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>How many snapshots are kept in <c>backups/</c>.</summary>
+    public int BackupGenerations { get; init; } = 3;
+
+    /// <summary>How often the background thread folds the write-ahead log back into the file.</summary>
+    public TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>After this many writes the background thread is woken early, which keeps the log small under bursts.</summary>
+    public int CheckpointAfterWrites { get; init; } = 1000;
+
+    internal void Validate()
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(BackupGenerations, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(CheckpointAfterWrites, 1);
+        if (BackupInterval <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(BackupInterval));
+        if (CheckpointInterval <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(CheckpointInterval));
+    }
+}

@@ -1,0 +1,43 @@
+namespace Vesk.Engine.Storage;
+
+/// <summary>Where the store keeps its files inside one data folder.</summary>
+internal sealed class StorePaths
+{
+    public StorePaths(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        Database = Path.Combine(Folder, SqliteKeyValueStore.FileName);
+        Backups = Path.Combine(Folder, "backups");
+        Quarantine = Path.Combine(Folder, "quarantine");
+    }
+
+    public string Folder { get; }
+    public string Database { get; }
+    public string Backups { get; }
+    public string Quarantine { get; }
+
+    /// <summary>A new store is built here and renamed into place, so a half-made file never carries the real name.</summary>
+    public string NewFile => Database + ".new";
+
+    /// <summary>A backup is copied and checked here before it is renamed into place.</summary>
+    public string RestoreFile => Database + ".restore";
+
+    /// <summary>The file and the side files SQLite may keep beside it.</summary>
+    public static string[] WithSideFiles(string file) => [file, file + "-wal", file + "-shm", file + "-journal"];
+
+    public static void DeleteWithSideFiles(string file)
+    {
+        foreach (var f in WithSideFiles(file))
+            if (File.Exists(f)) File.Delete(f);
+    }
+
+    /// <summary>Temporary files of an interrupted create, restore or backup: incomplete by definition.</summary>
+    public void DeleteStaleTemporaries()
+    {
+        DeleteWithSideFiles(NewFile);
+        DeleteWithSideFiles(RestoreFile);
+        if (!Directory.Exists(Backups)) return;
+        foreach (var f in Directory.EnumerateFiles(Backups, "*.tmp*"))
+            File.Delete(f);
+    }
+}
