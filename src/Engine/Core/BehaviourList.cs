@@ -3,6 +3,7 @@ namespace Vesk.Engine;
 /// <summary>
 /// Behaviours that get one per-frame hook, in the order they were enabled. Removal leaves a hole that is
 /// closed before the next walk, so adding and removing during a walk is safe and costs nothing per frame.
+/// A walk also reaches behaviours appended during it; a stamp per walk keeps anyone from being called twice.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -11,6 +12,7 @@ internal sealed class BehaviourList
     private int _count;
     private int _holes;
     private int _walking;
+    private int _walkId;
 
     public BehaviourList(int id) => _id = id;
 
@@ -33,15 +35,24 @@ internal sealed class BehaviourList
         _holes++;
     }
 
-    /// <summary>Starts a walk: returns how many slots to visit (later additions wait for the next walk).</summary>
-    public int BeginWalk()
+    /// <summary>Slots to visit, holes included; grows when behaviours are added during a walk.</summary>
+    public int SlotCount => _count;
+
+    public void BeginWalk()
     {
         if (_walking == 0 && _holes > 0) Compact();
         _walking++;
-        return _count;
+        _walkId++;
     }
 
-    public Behaviour? this[int index] => _items[index];
+    /// <summary>The behaviour at a slot if it has not been visited in this walk yet (and marks it visited).</summary>
+    public Behaviour? TakeForWalk(int index)
+    {
+        var b = _items[index];
+        if (b == null || b.WalkStamps[_id] == _walkId) return null;
+        b.WalkStamps[_id] = _walkId;
+        return b;
+    }
 
     public void EndWalk() => _walking--;
 

@@ -144,12 +144,12 @@ public sealed partial class GameEngine
 
     private void RunList(BehaviourList list, Hook hook)
     {
-        int n = list.BeginWalk();
+        list.BeginWalk();
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < list.SlotCount; i++)
             {
-                var b = list[i];
+                var b = list.TakeForWalk(i);
                 if (b == null || !b.FirstFrameDone) continue;
                 Call(b, hook);
             }

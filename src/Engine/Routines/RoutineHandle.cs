@@ -14,6 +14,10 @@ public sealed class RoutineHandle
     private double _resumeAt;
     private Func<bool>? _condition;
     private RoutineHandle? _other;
+    private List<RoutineHandle>? _waiters;
+
+    // The host step in which this routine was last looked at.
+    internal long VisitedStep;
 
     internal RoutineHandle(RoutineHost host, IEnumerator routine, object? owner)
     {
@@ -121,12 +125,10 @@ public sealed class RoutineHandle
                 _condition = c.Condition;
                 break;
             case RoutineWait r:
-                _wait = WaitKind.Routine;
-                _other = r.Routine;
+                WaitFor(r.Routine);
                 break;
             case RoutineHandle h:
-                _wait = WaitKind.Routine;
-                _other = h;
+                WaitFor(h);
                 break;
             default:
                 _host.Engine.Log.Warning($"[Routine] {Describe()} yielded {yielded.GetType().Name}, which is not a wait; resuming next frame", ContextObject);
@@ -134,6 +136,13 @@ public sealed class RoutineHandle
                 _resumeFrame = time.FrameCount + 1;
                 break;
         }
+    }
+
+    private void WaitFor(RoutineHandle other)
+    {
+        _wait = WaitKind.Routine;
+        _other = other;
+        if (other.IsRunning) (other._waiters ??= new()).Add(this);
     }
 
     private void Fail(Exception ex)
@@ -150,6 +159,20 @@ public sealed class RoutineHandle
         _condition = null;
         _other = null;
         if (Owner is Behaviour b) b.ForgetRoutine(this);
+        WakeWaiters();
+    }
+
+    // A routine waiting on this one that the host already passed in this step resumes now, not a frame late.
+    private void WakeWaiters()
+    {
+        if (_waiters == null) return;
+        var waiters = _waiters;
+        _waiters = null;
+        foreach (var w in waiters)
+        {
+            if (!w.IsRunning || w._other != this) continue;
+            if (_host != null && _host.IsStepping && w.VisitedStep == _host.StepId) w.Advance();
+        }
     }
 
     private void DisposeQuietly(IEnumerator e)

@@ -40,14 +40,27 @@ public sealed class RoutineHost
         foreach (var r in _routines.ToArray()) r.Stop();
     }
 
+    internal bool IsStepping { get; private set; }
+    internal long StepId { get; private set; }
+
     internal void Step()
     {
         // Routines started during the step already ran their first part; they wait for the next step.
-        int n = _routines.Count;
-        for (int i = 0; i < n; i++)
+        IsStepping = true;
+        StepId++;
+        try
         {
-            var r = _routines[i];
-            if (r.IsRunning && r.IsReady() && r.IsRunning) r.Advance();
+            int n = _routines.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _routines[i];
+                r.VisitedStep = StepId;
+                if (r.IsRunning && r.IsReady() && r.IsRunning) r.Advance();
+            }
+        }
+        finally
+        {
+            IsStepping = false;
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }

@@ -38,6 +38,7 @@ public abstract class Behaviour : Component
     internal bool SyncQueued;
     internal BehaviourHooks Hooks;
     internal readonly int[] ListSlots = [-1, -1, -1];
+    internal readonly int[] WalkStamps = new int[3];
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

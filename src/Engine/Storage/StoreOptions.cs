@@ -14,10 +14,18 @@ public sealed record StoreOptions
     /// <summary>After this many writes the background thread is woken early, which keeps the log small under bursts.</summary>
     public int CheckpointAfterWrites { get; init; } = 1000;
 
+    /// <summary>
+    /// Under a long unbroken burst of writes a passive checkpoint never catches up and the log only grows.
+    /// Past this many pages the background thread runs a full checkpoint, which holds the next write for as long
+    /// as it takes to copy the last pages (milliseconds). The game's own pace never gets here.
+    /// </summary>
+    public int LogPagesLimit { get; init; } = 8192;
+
     internal void Validate()
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(BackupGenerations, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(CheckpointAfterWrites, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(LogPagesLimit, 1);
         if (BackupInterval <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(BackupInterval));
         if (CheckpointInterval <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(CheckpointInterval));
     }

@@ -35,6 +35,7 @@ internal sealed class StoreWorker
     public bool Failed => _failed;
 
     public long BackupsWritten { get; private set; }
+    public long FullCheckpoints { get; private set; }
 
     public void Start() => _thread.Start();
 
@@ -101,7 +102,14 @@ internal sealed class StoreWorker
     private bool Checkpoint(SqliteConnection connection)
     {
         // Passive: copies what it can without taking the writer's lock, so the game never waits on it.
-        int rc = raw.sqlite3_wal_checkpoint_v2(connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        var db = connection.Handle;
+        int rc = raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_PASSIVE, out int logPages, out _);
+        if (rc == raw.SQLITE_OK && logPages > _options.LogPagesLimit)
+        {
+            rc = raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_FULL, out _, out _);
+            if (rc == raw.SQLITE_BUSY) rc = raw.SQLITE_OK; // the game kept the writer: try again next round
+            FullCheckpoints++;
+        }
         if (rc == raw.SQLITE_OK)
         {
             _checkpointFailing = false;

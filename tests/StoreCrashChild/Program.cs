@@ -1,0 +1,51 @@
+using System.Text;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Storage;
+using Vesk.StoreCrashChild;
+
+// Runs the crash script against the store in args[0] until it is killed, printing "ack N" once step N is
+// committed. Backups and checkpoints run far more often than in the game so kills land inside them too.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: StoreCrashChild DATA_FOLDER");
+    return 2;
+}
+
+// The parent kills us; should it die first, its end of stdin closes and we stop too.
+new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(3); }) { IsBackground = true }.Start();
+
+var log = new Logger();
+var options = new StoreOptions
+{
+    BackupInterval = TimeSpan.FromMilliseconds(30),
+    BackupGenerations = 2,
+    CheckpointInterval = TimeSpan.FromMilliseconds(5),
+    CheckpointAfterWrites = 40,
+    LogPagesLimit = 300,
+};
+using var store = SqliteKeyValueStore.Open(args[0], log, options);
+if (store.Report.Outcome is not (StoreOpenOutcome.Opened or StoreOpenOutcome.Created))
+{
+    Console.Error.WriteLine($"store opened as {store.Report.Outcome}: {store.Report.Problem}");
+    return 4;
+}
+if (CrashScript.Locate(store.Snapshot()) is not { } at)
+{
+    Console.Error.WriteLine("store is not a prefix of the script: " + CrashScript.Describe(store.Snapshot()));
+    return 5;
+}
+
+var stdout = Console.OpenStandardOutput();
+var deadline = Environment.TickCount64 + 60_000;
+while (Environment.TickCount64 < deadline)
+{
+    at = at.Next();
+    CrashScript.Apply(store, at);
+    if (!store.IsSaving)
+    {
+        Console.Error.WriteLine("a write failed: " + string.Join(" | ", log.Errors.Select(e => e.Message)));
+        return 6;
+    }
+    if (at.Op == CrashScript.OpsPerStep) stdout.Write(Encoding.ASCII.GetBytes($"ack {at.Step}\n"));
+}
+return 0;
