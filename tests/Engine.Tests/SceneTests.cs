@@ -125,4 +125,23 @@ public class SceneTests
         Assert.DoesNotContain(a.GetComponentsInChildren<Marker>(), m => m.Value == 99);
         Assert.Null(engine.Find<Probe>());
     }
+
+    [Fact]
+    public void ObjectsMadeByDestroyedHooksDuringALoadDoNotLinger()
+    {
+        var (host, _) = TwoScenes();
+        host.Engine.Scenes.LoadNow("Boot");
+        var leaver = host.Engine.CreateObject("leaver").AddComponent<LeavesSomethingBehind>();
+        host.Engine.Scenes.Load("Game");
+        host.Step(1);
+        Assert.Equal(["Game"], host.Engine.Scenes.LoadedNames());
+        Assert.Equal(["Session"], host.Engine.Scenes.ActiveScene.Roots.Select(r => r.Name));
+        Assert.True(leaver.LeftBehind!.IsDestroyed);
+    }
+
+    private sealed class LeavesSomethingBehind : Behaviour
+    {
+        public SceneObject? LeftBehind;
+        protected override void OnDestroyed() => LeftBehind = Engine.CreateObject("left behind");
+    }
 }

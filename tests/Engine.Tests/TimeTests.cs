@@ -34,7 +34,7 @@ public class TimeTests
         Assert.Equal(0.125f, time.Delta);
         host.Step(3, 0.1f);
         Assert.Equal(0.55, time.RealTime, 5);
-        Assert.Equal(0.275, time.Time, 5);
+        Assert.Equal(0.275, time.ScaledTime, 5);
         Assert.Equal(4, time.FrameCount);
         host.Step(1, float.NaN);
         Assert.Equal(0f, time.UnscaledDelta);

@@ -27,6 +27,8 @@ public class TransformTests
         parent.LocalPosition = pos;
         parent.LocalEulerAngles = euler;
         parent.LocalScale = scale;
+        var composed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(parent.LocalRotation) * Matrix4x4.CreateTranslation(pos);
+        Near(Vector3.Transform(new Vector3(1, 2, 3), composed), parent.TransformPoint(new Vector3(1, 2, 3)));
         var child = engine.CreateObject("child").Transform;
         child.LocalPosition = new Vector3(3, -1, 7);
         child.LocalEulerAngles = new Vector3(10, 20, 0);

@@ -28,7 +28,7 @@ public sealed class EngineTime
     public float UnscaledDelta { get; private set; }
 
     /// <summary>Scaled seconds since start-up.</summary>
-    public double Time { get; private set; }
+    public double ScaledTime { get; private set; }
 
     /// <summary>Real seconds since start-up: the sum of the (capped) real frame deltas.</summary>
     public double RealTime { get; private set; }
@@ -60,7 +60,7 @@ public sealed class EngineTime
         UnscaledDelta = realDelta;
         Delta = realDelta * _timeScale;
         RealTime += realDelta;
-        Time += Delta;
+        ScaledTime += Delta;
 
         _accumulator += Delta;
         int steps = 0;

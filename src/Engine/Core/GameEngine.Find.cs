@@ -19,8 +19,8 @@ public sealed partial class GameEngine
     {
         ArgumentNullException.ThrowIfNull(results);
         var loaded = Scenes.Loaded;
-        for (int s = 0; s < loaded.Count; s++) CollectIn(loaded[s].Roots, results);
-        CollectIn(Scenes.Kept.Roots, results);
+        for (int s = 0; s < loaded.Count; s++) CollectIn(loaded[s].RootList, results);
+        CollectIn(Scenes.Kept.RootList, results);
     }
 
     /// <summary>The first of <see cref="FindAll{T}()"/>, or null; stops at the first hit.</summary>
@@ -29,13 +29,26 @@ public sealed partial class GameEngine
         var loaded = Scenes.Loaded;
         for (int s = 0; s < loaded.Count; s++)
         {
-            var hit = FirstIn<T>(loaded[s].Roots);
+            var hit = FirstIn<T>(loaded[s].RootList);
             if (hit != null) return hit;
         }
-        return FirstIn<T>(Scenes.Kept.Roots);
+        return FirstIn<T>(Scenes.Kept.RootList);
     }
 
-    private static void CollectIn<T>(IReadOnlyList<SceneObject> roots, List<T> results) where T : class
+    /// <summary>
+    /// Tells the live behaviours of <paramref name="target"/> that a trigger contact with
+    /// <paramref name="other"/> began or ended; the physics module calls this.
+    /// </summary>
+    public void SendTrigger(SceneObject target, Collider other, bool begin)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(other);
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) b.InvokeTrigger(other, begin);
+    }
+
+    private static void CollectIn<T>(List<SceneObject> roots, List<T> results) where T : class
     {
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], results);
     }
@@ -43,14 +56,17 @@ public sealed partial class GameEngine
     private static void Collect<T>(SceneObject obj, List<T> results) where T : class
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        var comps = obj.Components;
+        var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && comps[i] is not Behaviour { Enabled: false }) results.Add(t);
-        var children = obj.Transform.Children;
+        {
+            var c = comps[i];
+            if (c is T t && (c is not Behaviour b || b.Enabled)) results.Add(t);
+        }
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i].Owner, results);
     }
 
-    private static T? FirstIn<T>(IReadOnlyList<SceneObject> roots) where T : class
+    private static T? FirstIn<T>(List<SceneObject> roots) where T : class
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -63,10 +79,13 @@ public sealed partial class GameEngine
     private static T? First<T>(SceneObject obj) where T : class
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
-        var comps = obj.Components;
+        var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && comps[i] is not Behaviour { Enabled: false }) return t;
-        var children = obj.Transform.Children;
+        {
+            var c = comps[i];
+            if (c is T t && (c is not Behaviour b || b.Enabled)) return t;
+        }
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var hit = First<T>(children[i].Owner);

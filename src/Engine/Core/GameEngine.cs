@@ -36,6 +36,7 @@ public sealed partial class GameEngine
 {
     private readonly List<Action> _startupHooks = new();
     private bool _startupDone;
+    private Action<Exception>? _onPostedFailure;
 
     public GameEngine(IKeyValueStore? store = null, IApplication? application = null, int? seed = null)
     {
@@ -106,7 +107,7 @@ public sealed partial class GameEngine
             Time.BeginFrame(realDelta);
             Log.Frame = Time.FrameCount;
 
-            MainThread.Drain(ex => Log.Error($"[MainThread] posted action failed: {ex}"));
+            MainThread.Drain(_onPostedFailure ??= ex => Log.Error($"[MainThread] posted action failed: {ex}"));
             Input.ApplyFrame();
             RunSystems(FrameSlot.AfterInput);
 
@@ -124,7 +125,11 @@ public sealed partial class GameEngine
             RunList(_afterList, Hook.AfterFrame);
 
             RunSystems(FrameSlot.BeforeDraw);
-            if (Presenter != null) RunGuarded(() => Presenter.Present(this), "presenter");
+            if (Presenter != null)
+            {
+                try { Presenter.Present(this); }
+                catch (Exception ex) { Log.Error($"[GameEngine] presenter failed: {ex}"); }
+            }
 
             ProcessDestroys();
             Scenes.ApplyPending();

@@ -48,7 +48,7 @@ public sealed class RoutineHandle
         switch (_wait)
         {
             case WaitKind.Frame: return time.FrameCount >= _resumeFrame;
-            case WaitKind.ScaledTime: return time.Time >= _resumeAt - EngineTime.Epsilon;
+            case WaitKind.ScaledTime: return time.ScaledTime >= _resumeAt - EngineTime.Epsilon;
             case WaitKind.RealTime: return time.RealTime >= _resumeAt - EngineTime.Epsilon;
             case WaitKind.Routine: return !_other!.IsRunning;
             case WaitKind.Until:
@@ -118,7 +118,7 @@ public sealed class RoutineHandle
                 break;
             case SecondsWait s:
                 _wait = s.Real ? WaitKind.RealTime : WaitKind.ScaledTime;
-                _resumeAt = (s.Real ? time.RealTime : time.Time) + s.Duration;
+                _resumeAt = (s.Real ? time.RealTime : time.ScaledTime) + s.Duration;
                 break;
             case ConditionWait c:
                 _wait = c.IsUntil ? WaitKind.Until : WaitKind.While;

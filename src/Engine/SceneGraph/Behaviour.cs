@@ -24,7 +24,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!Tearing && !IsDestroyed) Engine.RequestSync(this);
+            if (IsAttached && !Tearing && !IsDestroyed) Engine.RequestSync(this);
         }
     }
 

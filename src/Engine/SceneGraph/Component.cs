@@ -12,6 +12,8 @@ public abstract class Component
     public Transform Transform => Owner.Transform;
     public GameEngine Engine => Owner.Engine;
 
+    internal bool IsAttached => _owner != null;
+
     /// <summary>
     /// False until the end of the frame in which Destroy was called; from then on true. In between the
     /// component is fully alive (hooks run, searches find it) and <see cref="IsDestroyPending"/> is true.

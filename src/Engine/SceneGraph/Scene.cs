@@ -16,6 +16,8 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    internal List<SceneObject> RootList => _roots;
+
     /// <summary>A new root object in this scene (or a child of <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null, bool active = true) =>
         Engine.CreateObjectIn(this, name, parent, active);

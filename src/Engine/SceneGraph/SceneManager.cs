@@ -83,7 +83,9 @@ public sealed class SceneManager
         foreach (var scene in _loaded)
         {
             scene.IsLoaded = false;
-            foreach (var root in scene.Roots.ToArray()) _engine.DestroyNow(root);
+            // Destroyed hooks may still create objects in the old scene; those go too.
+            var roots = scene.RootList;
+            for (int guard = 0; roots.Count > 0 && guard < 100_000; guard++) _engine.DestroyNow(roots[0]);
         }
         _loaded.Clear();
         _engine.ProcessDestroys();

@@ -6,6 +6,8 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    internal List<Component> ComponentList => _components;
+
     /// <summary>
     /// Adds a new T. A behaviour on an active object gets its created and enabled hooks at once, unless a
     /// template or scene build is in progress (then after the build).

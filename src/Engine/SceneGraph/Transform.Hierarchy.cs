@@ -27,6 +27,9 @@ public sealed partial class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    // The list itself, for hot walks inside the engine (no interface calls).
+    internal List<Transform> ChildList => _children;
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>
