@@ -57,7 +57,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         ArgumentNullException.ThrowIfNull(clip);
         if (_plays.Count == Capacity) _plays.Dequeue();
         var time = _engine?.Time;
-        _plays.Enqueue(new RecordedPlay(clip.Name, position, volume, MasterVolume, time?.FrameCount ?? 0, time?.Time ?? 0, time?.RealTime ?? 0));
+        _plays.Enqueue(new RecordedPlay(clip.Name, position, volume, MasterVolume, time?.FrameCount ?? 0, time?.ScaledTime ?? 0, time?.RealTime ?? 0));
         TotalPlays++;
     }
 
