@@ -24,6 +24,7 @@ public class StoreBench
     private SqliteKeyValueStore? _store;
     private string[] _values = [];
     private long[] _latencies = [];
+    private readonly Stack<long[]> _spare = new();
 
     /// <summary>A save string of a big number, and an account-statistics record.</summary>
     [Params(16, 600)]
@@ -41,10 +42,12 @@ public class StoreBench
                 for (int j = 0; j < span.Length; j++) span[j] = (char)('0' + (seed + j * 7) % 10);
             }))
             .ToArray();
+        for (int i = 0; i < 8; i++) _spare.Push(new long[Writes]);
     }
 
+    // Allocated up front so the allocation column shows the store's own writes only.
     [IterationSetup]
-    public void NewRun() => _latencies = new long[Writes];
+    public void NewRun() => _latencies = _spare.Count > 0 ? _spare.Pop() : new long[Writes];
 
     [Benchmark(OperationsPerInvoke = Writes)]
     public void SetString()

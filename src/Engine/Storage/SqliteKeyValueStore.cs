@@ -31,7 +31,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _log = log;
         Report = report;
         if (connection == null) return;
-        PrepareStatements(connection);
+        try
+        {
+            PrepareStatements(connection);
+        }
+        catch
+        {
+            FinalizeStatements();
+            connection.Dispose();
+            throw;
+        }
         _worker = new StoreWorker(paths, log, options);
         _worker.Start();
     }
