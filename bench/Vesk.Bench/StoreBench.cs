@@ -61,8 +61,11 @@ public class StoreBench
             latencies[i] = Stopwatch.GetTimestamp() - start;
         }
         _runs.Add(latencies);
-        Console.WriteLine($"// StoreBench run {_runs.Count} (length {ValueLength}): {Summary(latencies)}");
     }
+
+    [IterationCleanup]
+    public void PrintRun() =>
+        Console.WriteLine($"// StoreBench run {_runs.Count} (length {ValueLength}): {Summary(_runs[^1])}");
 
     [GlobalCleanup]
     public void Cleanup()
