@@ -27,14 +27,20 @@ public class AnimatorTests
     private static (HeadlessHost Host, Animator Animator, EventLog Log, Transform Arm) Rig(ControllerDefinition controller)
     {
         var host = Fixture.Host();
+        var animator = RigIn(host, controller);
+        return (host, animator, animator.Owner.GetComponent<EventLog>()!, animator.Transform.Find("Body/Arm")!);
+    }
+
+    private static Animator RigIn(HeadlessHost host, ControllerDefinition controller, bool withLog = true)
+    {
         var root = host.Engine.CreateObject("Model");
         var body = host.Engine.CreateObject("Body", root.Transform);
         var arm = host.Engine.CreateObject("Arm", body.Transform);
         arm.Transform.LocalPosition = new Vector3(0, 5, 0);
         var animator = root.AddComponent<Animator>();
-        var log = root.AddComponent<EventLog>();
+        if (withLog) root.AddComponent<EventLog>();
         animator.Controller = controller;
-        return (host, animator, log, arm.Transform);
+        return animator;
     }
 
     private static ControllerDefinition HeroLike()
@@ -239,5 +245,37 @@ public class AnimatorTests
         host.Step(10, Dt);
         Assert.Equal(["Hit"], second.Events);
         Assert.Contains(host.Errors, e => e.Message.Contains("boom"));
+    }
+
+    private sealed class Counter : Behaviour, IAnimationEventReceiver
+    {
+        public int Count;
+        public void OnAnimationEvent(string eventName) => Count++;
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        var run = new Clip("Run", 0.5f, loop: true)
+            .Rotation("Body/Arm", Keyframe.At(0, -40, 0, 0, Interpolation.Smooth), Keyframe.At(0.5f, 40, 0, 0, Interpolation.Smooth), Keyframe.At(1, -40, 0, 0))
+            .Procedural("Body", ClipChannel.Position, t => new Vector3(0, 0.1f * MathF.Abs(MathF.Sin(t * MathF.Tau)), 0))
+            .Event(0.25f, "Step").Event(0.75f, "Step");
+        var def = new ControllerDefinition("Runner").AddTrigger("Go").AddState("Idle", null).AddState("Run", run);
+        def.AddTransition("Idle", "Run").OnTrigger("Go").WithFade(0.1f);
+        var host = Fixture.Host();
+        var counters = new List<Counter>();
+        for (int i = 0; i < 20; i++)
+        {
+            var animator = RigIn(host, def, withLog: false);
+            counters.Add(animator.Owner.AddComponent<Counter>());
+            animator.SetTrigger("Go");
+        }
+        host.Step(30, Dt);
+        var system = AnimationSystem.For(host.Engine);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) host.Step(1, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, system.Count);
+        Assert.All(counters, c => Assert.True(c.Count >= 16));
     }
 }

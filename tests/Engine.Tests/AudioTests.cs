@@ -63,6 +63,27 @@ public class AudioTests
         Assert.Equal(1, host.Logs.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("no audio device")));
     }
 
+    [Fact]
+    public void WavFolderRegistersReadableFilesAndReportsBrokenOnes()
+    {
+        var host = Fixture.Host();
+        var audio = AudioService.For(host.Engine);
+        var folder = Path.Combine(Path.GetTempPath(), $"vesk-sounds-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(folder, "Ui"));
+        try
+        {
+            WavFile.Write(Path.Combine(folder, "Ui", "Click.wav"), SoundRecipes.Coin());
+            File.WriteAllText(Path.Combine(folder, "Broken.wav"), "not audio");
+            File.WriteAllText(Path.Combine(folder, "readme.txt"), "ignored");
+            Assert.Equal(1, audio.RegisterWavFolder(folder));
+            Assert.NotNull(host.Engine.Resources.Load<AudioClip>("Sounds/Ui/Click"));
+            Assert.Contains(host.Errors, e => e.Message.Contains("Broken.wav") && e.Message.Contains("not a RIFF WAVE"));
+        }
+        finally { Directory.Delete(folder, true); }
+        Assert.Equal(0, audio.RegisterWavFolder(folder));
+        Assert.Contains(host.Errors, e => e.Message.Contains("sound folder not found"));
+    }
+
     [Theory]
     [InlineData(1, 22_050)]
     [InlineData(2, 44_100)]

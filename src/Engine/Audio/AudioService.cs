@@ -114,6 +114,37 @@ public sealed class AudioService : IEngineSystem
     /// <summary>Registers a clip at a resource path, so <see cref="ResourceRegistry.Load{T}"/> finds it.</summary>
     public void Register(string resourcePath, AudioClip clip) => _engine.Resources.Register(resourcePath, clip);
 
+    /// <summary>
+    /// Registers every .wav under <paramref name="folder"/> as a clip at <paramref name="prefix"/>/relative
+    /// path without extension ("Sounds/DragonEnter"). A file that cannot be read is logged and skipped;
+    /// returns how many were registered.
+    /// </summary>
+    public int RegisterWavFolder(string folder, string prefix = "Sounds")
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (!Directory.Exists(folder))
+        {
+            _engine.Log.Error($"[Audio] sound folder not found: {folder}");
+            return 0;
+        }
+        int registered = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (!file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) continue;
+            var relative = Path.GetRelativePath(folder, file)[..^4].Replace('\\', '/');
+            var path = prefix.Length == 0 ? relative : prefix.TrimEnd('/') + "/" + relative;
+            if (!WavFile.TryRead(file, out var clip, out var error))
+            {
+                _engine.Log.Error($"[Audio] cannot read {file}: {error}");
+                continue;
+            }
+            Register(path, clip!);
+            registered++;
+        }
+        return registered;
+    }
+
     void IEngineSystem.Run(GameEngine engine, FrameSlot slot) { }
 
     private void PushVolume()
