@@ -34,12 +34,26 @@ public class PhysicsTests
         return obj.AddComponent<PhysicsBody>();
     }
 
-    [Fact]
-    public void PushedBodyLandsSlidesAndFallsOnlyPastTheLedge()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]  // a box over flush tiles must not catch on their seams
+    public void PushedBodyLandsSlidesAndFallsOnlyPastTheLedge(bool sphere, bool tiled)
     {
         var host = Fixture.Host();
-        Ground(host, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4)); // top at y 0, edge at x 5
-        var ball = Ball(host, new Vector3(0, 3, 0));
+        // Top at y 0, edge at x 5.
+        if (tiled)
+            for (int i = 0; i < 10; i++) Ground(host, new Vector3(i - 4.5f, -0.5f, 0), new Vector3(1, 1, 4));
+        else Ground(host, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 4));
+        PhysicsBody ball;
+        if (sphere) ball = Ball(host, new Vector3(0, 3, 0));
+        else
+        {
+            var crate = host.Engine.CreateObject("Crate");
+            crate.Transform.Position = new Vector3(0, 3, 0);
+            crate.AddComponent<BoxCollider>();
+            ball = crate.AddComponent<PhysicsBody>();
+        }
 
         host.StepSeconds(2f, Step);
         Assert.True(ball.IsGrounded);
@@ -67,6 +81,27 @@ public class PhysicsTests
         Assert.True(ball.Position.X > 5f);
         Assert.True(ball.Position.Y < -5f, "fell off the ledge");
         Assert.False(ball.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)] // contacts are solved in sweep order: both ways round must work
+    public void BoxCrossingASeamByAHairIsNotStoppedByTheNextTilesSide(float direction)
+    {
+        var host = Fixture.Host();
+        foreach (var x in new[] { -0.5f, 0.5f })
+            Ground(host, new Vector3(x, -0.5f, 0), Vector3.One).GetComponent<BoxCollider>()!.Friction = 0f;
+        var crate = host.Engine.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(-0.501f * direction, 0.5f, 0); // 1 mm short of the seam at x 0
+        var box = crate.AddComponent<BoxCollider>();
+        box.Friction = 0f;
+        var body = crate.AddComponent<PhysicsBody>();
+        body.Velocity = new Vector3(0.1f * direction, 0, 0); // 2 mm a step: it sinks more than it crosses
+
+        host.Step(3, Step);
+        Assert.Equal(0.1f * direction, body.Velocity.X, 4);
+        Assert.Equal(-0.495f * direction, body.Position.X, 3);
+        Assert.Equal(0.5f, body.Position.Y, 2);
     }
 
     [Theory]

@@ -252,8 +252,20 @@ public sealed partial class PhysicsWorld
         int axis = overlap.X < overlap.Y && overlap.X < overlap.Z ? 0 : overlap.Y <= overlap.Z ? 1 : 2;
         normal = Axis(axis, Get(d, axis) >= 0f ? 1f : -1f);
         depth = Get(overlap, axis);
+        if (axis == 1) return true;
+        // A box sliding over flush ground tiles meets each next tile's side by a hair; when the top it
+        // touches is that close to its bottom, it goes up onto it instead of being stopped at the seam.
+        float rise = d.Y >= 0f ? (cb.Y + hb.Y) - (ca.Y - ha.Y) : (ca.Y + ha.Y) - (cb.Y - hb.Y);
+        if (rise <= StepHeight)
+        {
+            normal = new Vector3(0f, d.Y >= 0f ? 1f : -1f, 0f);
+            depth = rise;
+        }
         return true;
     }
+
+    /// <summary>Ledges up to this high are stepped onto rather than blocking a box sideways.</summary>
+    private const float StepHeight = 0.05f;
 
     private static bool BoundsOverlap(Vector3 ca, Vector3 ha, Vector3 cb, Vector3 hb)
     {
