@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Audio;
-using Vesk.Engine.Diagnostics;
 
 namespace Vesk.Tests.Engine;
 
@@ -60,7 +59,7 @@ public class AudioTests
         audio.Output = silent;
         for (int i = 0; i < 3; i++) audio.PlayOneShot(SoundRecipes.Coin(), Vector3.Zero);
         Assert.Equal(0, silent.Plays);
-        Assert.Equal(1, host.Logs.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("no audio device")));
+        Assert.Equal(0, host.Engine.Log.WarningCount); // the output itself tells once that it has no device
     }
 
     [Fact]

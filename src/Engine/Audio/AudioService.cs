@@ -13,7 +13,6 @@ public sealed class AudioService : IEngineSystem
     private IAudioOutput _output;
     private float _masterVolume = 1f;
     private bool _muted;
-    private bool _unavailableLogged;
     private readonly HashSet<string> _missingLogged = new(StringComparer.OrdinalIgnoreCase);
 
     private AudioService(GameEngine engine)
@@ -40,7 +39,6 @@ public sealed class AudioService : IEngineSystem
         {
             ArgumentNullException.ThrowIfNull(value);
             _output = value;
-            _unavailableLogged = false;
             PushVolume();
         }
     }
@@ -85,12 +83,8 @@ public sealed class AudioService : IEngineSystem
             _engine.Log.Error("[Audio] PlayOneShot with no clip");
             return;
         }
-        if (!_output.IsAvailable)
-        {
-            if (!_unavailableLogged) _engine.Log.Warning("[Audio] no audio device: playing silent");
-            _unavailableLogged = true;
-            return;
-        }
+        // An output without a device said so once when it opened; plays just go nowhere.
+        if (!_output.IsAvailable) return;
         float v = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
         try { _output.Play(clip, position, v); }
         catch (Exception ex) { _engine.Log.Error($"[Audio] playing '{clip.Name}' failed: {ex.Message}"); }
