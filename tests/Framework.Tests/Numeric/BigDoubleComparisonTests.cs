@@ -38,6 +38,8 @@ public class BigDoubleComparisonTests
         BigDouble sum = new BigDouble(299) + 18, direct = 317;
         Assert.True(sum == direct);
         Assert.Equal(direct.GetHashCode(), sum.GetHashCode());
+        Assert.True(-BigDouble.Zero == BigDouble.Zero);
+        Assert.Equal(BigDouble.Zero.GetHashCode(), (-BigDouble.Zero).GetHashCode());
     }
 
     [Fact]

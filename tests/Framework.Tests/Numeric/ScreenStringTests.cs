@@ -20,6 +20,8 @@ public class ScreenStringTests
         { 1000001, 2, "1M" },
         { 1234567, 2, "1.23M" },
         { 123456789, 2, "123.46M" },
+        { 12345678.5, 6, "12.345679M" }, // the 8-digit text rounds its exact half away from zero
+        { 1234567850, 7, "1.2345679B" },
         { 1e9, 2, "1B" },
         { 1.5e12, 1, "1.5T" },
         { 2.5e15, 2, "2.5a" },
