@@ -144,6 +144,20 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void NonFiniteMotionFromGameCodeIsRefusedAndLogged()
+    {
+        var host = Fixture.Host();
+        var body = Ball(host, new Vector3(0, 1, 0));
+        body.AddForce(new Vector3(float.NaN, 0, 0));
+        host.Step(1, Step);
+        body.Velocity = new Vector3(0, float.PositiveInfinity, 0);
+        host.Step(1, Step);
+        Assert.True(float.IsFinite(body.Position.Y));
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(2, host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
     public void TriggerBeginAndEndArriveOnceEachOnBothSidesAndOnTheBodysObject()
     {
         var host = Fixture.Host();

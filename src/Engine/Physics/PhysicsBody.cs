@@ -75,7 +75,7 @@ public sealed class PhysicsBody : Component, ILiveSetMember
     /// <summary>Pushes the body; kinematic bodies ignore it. Force and acceleration act over the next step, impulses at once.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
+        if (!Finite(force))
         {
             Engine.Log.Error($"[PhysicsBody] non-finite force {force} ignored on '{Owner.Transform.Path}'", Owner);
             return;
@@ -105,17 +105,35 @@ public sealed class PhysicsBody : Component, ILiveSetMember
         _force = Vector3.Zero;
         _acceleration = Vector3.Zero;
         if (Drag > 0f) v /= 1f + Drag * dt;
+        if (!Finite(v))
+        {
+            // A NaN from game code would carry the object off to nowhere for good: stop it and say so.
+            Engine.Log.Error($"[PhysicsBody] velocity {v} on '{Owner.Transform.Path}' is not finite; stopped", Owner);
+            ClearMotion();
+            return;
+        }
         Velocity = v;
         if (v != Vector3.Zero) Transform.Position += v * dt;
 
         var w = AngularVelocity;
         if (w == Vector3.Zero) return;
-        if (AngularDrag > 0f) AngularVelocity = w /= 1f + AngularDrag * dt;
+        if (!Finite(w))
+        {
+            AngularVelocity = Vector3.Zero;
+            return;
+        }
+        if (AngularDrag > 0f)
+        {
+            w /= 1f + AngularDrag * dt;
+            AngularVelocity = w;
+        }
         float degrees = w.Length() * dt;
         if (degrees <= 1e-6f) return;
         var spin = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), degrees * (MathF.PI / 180f));
         Transform.Rotation = Quaternion.Normalize(spin * Transform.Rotation);
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal void ClearMotion()
     {
