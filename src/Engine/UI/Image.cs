@@ -10,6 +10,8 @@ public enum ImageShape
     RoundedRectangle,
     /// <summary>An ellipse filling the rectangle (a circle when it is square).</summary>
     Ellipse,
+    /// <summary>The band of an ellipse <see cref="Image.RingWidth"/> wide, inside its edge (timer rings).</summary>
+    Ring,
 }
 
 public enum FillMethod
@@ -51,6 +53,9 @@ public sealed class Image : Graphic
         get => _cornerRadius;
         set => _cornerRadius = float.IsFinite(value) && value > 0f ? value : 0f;
     }
+
+    /// <summary>Width of a ring's band, canvas units.</summary>
+    public float RingWidth { get; set; } = 16f;
 
     /// <summary>A border inside the shape's edge, canvas units; 0 draws none.</summary>
     public float BorderWidth { get; set; }

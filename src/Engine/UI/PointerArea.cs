@@ -3,7 +3,7 @@ namespace Vesk.Engine.UI;
 /// <summary>
 /// An area that reports presses and holds: put it on an element with a graphic (an invisible one works:
 /// alpha 0 still catches the pointer). <see cref="IsHeld"/> is true from the down on it to the up, wherever
-/// the pointer goes in between; deactivating the area ends the hold without an up.
+/// the pointer goes in between; deactivating the area ends the hold for good: no up or click follows.
 /// </summary>
 public sealed class PointerArea : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerClickReceiver
 {
@@ -41,5 +41,6 @@ public sealed class PointerArea : Behaviour, IPointerDownReceiver, IPointerUpRec
     protected override void OnDisabled()
     {
         _holds = 0;
+        UiSystem.For(Engine).CancelPressesOn(Owner);
     }
 }

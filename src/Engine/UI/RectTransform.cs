@@ -28,13 +28,13 @@ public sealed partial class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { SyncFromTransform(); _anchorMin = value; MarkDirty(); }
+        set { SyncFromTransform(); _anchorMin = value; Changed(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { SyncFromTransform(); _anchorMax = value; MarkDirty(); }
+        set { SyncFromTransform(); _anchorMax = value; Changed(); }
     }
 
     /// <summary>Sets both anchors to one point.</summary>
@@ -43,31 +43,32 @@ public sealed partial class RectTransform : Component
         SyncFromTransform();
         _anchorMin = min;
         _anchorMax = max;
-        MarkDirty();
+        Changed();
     }
 
     /// <summary>The point of the rectangle that its position names and that it rotates and scales about, 0..1.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { SyncFromTransform(); _pivot = value; MarkDirty(); }
+        set { SyncFromTransform(); _pivot = value; Changed(); }
     }
 
     /// <summary>Size beyond the anchors' span: the plain size when both anchors are one point.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; MarkDirty(); }
+        set { _sizeDelta = value; Changed(); }
     }
 
     /// <summary>The pivot's offset from the anchor reference point, canvas units.</summary>
     public Vector2 AnchoredPosition
     {
-        get { SyncFromTransform(); return _anchored; }
+        get { EnsureLayout(); return _anchored; }
         set
         {
             _anchored = value;
             WriteLocal();
+            Changed();
         }
     }
 
@@ -109,7 +110,7 @@ public sealed partial class RectTransform : Component
         _sizeDelta = size;
         _anchored = position;
         WriteLocal();
-        MarkDirty();
+        Changed();
     }
 
     private void SetOffsets(Vector2 min, Vector2 max)
@@ -117,7 +118,7 @@ public sealed partial class RectTransform : Component
         _sizeDelta = max - min;
         _anchored = min + _sizeDelta * _pivot;
         WriteLocal();
-        MarkDirty();
+        Changed();
     }
 
     /// <summary>The rectangle in the element's own space, relative to its pivot (x, y = lower-left), canvas units.</summary>
@@ -213,10 +214,18 @@ public sealed partial class RectTransform : Component
         if (Transform.LocalPosition != local) Transform.LocalPosition = local;
     }
 
+    // Laid out at once, so the transform's position is right even before the next frame's layout.
+    private void Changed()
+    {
+        MarkDirty();
+        EnsureLayout();
+    }
+
     protected override void OnAttached()
     {
         _writtenLocal = Transform.LocalPosition;
         _anchored = new Vector2(_writtenLocal.X, _writtenLocal.Y);
+        EnsureLayout();
     }
 
     public override string ToString() => $"RectTransform of {Owner}";

@@ -100,5 +100,6 @@ public abstract class Selectable : Behaviour
         IsPressed = false;
         _pressScale = 1f;
         _pressVelocity = 0f;
+        UiSystem.For(Engine).CancelPressesOn(Owner);
     }
 }

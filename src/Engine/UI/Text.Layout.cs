@@ -15,13 +15,16 @@ public sealed partial class Text
     private int _laidMeasurer = -1;
 
     /// <summary>The size the text is drawn at after shrinking to fit, canvas units.</summary>
-    public float ResolvedFontSize { get; private set; }
+    public float ResolvedFontSize { get { Layout(); return _resolvedFontSize; } }
+    private float _resolvedFontSize;
 
     /// <summary>Baseline-to-baseline distance at <see cref="ResolvedFontSize"/>.</summary>
-    public float ResolvedLineHeight { get; private set; }
+    public float ResolvedLineHeight { get { Layout(); return _resolvedLineHeight; } }
+    private float _resolvedLineHeight;
 
     /// <summary>Width and height of the laid-out block, canvas units.</summary>
-    public Vector2 PreferredSize { get; private set; }
+    public Vector2 PreferredSize { get { Layout(); return _preferredSize; } }
+    private Vector2 _preferredSize;
 
     public IReadOnlyList<TextLine> Lines
     {
@@ -168,8 +171,8 @@ public sealed partial class Text
             _lines[i] = line with { Offset = new Vector2(x, top + i * lineHeight) };
             widest = MathF.Max(widest, line.Width);
         }
-        ResolvedFontSize = fontSize;
-        ResolvedLineHeight = lineHeight;
-        PreferredSize = new Vector2(widest, blockHeight);
+        _resolvedFontSize = fontSize;
+        _resolvedLineHeight = lineHeight;
+        _preferredSize = new Vector2(widest, blockHeight);
     }
 }

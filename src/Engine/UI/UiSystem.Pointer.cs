@@ -49,9 +49,33 @@ public sealed partial class UiSystem
         return null;
     }
 
+    /// <summary>Forgets presses on an object that went away: no up and no click reach it later.</summary>
+    internal void CancelPressesOn(SceneObject obj)
+    {
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            ref var p = ref _pointers[i];
+            if (!p.Down) continue;
+            if (p.DownObject == obj) p.DownObject = null;
+            if (p.ClickObject == obj) p.ClickObject = null;
+        }
+    }
+
+    private void DropVanishedPresses()
+    {
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            ref var p = ref _pointers[i];
+            if (!p.Down) continue;
+            if (p.DownObject is { } d && (d.IsDestroyed || !d.ActiveInHierarchy)) p.DownObject = null;
+            if (p.ClickObject is { } c && (c.IsDestroyed || !c.ActiveInHierarchy)) p.ClickObject = null;
+        }
+    }
+
     private void RoutePointers()
     {
         PointerDownOnUiThisFrame = false;
+        DropVanishedPresses();
         var input = _engine.Input;
         bool pressed = input.WasPressedThisFrame(MouseButton.Left);
         bool released = input.WasReleasedThisFrame(MouseButton.Left);

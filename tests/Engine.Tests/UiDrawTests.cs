@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vesk.Engine.UI;
+
+namespace Vesk.Tests.Engine;
+
+public class UiDrawTests
+{
+    [Fact]
+    public void The_draw_list_follows_the_hierarchy_and_skips_what_is_hidden()
+    {
+        var ui = new UiTestScene(540, 960);
+        var panel = ui.Box("panel", new Vector2(400, 400));
+        var icon = ui.Box("icon", new Vector2(100, 100), parent: panel.Transform);
+        var label = UiObjects.CreateText(panel.Transform, "label", "Hi", 40, new Vector2(300, 60));
+        var hidden = ui.Box("hidden", new Vector2(50, 50), parent: panel.Transform);
+        hidden.Owner.SetActive(false);
+        var disabled = ui.Box("disabled", new Vector2(50, 50));
+        disabled.Enabled = false;
+        var later = ui.Box("later", new Vector2(50, 50));
+        ui.Host.Step();
+
+        var items = ui.Canvas.DrawItems.ToArray();
+        Assert.Equal(new Graphic[] { panel, icon, label, later }, items.Select(i => i.Graphic));
+        Assert.Equal(UiDrawKind.Text, items[2].Kind);
+
+        // Picture pixels at half scale: the 400-unit panel is 200 pixels, centred on the 540×960 picture.
+        var p = items[0];
+        Assert.True(p.IsAxisAligned);
+        Assert.Equal(new Vector2(170, 380), p.ScreenOrigin);
+        Assert.Equal(new Vector2(200, 200), p.ScreenSize);
+        Assert.Equal(new Vector2(0.5f, 0.5f), p.Scale);
+    }
+
+    [Fact]
+    public void Rotated_items_report_a_clockwise_screen_angle_and_their_corners()
+    {
+        var ui = new UiTestScene();
+        var bar = ui.Box("bar", new Vector2(200, 20));
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, 30); // counter-clockwise in canvas space
+        ui.Host.Step();
+
+        var item = ui.Canvas.DrawItems[0];
+        Assert.False(item.IsAxisAligned);
+        Assert.Equal(-30f, item.Rotation, 3);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        item.GetCorners(corners);
+        Span<Vector2> expected = stackalloc Vector2[4];
+        bar.RectTransform.GetScreenCorners(expected);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(expected[i].X, corners[i].X, 2);
+            Assert.Equal(expected[i].Y, corners[i].Y, 2);
+        }
+        Assert.True(corners[1].Y < corners[0].Y); // the right end rose
+    }
+
+    [Fact]
+    public void A_raw_image_draws_a_render_texture()
+    {
+        var ui = new UiTestScene();
+        var texture = new Vesk.Engine.Rendering.RenderTexture(256, 256);
+        var raw = ui.Box("holder", new Vector2(256, 256)).Owner;
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.FromTexture(texture, new UiRect(200, 0, 100, 100)));
+        var child = UiObjects.CreateElement(raw.Transform, "raw", new Vector2(256, 256)).Owner.AddComponent<RawImage>();
+        child.Texture = texture;
+        ui.Host.Step();
+
+        var item = ui.Canvas.DrawItems.ToArray().Single(i => i.Kind == UiDrawKind.RawImage);
+        Assert.Same(texture, item.RawImage!.Texture);
+    }
+
+    public static TheoryData<string, float, bool, bool, string[]> Wrapping => new()
+    {
+        // text, box width (font 10: glyphs 5.5 wide), wrap, auto size → lines
+        { "gold 123", 1000, true, false, ["gold 123"] },
+        { "tap to start now", 60, true, false, ["tap to", "start now"] },
+        { "one\ntwo three", 1000, true, false, ["one", "two three"] },
+        { "abcdefghij", 30, true, false, ["abcde", "fghij"] },
+        { "tap to start now", 60, false, false, ["tap to start now"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrapping))]
+    public void Text_breaks_into_lines_that_fit(string value, float width, bool wrap, bool autoSize, string[] expected)
+    {
+        var ui = new UiTestScene();
+        var text = UiObjects.CreateText(ui.Root, "t", value, 10, new Vector2(width, 200));
+        text.Wrap = wrap;
+        text.AutoSize = autoSize;
+
+        var lines = text.Lines.Select(l => value.Substring(l.Start, l.Length)).ToArray();
+        Assert.Equal(expected, lines);
+    }
+
+    [Fact]
+    public void Auto_size_shrinks_a_text_until_it_fits_and_alignment_places_the_lines()
+    {
+        var ui = new UiTestScene();
+        var text = UiObjects.CreateText(ui.Root, "t", "123456789012", 100, new Vector2(330, 200));
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MinFontSize = 10;
+
+        Assert.InRange(text.ResolvedFontSize, 49f, 50f); // 12 glyphs × 0.55 × 50 = 330
+        Assert.True(text.PreferredSize.X <= 330.01f);
+
+        text.Value = "1";
+        text.Align = TextAlign.Right;
+        text.VerticalAlign = TextVerticalAlign.Top;
+        var line = Assert.Single(text.Lines);
+        Assert.Equal(100f, text.ResolvedFontSize);
+        Assert.Equal(330f - 55f, line.Offset.X, 3);
+        Assert.Equal(0f, line.Offset.Y);
+    }
+
+    [Theory]
+    [InlineData(FillOrigin.Top, true, 0.25f, new[] { 50f, 50f, 50f, 0f, 100f, 0f, 100f, 50f })]
+    [InlineData(FillOrigin.Top, false, 0.25f, new[] { 50f, 50f, 50f, 0f, 0f, 0f, 0f, 50f })]
+    [InlineData(FillOrigin.Bottom, true, 0.125f, new[] { 50f, 50f, 50f, 100f, 0f, 100f })]
+    [InlineData(FillOrigin.Left, true, 0.5f, new[] { 50f, 50f, 0f, 50f, 0f, 0f, 100f, 0f, 100f, 50f })]
+    public void Radial_fill_is_a_fan_clipped_to_the_rectangle(FillOrigin origin, bool clockwise, float amount, float[] expected)
+    {
+        Span<Vector2> points = stackalloc Vector2[7];
+        int n = FillGeometry.Radial(new Vector2(100, 100), origin, clockwise, amount, points);
+        Assert.Equal(expected.Length / 2, n);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(expected[2 * i], points[i].X, 3);
+            Assert.Equal(expected[2 * i + 1], points[i].Y, 3);
+        }
+        Assert.Equal(7, FillGeometry.Radial(new Vector2(100, 100), origin, clockwise, 1f, points));
+        Assert.Equal(0, FillGeometry.Radial(new Vector2(100, 100), origin, clockwise, 0f, points));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0f, 0f, 25f, 50f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, 75f, 0f, 25f, 50f)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0f, 37.5f, 100f, 12.5f)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Top, 0f, 0f, 100f, 12.5f)]
+    public void Linear_fill_keeps_the_part_next_to_its_origin(FillMethod method, FillOrigin origin, float x, float y, float w, float h) =>
+        Assert.Equal(new UiRect(x, y, w, h), FillGeometry.Linear(new Vector2(100, 50), method, origin, 0.25f));
+}
