@@ -20,7 +20,7 @@ public class AudioTests
     public void HeadlessRunsRecordEveryPlayWithItsFrameVolumeAndMaster()
     {
         var host = Fixture.Host();
-        var audio = AudioService.For(host.Engine);
+        var audio = host.Engine.Audio;
         Assert.Same(audio, AudioService.For(host.Engine));
         var roar = SoundRecipes.Roar("DragonEnter");
         audio.Register("Sounds/DragonEnter", roar);

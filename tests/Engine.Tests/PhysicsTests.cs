@@ -223,7 +223,7 @@ public class PhysicsTests
         var ball = Ball(host, Vector3.Zero);
         ball.UseGravity = false;
         ball.Owner.Layer = 5;
-        var world = PhysicsWorld.For(host.Engine);
+        var world = host.Engine.Physics;
         world.IgnoreLayerCollision(0, 5);
         world.IgnoreLayerCollision(3, 5);
         host.Step(3, Step);

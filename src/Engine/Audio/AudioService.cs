@@ -147,3 +147,12 @@ public sealed class AudioService : IEngineSystem
         catch (Exception ex) { _engine.Log.Error($"[Audio] setting the master volume failed: {ex.Message}"); }
     }
 }
+
+public static class AudioEngineExtensions
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's audio service (installed on first use).</summary>
+        public AudioService Audio => AudioService.For(engine);
+    }
+}

@@ -126,3 +126,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         return null;
     }
 }
+
+public static class PhysicsEngineExtensions
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>The engine's physics world (installed on first use).</summary>
+        public PhysicsWorld Physics => PhysicsWorld.For(engine);
+    }
+}
