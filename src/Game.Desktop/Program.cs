@@ -1,10 +1,157 @@
+using Vesk.Engine;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Hosting;
+using Vesk.Engine.Platform;
+using Vesk.Engine.Raylib;
+using Vesk.Engine.Storage;
+using Vesk.Game;
+
 namespace Vesk.Desktop;
 
+/// <summary>
+/// <c>vesk</c>: the game in a window, or headless with <c>--headless</c>. Exit codes: 0 fine, 1 the run
+/// logged errors or failed, 2 bad options or no display, 3 another copy holds the data folder.
+/// </summary>
 public static class Program
 {
+    public const int Ok = 0, Failed = 1, Usage = 2, Locked = 3;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("vesk: not wired yet");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"vesk: {ex.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return Usage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return Ok;
+        }
+        // Checked before anything else: opening a window without a display kills the process.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"vesk: {noDisplay}");
+            return Usage;
+        }
+
+        var bootLog = new Logger();
+        bootLog.AddSink(ConsoleSink);
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(args);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException)
+        {
+            Console.Error.WriteLine($"vesk: {ex.Message}");
+            return Usage;
+        }
+
+        SqliteKeyValueStore store;
+        try
+        {
+            store = SqliteKeyValueStore.Open(dataFolder, bootLog);
+        }
+        catch (StoreLockedException ex)
+        {
+            Console.Error.WriteLine($"vesk: {ex.Message}");
+            return Locked;
+        }
+
+        using (store)
+        {
+            var app = new DesktopApplication(dataFolder, bootLog);
+            var engine = new GameEngine(store, app, options.Seed);
+            engine.Log.AddSink(ConsoleSink);
+            if (store.Report.NeedsAttention) engine.Log.Warning($"[Store] {store.Report.Message}");
+            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        }
+    }
+
+    private static bool Boot(GameEngine engine)
+    {
+        try
+        {
+            GameEntry.Install(engine);
+            if (!engine.Scenes.IsRegistered(GameEntry.FirstScene))
+            {
+                engine.Log.Error($"[Boot] the game registered no scene named \"{GameEntry.FirstScene}\"");
+                return false;
+            }
+            engine.Scenes.LoadNow(GameEntry.FirstScene);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"[Boot] installing the game failed: {ex}");
+            return false;
+        }
+    }
+
+    private static int RunHeadless(GameEngine engine, DesktopOptions options)
+    {
+        var host = new HeadlessHost(engine);
+        bool booted = Boot(engine);
+        if (booted)
+        {
+            // Without --frames a headless run stops when the game quits (or after ten minutes of game frames).
+            long frames = options.Frames ?? 36_000;
+            while (frames > 0 && !host.QuitRequested)
+            {
+                int chunk = (int)Math.Min(frames, 1000);
+                host.Step(chunk);
+                frames -= chunk;
+            }
+        }
+        WriteReport(host, options.ReportPath);
+        return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
+    }
+
+    private static int RunWindow(GameEngine engine, DesktopOptions options)
+    {
+        RaylibHost host;
+        try
+        {
+            host = RaylibHost.Open(engine);
+        }
+        catch (DisplayUnavailableException ex)
+        {
+            Console.Error.WriteLine($"vesk: {ex.Message}");
+            return Usage;
+        }
+        using (host)
+        {
+            bool booted = Boot(engine);
+            if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
+            host.Run(options.Frames);
+            if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
+            return booted ? Ok : Failed;
+        }
+    }
+
+    private static void WriteReport(HeadlessHost host, string? path)
+    {
+        if (path == null) return;
+        try
+        {
+            host.WriteReport(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vesk: could not write the report to {path}: {ex.Message}");
+        }
+    }
+
+    private static void ConsoleSink(LogEntry e)
+    {
+        var writer = e.Level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine(e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}");
     }
 }

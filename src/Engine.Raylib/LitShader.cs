@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vesk.Engine.Raylib;
+
+/// <summary>
+/// Our mesh shader: one directional light with a soft wrap, a sky/ground ambient, emissive, optional
+/// unlit, vertex colours and distance fog. Lighting is worked out in engine world space.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float vertexColorMix;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * mix(vec4(1.0), fragColor, vertexColorMix) * texture(texture0, fragTexCoord);
+            vec3 color = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                float ndl = dot(n, -lightDir);
+                // Wrapped diffuse keeps the shaded side readable; toy-like, never pitch black.
+                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 toView = normalize(viewPos - fragWorld);
+                float rim = pow(1.0 - clamp(dot(n, toView), 0.0, 1.0), 3.0) * 0.25;
+                color = base.rgb * (ambient + lightColor * diffuse) + rim * (ambientSky + lightColor) * 0.5;
+            }
+            color += emissive;
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((distance(viewPos, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _emissive, _unlit, _viewPos, _fogColor, _fogRange, _vertexColorMix;
+
+    public LitShader()
+    {
+        Shader = Rl.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Rl.IsShaderValid(Shader)) throw new InvalidOperationException("the mesh shader did not compile (GLSL 330 needed); see the raylib log above");
+        _lightDir = Location("lightDir");
+        _lightColor = Location("lightColor");
+        _ambientSky = Location("ambientSky");
+        _ambientGround = Location("ambientGround");
+        _emissive = Location("emissive");
+        _unlit = Location("unlit");
+        _viewPos = Location("viewPos");
+        _fogColor = Location("fogColor");
+        _fogRange = Location("fogRange");
+        _vertexColorMix = Location("vertexColorMix");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        Set(_lightDir, lightDir);
+        Set(_lightColor, lightColor);
+        Set(_ambientSky, sky);
+        Set(_ambientGround, ground);
+        Set(_viewPos, viewPos);
+        Set(_fogColor, fogColor);
+        Rl.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetMaterial(Vector3 emissive, bool unlit, bool vertexColors = true)
+    {
+        Set(_emissive, emissive);
+        Rl.SetShaderValue(Shader, _vertexColorMix, vertexColors ? 1f : 0f, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int loc, Vector3 v) => Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private int Location(string name) => Rl.GetShaderLocation(Shader, name);
+
+    public void Dispose() => Rl.UnloadShader(Shader);
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using Vesk.Engine.Diagnostics;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vesk.Engine.Raylib;
+
+/// <summary>
+/// Pictures for procedural sprites, drawn once by name from signed distances (smooth edges, white, tinted
+/// by the image colour): circle, soft-circle, ring, star, diamond, triangle, heart, coin, chevron.
+/// An unknown name logs one warning and draws as the image's shape.
+/// </summary>
+internal sealed unsafe class ProceduralSprites : IDisposable
+{
+    public const int Size = 128;
+    public static readonly string[] Names = ["circle", "soft-circle", "ring", "star", "diamond", "triangle", "heart", "coin", "chevron"];
+
+    private readonly Dictionary<string, Raylib_cs.Texture2D?> _made = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Logger _log;
+
+    public ProceduralSprites(Logger log) => _log = log;
+
+    public Raylib_cs.Texture2D? Get(string name)
+    {
+        if (_made.TryGetValue(name, out var t)) return t;
+        var coverage = Coverage(name.ToLowerInvariant());
+        if (coverage == null)
+        {
+            _log.Warning($"[UiRenderer] no procedural sprite named \"{name}\" (known: {string.Join(", ", Names)}); drawing the plain shape");
+            _made[name] = null;
+            return null;
+        }
+        var pixels = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                // -1..1 with y up, sampled at pixel centres.
+                var p = new Vector2((x + 0.5f) / Size * 2 - 1, 1 - (y + 0.5f) / Size * 2);
+                float a = Math.Clamp(coverage(p), 0f, 1f);
+                int i = (y * Size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255 + 0.5f);
+            }
+        Raylib_cs.Texture2D texture;
+        fixed (byte* data = pixels)
+            texture = Rl.LoadTextureFromImage(new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Rl.GenTextureMipmaps(ref texture);
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _made[name] = texture;
+        return texture;
+    }
+
+    private const float Edge = 2f / Size * 1.2f;
+
+    private static float Fill(float distance) => 0.5f - distance / Edge;
+
+    internal static Func<Vector2, float>? Coverage(string name) => name switch
+    {
+        "circle" => p => Fill(p.Length() - 0.94f),
+        "soft-circle" => p => MathF.Pow(Math.Clamp(1f - p.Length(), 0f, 1f), 1.6f),
+        "ring" => p => Fill(MathF.Abs(p.Length() - 0.78f) - 0.16f),
+        "coin" => p => MathF.Max(Fill(MathF.Abs(p.Length() - 0.8f) - 0.14f), Fill(p.Length() - 0.5f)),
+        "diamond" => p => Fill((MathF.Abs(p.X) + MathF.Abs(p.Y) - 0.94f) * 0.7071f),
+        "triangle" => p => Fill(Triangle(p)),
+        "star" => p => Fill(Star(p)),
+        "heart" => p => Fill(Heart(p)),
+        "chevron" => p => Fill(Chevron(p)),
+        _ => null,
+    };
+
+    private static float Triangle(Vector2 p) =>
+        Polygon(p, [new Vector2(0f, 0.9f), new Vector2(0.88f, -0.72f), new Vector2(-0.88f, -0.72f)]);
+
+    private static float Star(Vector2 p)
+    {
+        // Five points; distance to the polygon of ten corners.
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2 + i * MathF.PI / 5;
+            float r = i % 2 == 0 ? 0.95f : 0.42f;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Polygon(p + new Vector2(0, 0.05f), pts);
+    }
+
+    private static float Heart(Vector2 p)
+    {
+        p = p * 1.25f + new Vector2(0, 0.65f);
+        p.X = MathF.Abs(p.X);
+        if (p.Y + p.X > 1f) return (Vector2.Distance(p, new Vector2(0.25f, 0.75f)) - 0.3535534f) / 1.25f;
+        float a = Vector2.DistanceSquared(p, new Vector2(0, 1));
+        float t = MathF.Max(p.X + p.Y, 0) * 0.5f;
+        float b = Vector2.DistanceSquared(p, new Vector2(t, t));
+        return MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(p.X - p.Y) / 1.25f;
+    }
+
+    private static float Chevron(Vector2 p)
+    {
+        // A thick ">" pointing right.
+        p.Y = MathF.Abs(p.Y);
+        var a = new Vector2(-0.35f, 0.7f);
+        var b = new Vector2(0.35f, 0f);
+        var pa = p - a;
+        var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length() - 0.17f;
+    }
+
+    private static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float s = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, Vector2.Dot(b, b));
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+        }
+        return s * MathF.Sqrt(d);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _made.Values)
+            if (t is { } tex) Rl.UnloadTexture(tex);
+        _made.Clear();
+    }
+}

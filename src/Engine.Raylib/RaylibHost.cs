@@ -1,0 +1,190 @@
+using System.Numerics;
+using Raylib_cs;
+using Vesk.Engine.Audio;
+using Vesk.Engine.Input;
+using Vesk.Engine.UI;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vesk.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a native window: opens it (resizable, portrait picture letterboxed), feeds input into
+/// the engine each frame, runs engine frames with the real delta and draws through its presenter. F11
+/// toggles full screen; losing focus pauses the game (it keeps drawing). Main thread only; one per process.
+/// </summary>
+public sealed partial class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly InputMapper _input = new();
+    private readonly RaylibPresenter _presenter;
+    private readonly FontSet _fonts;
+    private readonly ProceduralSprites _sprites;
+    private readonly RaylibAudio? _audio;
+    private readonly IAudioOutput? _previousAudio;
+    private readonly RenderTexture2D _picture;
+    private bool _wasFocused;
+    private bool _disposed;
+    private string? _pendingScreenshot;
+    private long _screenshotFrame = -1;
+
+    private RaylibHost(GameEngine engine, RaylibHostOptions options)
+    {
+        Engine = engine;
+        _options = options;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+        Rl.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
+        Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Rl.SetTargetFPS(options.TargetFps);
+
+        engine.Screen.Width = options.PictureWidth;
+        engine.Screen.Height = options.PictureHeight;
+        _picture = Rl.LoadRenderTexture(options.PictureWidth, options.PictureHeight);
+        Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+
+        _fonts = new FontSet(engine.Log, options.FontPackagePath);
+        UiSystem.For(engine).TextMeasurer = _fonts;
+        _sprites = new ProceduralSprites(engine.Log);
+        _presenter = new RaylibPresenter(_picture, _fonts, _sprites, () => Letterbox);
+        _presenter.ScreenshotTaken += (path, ok) =>
+        {
+            LastScreenshotOk = ok;
+            if (ok) engine.Log.Info($"[RaylibHost] screenshot saved to {path}");
+            else engine.Log.Error($"[RaylibHost] could not save the screenshot to {path}");
+        };
+        engine.Presenter = _presenter;
+
+        if (options.Audio)
+        {
+            _audio = new RaylibAudio(engine.Log);
+            var service = AudioService.For(engine);
+            _previousAudio = service.Output;
+            service.Output = _audio;
+        }
+        UpdateLetterbox();
+    }
+
+    /// <summary>Opens the window for <paramref name="engine"/>; throws <see cref="DisplayUnavailableException"/> without a display.</summary>
+    public static RaylibHost Open(GameEngine engine, RaylibHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new RaylibHostOptions();
+        options.Validate();
+        if (DisplayCheck.Problem() is { } problem) throw new DisplayUnavailableException(problem);
+        return new RaylibHost(engine, options);
+    }
+
+    public GameEngine Engine { get; }
+
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The game is not being stepped because the window lost focus.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Engine frames run (paused frames only draw and do not count).</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Window iterations, paused ones included.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public bool AudioAvailable => _audio?.IsAvailable ?? false;
+    public bool UsingFallbackFont => _fonts.UsingFallback;
+    public bool? LastScreenshotOk { get; private set; }
+
+    /// <summary>What the last frame drew: passes, items, culled renderers.</summary>
+    public Vesk.Engine.Rendering.RenderFrame LastFrame => _presenter.LastFrame;
+
+    /// <summary>Saves the window as PNG once the engine has run <paramref name="afterFrames"/> frames (at once when already past).</summary>
+    public void ScreenshotAt(string path, long afterFrames)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _pendingScreenshot = path;
+        _screenshotFrame = afterFrames;
+    }
+
+    public bool CloseRequested => Rl.WindowShouldClose() || Engine.Application.QuitRequested;
+
+    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> engine frames ran.</summary>
+    public long Run(long? maxFrames = null)
+    {
+        long start = FramesRun;
+        while (!CloseRequested && (maxFrames == null || FramesRun - start < maxFrames)) Step();
+        return FramesRun - start;
+    }
+
+    /// <summary>One window iteration: input, an engine frame (unless paused) with the real delta, drawing.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        float dt = FramesDrawn == 0 ? 1f / 60f : Rl.GetFrameTime();
+        UpdateLetterbox();
+        HandleWindowKeys();
+        UpdateFocus();
+
+        if (_pendingScreenshot != null && FramesRun + 1 >= _screenshotFrame)
+        {
+            _presenter.RequestScreenshot(_pendingScreenshot);
+            _pendingScreenshot = null;
+        }
+
+        if (IsPaused)
+        {
+            _presenter.Present(Engine);
+        }
+        else
+        {
+            _input.Feed(Engine.Input, Letterbox, MouseToFramebuffer());
+            Engine.RunFrame(dt);
+            FramesRun++;
+        }
+        FramesDrawn++;
+    }
+
+    private void UpdateLetterbox() =>
+        Letterbox = Letterbox.Fit(new Vector2(_options.PictureWidth, _options.PictureHeight), new Vector2(Rl.GetRenderWidth(), Rl.GetRenderHeight()));
+
+    // High-DPI screens report the mouse in window points, the framebuffer in pixels.
+    private static Vector2 MouseToFramebuffer()
+    {
+        float sw = Math.Max(1, Rl.GetScreenWidth()), sh = Math.Max(1, Rl.GetScreenHeight());
+        return new Vector2(Rl.GetRenderWidth() / sw, Rl.GetRenderHeight() / sh);
+    }
+
+    private static void HandleWindowKeys()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
+    }
+
+    private void UpdateFocus()
+    {
+        if (!_options.PauseWhenUnfocused) return;
+        bool focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
+        // Pause only on losing focus after having had it: a window manager-less screen never gives focus.
+        if (focused) _wasFocused = true;
+        bool pause = _wasFocused && !focused;
+        if (pause && !IsPaused) _input.ReleaseAll(Engine.Input);
+        IsPaused = pause;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Engine.Presenter == _presenter) Engine.Presenter = null;
+        if (_audio != null)
+        {
+            var service = AudioService.For(Engine);
+            if (service.Output == _audio && _previousAudio != null) service.Output = _previousAudio;
+            _audio.Dispose();
+        }
+        _presenter.Dispose();
+        _sprites.Dispose();
+        _fonts.Dispose();
+        Rl.UnloadRenderTexture(_picture);
+        Rl.CloseWindow();
+    }
+}

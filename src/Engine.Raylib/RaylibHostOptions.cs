@@ -1,0 +1,44 @@
+namespace Vesk.Engine.Raylib;
+
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Vesk";
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public int MinWindowWidth { get; init; } = 270;
+    public int MinWindowHeight { get; init; } = 480;
+
+    /// <summary>
+    /// The fixed portrait picture the game draws into (the engine's screen); letterboxed into the window.
+    /// 720 × 1280 keeps edges smooth in the default window and stays sharp full screen on 1080p.
+    /// </summary>
+    public int PictureWidth { get; init; } = 720;
+    public int PictureHeight { get; init; } = 1280;
+
+    /// <summary>Frame cap; 0 runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Stop stepping the game (keep drawing) while the window has lost focus.</summary>
+    public bool PauseWhenUnfocused { get; init; } = true;
+
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Where the font package sits; null looks next to our assemblies.</summary>
+    public string? FontPackagePath { get; init; }
+
+    internal void Validate()
+    {
+        if (WindowWidth < 1 || WindowHeight < 1) throw new ArgumentOutOfRangeException(nameof(WindowWidth), "window size must be positive");
+        if (PictureWidth < 16 || PictureHeight < 16 || PictureWidth > 4096 || PictureHeight > 4096)
+            throw new ArgumentOutOfRangeException(nameof(PictureWidth), "picture size must be 16..4096 pixels a side");
+        if (TargetFps < 0) throw new ArgumentOutOfRangeException(nameof(TargetFps), "frame cap must not be negative");
+    }
+}
+
+/// <summary>No window can be opened here (no display).</summary>
+public sealed class DisplayUnavailableException : InvalidOperationException
+{
+    public DisplayUnavailableException(string message) : base(message) { }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using Vesk.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vesk.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame: camera passes (window cameras into the fixed portrait picture), then the UI canvases on
+/// the picture, then the picture letterboxed into the window. A requested screenshot is read back from the
+/// window before the buffers swap.
+/// </summary>
+internal sealed class RaylibPresenter : IFramePresenter, IDisposable
+{
+    private static readonly Color Bars = new(12, 14, 22, 255);
+    private static readonly Color EmptyPicture = new(24, 28, 40, 255);
+
+    private readonly RenderFrame _frame = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Func<Letterbox> _letterbox;
+    private RenderTexture2D _picture;
+    private string? _screenshotPath;
+
+    public RaylibPresenter(RenderTexture2D picture, FontSet fonts, ProceduralSprites sprites, Func<Letterbox> letterbox)
+    {
+        _picture = picture;
+        _letterbox = letterbox;
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(_scene.Textures, fonts, sprites);
+    }
+
+    public RenderFrame LastFrame => _frame;
+
+    /// <summary>Set by the host; saved (PNG) at the end of the next presented frame.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public event Action<string, bool>? ScreenshotTaken;
+
+    public void Present(GameEngine engine)
+    {
+        var world = RenderWorld.For(engine);
+        _scene.Textures.Collect();
+        _frame.Build(world);
+
+        bool windowCamera = false;
+        foreach (ref readonly var pass in _frame.Passes)
+            if (pass.Camera.TargetTexture == null) windowCamera = true;
+        if (!windowCamera)
+        {
+            Rl.BeginTextureMode(_picture);
+            Rl.ClearBackground(EmptyPicture);
+            Rl.EndTextureMode();
+        }
+        _scene.Draw(_frame, world, engine, _picture);
+
+        Rl.BeginTextureMode(_picture);
+        _ui.Draw(engine);
+        Rl.EndTextureMode();
+
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Bars);
+        var box = _letterbox();
+        var dest = box.Destination;
+        var tex = _picture.Texture;
+        // Render textures are upside down in GL: a negative source height flips them back.
+        Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(dest.X, dest.Y, dest.Z, dest.W), Vector2.Zero, 0f, Color.White);
+        if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
+        Rl.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        _screenshotPath = null;
+        bool ok;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            ok = Rl.ExportImage(image, path);
+            Rl.UnloadImage(image);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ok = false;
+        }
+        ScreenshotTaken?.Invoke(path, ok);
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Vesk.Tests.Engine.Raylib;
+
+/// <summary>
+/// A test that opens a real window: it runs only when VESK_WINDOW_TESTS=1 (CI sets it under xvfb-run) and
+/// is reported as skipped otherwise, since a window without a display would kill the test process.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public const string Variable = "VESK_WINDOW_TESTS";
+
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) != "1")
+            Skip = $"window tests run only with {Variable}=1 (under a display or xvfb-run)";
+        else if (global::Vesk.Engine.Raylib.DisplayCheck.Problem() is { } problem)
+            Skip = problem;
+    }
+}
