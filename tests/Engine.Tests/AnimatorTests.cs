@@ -173,12 +173,13 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void KeysInterpolateAndFunctionsAddProceduralMotion()
+    public void KeysInterpolateFunctionsAddMotionAndCustomTracksDriveTheRest()
     {
         var clip = new Clip("Pose", 1f)
             .Position("Body/Arm", Keyframe.At(0, 0, 0, 0), Keyframe.At(0.5f, 2, 0, 0, Interpolation.Step), Keyframe.At(1, 4, 0, 0))
             .Scale("Body", Keyframe.At(0, 1, 1, 1, Interpolation.Smooth), Keyframe.At(0.5f, 2, 2, 2, Interpolation.Smooth), Keyframe.At(1, 1, 1, 1))
-            .Procedural("Body/Arm", ClipChannel.Position, t => new Vector3(0, 10 * t, 0));
+            .Procedural("Body/Arm", ClipChannel.Position, t => new Vector3(0, 10 * t, 0))
+            .Custom("Body", (target, t) => target.Owner.SetActive(t < 0.6f));
         var def = new ControllerDefinition("Poser").AddState("Pose", clip);
         var (host, animator, _, arm) = Rig(def);
         var body = arm.Parent!;
@@ -188,9 +189,11 @@ public class AnimatorTests
         Assert.True(body.LocalScale.X > 1.4f && body.LocalScale.X < 2f);
         host.Step(1, 0.25f); // t = 0.5: on the key
         Assert.Equal(2f, body.LocalScale.X, 4);
+        Assert.True(body.Owner.ActiveSelf);
         host.Step(1, 0.2f); // t = 0.7: a step key holds
         Assert.Equal(2f, arm.LocalPosition.X, 4);
         Assert.Equal(7f, arm.LocalPosition.Y, 4);
+        Assert.False(body.Owner.ActiveSelf); // a custom track switched it off
     }
 
     [Fact]

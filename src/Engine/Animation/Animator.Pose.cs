@@ -78,6 +78,22 @@ public sealed partial class Animator
             if ((mask & ChannelMask.Rotation) != 0 && target.LocalRotation != _rotation[b]) target.LocalRotation = _rotation[b];
             if ((mask & ChannelMask.Scale) != 0 && target.LocalScale != _scale[b]) target.LocalScale = _scale[b];
         }
+        ApplyCustom(_current!, _time);
+    }
+
+    private void ApplyCustom(AnimatorState state, double passes)
+    {
+        var clip = state.Clip;
+        if (clip == null || clip.CustomTracks.Count == 0) return;
+        float t = clip.Loop ? (float)(passes - Math.Floor(passes)) : (float)Math.Clamp(passes, 0.0, 1.0);
+        var bindings = _controller!.Bindings.CustomBindings[state.Index];
+        var custom = clip.CustomTracks;
+        for (int i = 0; i < custom.Count; i++)
+        {
+            var target = _targets[bindings[i]];
+            if (target == null || target.Owner.IsDestroyed) continue;
+            custom[i].Apply(target, t);
+        }
     }
 
     private void Sample(AnimatorState state, double passes, Vector3[] position, Quaternion[] rotation, Vector3[] scale)

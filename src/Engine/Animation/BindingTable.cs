@@ -10,13 +10,14 @@ internal enum ChannelMask { None = 0, Position = 1, Rotation = 2, Scale = 4 }
 /// </summary>
 internal sealed class BindingTable
 {
-    public static readonly BindingTable Empty = new([], [], []);
+    public static readonly BindingTable Empty = new([], [], [], []);
 
-    private BindingTable(string[] paths, ChannelMask[] masks, int[][] trackBindings)
+    private BindingTable(string[] paths, ChannelMask[] masks, int[][] trackBindings, int[][] customBindings)
     {
         Paths = paths;
         Masks = masks;
         TrackBindings = trackBindings;
+        CustomBindings = customBindings;
     }
 
     public string[] Paths { get; }
@@ -25,6 +26,9 @@ internal sealed class BindingTable
     /// <summary>Per state index: the binding index of each track of its clip.</summary>
     public int[][] TrackBindings { get; }
 
+    /// <summary>Per state index: the binding index of each custom track of its clip (mask None unless a pose track shares the path).</summary>
+    public int[][] CustomBindings { get; }
+
     public int Count => Paths.Length;
 
     public static BindingTable Build(IReadOnlyList<AnimatorState> states)
@@ -32,19 +36,22 @@ internal sealed class BindingTable
         var paths = new List<string>();
         var masks = new List<ChannelMask>();
         var perState = new int[states.Count][];
+        var perStateCustom = new int[states.Count][];
+        int Bind(string path)
+        {
+            int b = paths.IndexOf(path);
+            if (b >= 0) return b;
+            paths.Add(path);
+            masks.Add(ChannelMask.None);
+            return paths.Count - 1;
+        }
         for (int s = 0; s < states.Count; s++)
         {
             var tracks = states[s].Clip?.Tracks ?? [];
             var bindings = new int[tracks.Count];
             for (int i = 0; i < tracks.Count; i++)
             {
-                int b = paths.IndexOf(tracks[i].Path);
-                if (b < 0)
-                {
-                    b = paths.Count;
-                    paths.Add(tracks[i].Path);
-                    masks.Add(ChannelMask.None);
-                }
+                int b = Bind(tracks[i].Path);
                 masks[b] |= tracks[i].Channel switch
                 {
                     ClipChannel.Position => ChannelMask.Position,
@@ -54,7 +61,9 @@ internal sealed class BindingTable
                 bindings[i] = b;
             }
             perState[s] = bindings;
+            var custom = states[s].Clip?.CustomTracks ?? [];
+            perStateCustom[s] = custom.Select(c => Bind(c.Path)).ToArray();
         }
-        return new BindingTable(paths.ToArray(), masks.ToArray(), perState);
+        return new BindingTable(paths.ToArray(), masks.ToArray(), perState, perStateCustom);
     }
 }

@@ -34,6 +34,7 @@ public readonly record struct ClipEvent(float Time, string Name);
 public sealed class Clip
 {
     private readonly List<ClipTrack> _tracks = new();
+    private readonly List<(string Path, Action<Transform, float> Apply)> _custom = new();
     private readonly List<ClipEvent> _events = new();
 
     public Clip(string name, float duration, bool loop = false)
@@ -57,6 +58,8 @@ public sealed class Clip
 
     internal IReadOnlyList<ClipTrack> Tracks => _tracks;
 
+    internal IReadOnlyList<(string Path, Action<Transform, float> Apply)> CustomTracks => _custom;
+
     public Clip Position(string path, params Keyframe[] keys) => Keys(path, ClipChannel.Position, keys);
 
     /// <summary>Rotation keys in Euler degrees; values beyond 360 spin further, they are not wrapped.</summary>
@@ -71,6 +74,18 @@ public sealed class Clip
         var track = Track(path, channel);
         if (track.Function != null) throw new InvalidOperationException($"clip '{Name}' already has a function for {channel} of '{path}'");
         track.Function = valueAt;
+        return this;
+    }
+
+    /// <summary>
+    /// Anything else the clip drives on a transform (an image's alpha, a light's switch): called with the
+    /// target and the normalized time on every update while this clip's state plays. Not blended in fades.
+    /// </summary>
+    public Clip Custom(string path, Action<Transform, float> apply)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(apply);
+        _custom.Add((path.Trim('/'), apply));
         return this;
     }
 
