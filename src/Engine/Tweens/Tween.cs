@@ -49,7 +49,7 @@ internal sealed class Tween
     public float Duration, Delay;
     public Ease Ease;
     public bool RealTime;
-    public int Loops;
+    public int Loops = 1;
     public LoopMode LoopMode;
     public double CreatedGame, CreatedReal, Start;
     public Action? OnComplete;

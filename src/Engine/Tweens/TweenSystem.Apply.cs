@@ -119,9 +119,7 @@ public sealed partial class TweenSystem
         {
             if (i > 1) dir = TurnBack(random, dir, t.Randomness, axes, turnAxis);
             float fade = t.FadeOut ? 1f - (i - 1) / (float)shakes : 1f;
-            var offset = dir * t.Strength * fade;
-            if (t.Snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
-            t.Points[i] = offset;
+            t.Points[i] = dir * t.Strength * fade;
         }
         t.Points[shakes + 1] = Vector3.Zero;
         t.PointCount = needed;
@@ -133,7 +131,8 @@ public sealed partial class TweenSystem
         int segments = t.PointCount - 1;
         float f = Math.Clamp(e, 0f, 1f) * segments;
         int i = Math.Min((int)f, segments - 1);
-        return Vector3.Lerp(t.Points[i], t.Points[i + 1], f - i);
+        var offset = Vector3.Lerp(t.Points[i], t.Points[i + 1], f - i);
+        return t.Snapping ? new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z)) : offset;
     }
 
     private static Vector3 RandomDirection(EngineRandom random, Vector3 axes)
