@@ -37,7 +37,26 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public event Action<string, bool>? ScreenshotTaken;
 
+    // Colour blends as usual, but alpha adds up towards opaque: a plain alpha blend would eat into the
+    // alpha of our render textures, and the picture would turn see-through (dark) wherever sparks or
+    // translucent panels were drawn.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     public void Present(GameEngine engine)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        try
+        {
+            Draw(engine);
+        }
+        finally
+        {
+            Rl.EndBlendMode();
+        }
+    }
+
+    private void Draw(GameEngine engine)
     {
         var world = RenderWorld.For(engine);
         _scene.Textures.Collect();

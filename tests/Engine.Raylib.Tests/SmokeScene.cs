@@ -47,7 +47,7 @@ public sealed class SmokeScene
         settings.FogEnd = 42f;
 
         var cam = engine.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 4.6f, -6.5f);
+        cam.Transform.Position = new Vector3(0f, 5.2f, -7.5f);
         Look.At(cam.Transform, new Vector3(0f, 0.9f, 5f));
         MainCamera = cam.AddComponent<Camera>();
         MainCamera.FieldOfView = 55f;
@@ -71,9 +71,9 @@ public sealed class SmokeScene
             Solid(engine, "Trunk", Mesh.Cylinder, new Vector3(i % 2 == 0 ? -5.5f : 5.5f, 0.3f, z), new Vector3(0.4f, 0.6f, 0.4f), Material.Hex("#8D5B3A"));
         }
 
-        var hero = Solid(engine, "Hero", Mesh.Capsule, new Vector3(0, 1f, 0.5f), new Vector3(0.8f, 0.5f, 0.8f), Material.Hex("#3A7BFF"));
+        var hero = Solid(engine, "Hero", Mesh.Capsule, new Vector3(0, 0.8f, 0.5f), new Vector3(0.8f), Material.Hex("#3A7BFF"));
         hero.Owner.AddComponent<BlobShadow>().Radius = 0.7f;
-        Solid(engine, "Head", Mesh.Sphere, new Vector3(0, 2.1f, 0.5f), new Vector3(0.7f), Material.Hex("#FFD2A6"));
+        Solid(engine, "Head", Mesh.Sphere, new Vector3(0, 1.95f, 0.5f), new Vector3(0.7f), Material.Hex("#FFD2A6"));
         Solid(engine, "Sword", Mesh.Box, new Vector3(0.6f, 1.4f, 1.1f), new Vector3(0.12f, 0.12f, 1.4f), Material.Hex("#DDE6F0"))
             .Material.Emissive = new Vector3(0.12f, 0.16f, 0.2f);
 
@@ -130,7 +130,7 @@ public sealed class SmokeScene
         root.Transform.Position = new Vector3(40, 0, 0);
         var cam = engine.CreateObject("Icon camera", root.Transform);
         cam.Layer = IconLayer;
-        cam.Transform.LocalPosition = new Vector3(0, 0.3f, -3.2f);
+        cam.Transform.LocalPosition = new Vector3(0, 0f, -3.6f);
         var icam = cam.AddComponent<Camera>();
         icam.TargetTexture = Icon;
         icam.CullingMask = 1u << IconLayer;
@@ -143,7 +143,7 @@ public sealed class SmokeScene
         weapon.Transform.LocalEulerAngles = new Vector3(0, 35, 40);
         weapon.AddComponent<Spin>();
         var b = new MeshBuilder();
-        b.AddBox(MeshBuilder.Place(new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1.6f, 0.06f)), Material.Hex("#E8F1FF"));
+        b.AddBox(MeshBuilder.Place(new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1.6f, 0.08f)), Material.Hex("#E8F1FF"));
         b.AddBox(MeshBuilder.Place(new Vector3(0, -0.35f, 0), new Vector3(0.8f, 0.12f, 0.16f)), Material.Hex("#FFC531"));
         b.AddCylinder(MeshBuilder.Place(new Vector3(0, -0.7f, 0), new Vector3(0.12f, 0.55f, 0.12f)), Material.Hex("#7A4B2A"));
         b.AddSphere(MeshBuilder.Place(new Vector3(0, -1.02f, 0), new Vector3(0.2f)), Material.Hex("#FFC531"));
