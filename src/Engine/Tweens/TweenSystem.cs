@@ -75,15 +75,21 @@ public sealed partial class TweenSystem : IEngineSystem
         int killed = 0;
         var normalized = Normalize(target);
         _busy++;
-        for (int i = 0; i < _tweens.Count; i++)
+        try
         {
-            var t = _tweens[i];
-            if (t.Dead || !Matches(t, normalized)) continue;
-            KillOne(t, complete);
-            killed++;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (t.Dead || !Matches(t, normalized)) continue;
+                KillOne(t, complete);
+                killed++;
+            }
         }
-        _busy--;
-        CompactIfIdle();
+        finally
+        {
+            _busy--;
+            CompactIfIdle();
+        }
         return killed;
     }
 
@@ -91,14 +97,20 @@ public sealed partial class TweenSystem : IEngineSystem
     {
         int killed = 0;
         _busy++;
-        for (int i = 0; i < _tweens.Count; i++)
+        try
         {
-            if (_tweens[i].Dead) continue;
-            KillOne(_tweens[i], complete);
-            killed++;
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                if (_tweens[i].Dead) continue;
+                KillOne(_tweens[i], complete);
+                killed++;
+            }
         }
-        _busy--;
-        CompactIfIdle();
+        finally
+        {
+            _busy--;
+            CompactIfIdle();
+        }
         return killed;
     }
 

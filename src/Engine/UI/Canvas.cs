@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Vesk.Engine.UI;
 
 /// <summary>
-/// The root of a UI tree, on a root scene object (its transform stays at the origin so world positions of
+/// The root of a UI tree, on a root scene object (on a child of a UI element it is only part of that tree) (its transform stays at the origin so world positions of
 /// the elements under it are canvas points). Canvas space is the reference resolution scaled to fit the
 /// game picture: on a picture of another shape the canvas grows along the longer side, so anchors follow
 /// the picture's edges. Canvases with a higher <see cref="SortOrder"/> draw later and get the pointer first.
@@ -103,6 +103,9 @@ public sealed partial class Canvas : Behaviour
     /// <summary>Whether the canvas draws and takes the pointer.</summary>
     public bool IsShown => IsActiveAndEnabled && !IsDestroyed;
 
+    /// <summary>A canvas under another UI element is drawn as part of that element's canvas; its own settings do nothing.</summary>
+    public bool IsNested => RectTransform.ParentRect != null;
+
     /// <summary>Recomputes scale and size when the picture changed; returns a number that moves with them.</summary>
     internal int UpdateScreen()
     {
@@ -120,7 +123,8 @@ public sealed partial class Canvas : Behaviour
     protected override void OnAttached()
     {
         RectTransform = Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
-        Transform.ResetLocal();
+        if (Transform.Parent == null) Transform.ResetLocal();
+        else if (IsNested) Engine.Log.Warning($"[Canvas] '{Transform.Path}' sits under another UI element; it is drawn as part of that canvas", Owner);
         _system = UiSystem.For(Engine);
         _system.Register(this);
     }

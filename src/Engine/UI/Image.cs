@@ -44,6 +44,9 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Draws the sprite at its own aspect, centred in the rectangle, instead of stretched to it.</summary>
+    public bool PreserveAspect { get; set; }
+
     /// <summary>The shape drawn when there is no sprite (a sprite is drawn as its picture).</summary>
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
@@ -95,6 +98,20 @@ public sealed class Image : Graphic
     public bool FillClockwise { get; set; } = true;
 
     public bool IsPartlyFilled => _fill < 1f;
+
+    /// <summary>Where the picture goes in rect space (top-left origin, y down) for a rectangle of <paramref name="size"/>.</summary>
+    public UiRect PictureRect(Vector2 size)
+    {
+        if (!PreserveAspect || Sprite == null || size.X <= 0f || size.Y <= 0f) return new UiRect(0f, 0f, size.X, size.Y);
+        float aspect = Sprite.Aspect;
+        float w = size.X, h = size.X / aspect;
+        if (h > size.Y)
+        {
+            h = size.Y;
+            w = size.Y * aspect;
+        }
+        return new UiRect((size.X - w) * 0.5f, (size.Y - h) * 0.5f, w, h);
+    }
 
     internal override UiDrawKind DrawKind => UiDrawKind.Image;
 

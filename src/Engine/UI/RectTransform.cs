@@ -148,8 +148,16 @@ public sealed partial class RectTransform : Component
         }
     }
 
-    /// <summary>The pivot in picture pixels (top-left origin, y down).</summary>
-    public Vector2 ScreenPosition => LocalToScreen.Translation;
+    /// <summary>The pivot in picture pixels (top-left origin, y down); setting it moves the element there.</summary>
+    public Vector2 ScreenPosition
+    {
+        get => LocalToScreen.Translation;
+        set
+        {
+            EnsureLayout();
+            if (Matrix3x2.Invert(_canvasToScreen, out var toCanvas)) CanvasPosition = Vector2.Transform(value, toCanvas);
+        }
+    }
 
     /// <summary>The four corners in picture pixels: top-left, top-right, bottom-right, bottom-left.</summary>
     public void GetScreenCorners(Span<Vector2> corners)

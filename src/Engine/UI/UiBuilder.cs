@@ -22,7 +22,7 @@ internal static class UiBuilder
     {
         canvas.Items.Clear();
         canvas.Hits.Clear();
-        if (!canvas.IsShown) return;
+        if (!canvas.IsShown || canvas.IsNested) return;
         var root = canvas.RectTransform;
         root.RefreshInPass(null);
         Visit(canvas, root, new Inherited(1f, true, Matrix3x2.Identity, false, null, Vector4.One));
