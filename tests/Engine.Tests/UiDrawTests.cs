@@ -17,10 +17,13 @@ public class UiDrawTests
         var disabled = ui.Box("disabled", new Vector2(50, 50));
         disabled.Enabled = false;
         var later = ui.Box("later", new Vector2(50, 50));
+        var nested = later.Owner.AddComponent<Canvas>(); // drawn with its parent's canvas, once
+        nested.SortOrder = 10;
         ui.Host.Step();
 
         var items = ui.Canvas.DrawItems.ToArray();
         Assert.Equal(new Graphic[] { panel, icon, label, later }, items.Select(i => i.Graphic));
+        Assert.Equal(0, nested.DrawItemCount);
         Assert.Equal(UiDrawKind.Text, items[2].Kind);
 
         // Picture pixels at half scale: the 400-unit panel is 200 pixels, centred on the 540×960 picture.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vesk.Engine.Tweens;
 using Vesk.Engine.UI;
 
 namespace Vesk.Tests.Engine;
@@ -125,6 +126,25 @@ public class UiLayoutTests
         item.Transform.SetParent(ui.Root, keepWorld: true);
         Assert.Equal(new Vector3(400, 800, 0), item.Transform.Position);
         Assert.Equal(new Vector2(400 - 0, 800 - 0), item.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_text_placed_at_a_picture_point_rises_under_a_world_y_tween()
+    {
+        var ui = new UiTestScene(540, 960);
+        var container = ui.Box("container", Vector2.Zero);
+        container.RectTransform.Stretch();
+        var label = UiObjects.CreateText(container.Transform, "hit", "123", 40, new Vector2(200, 60));
+        var projected = new Vector2(300, 400); // where a camera put a monster, picture pixels
+
+        label.RectTransform.ScreenPosition = projected;
+        Assert.Equal(projected.X, label.RectTransform.ScreenBounds.Center.X, 2);
+        Assert.Equal(projected.Y, label.RectTransform.ScreenBounds.Center.Y, 2);
+
+        var tweens = ui.Engine.Tweens();
+        tweens.MoveY(label.Transform, label.Transform.Position.Y + 50, 1f);
+        ui.Host.StepSeconds(1.1f);
+        Assert.Equal(projected.Y - 50 * 0.5f, label.RectTransform.ScreenBounds.Center.Y, 2); // up the picture
     }
 
     [Fact]
