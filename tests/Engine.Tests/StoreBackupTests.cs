@@ -40,7 +40,7 @@ public class StoreBackupTests
 
         // Wait for the worker, however slow the machine; what matters is that a snapshot appears.
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (store.Worker!.BackupsWritten == 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        while (store.Activity.BackupsWritten == 0 && DateTime.UtcNow < deadline) Thread.Sleep(10);
 
         var backup = Assert.Single(Directory.GetFiles(folder.File("backups")));
         Assert.Equal(9, SessionIn(backup));

@@ -67,6 +67,7 @@ public sealed partial class SqliteKeyValueStore
             {
                 // A log without its database (an earlier move was cut short): keep it with the evidence.
                 quarantine = MoveToQuarantine(paths, orphans);
+                log.Warning($"[Store] Found {string.Join(", ", orphans.Select(Path.GetFileName))} without a save file; moved to {quarantine}.");
             }
 
             foreach (var backup in StoreBackups.List(paths))
@@ -123,7 +124,11 @@ public sealed partial class SqliteKeyValueStore
             new StoreOpenReport(StoreOpenOutcome.NotSaving, message, problem), log, options);
     }
 
-    /// <summary>Copies a backup beside the store, checks the copy, and renames it into place. Null when done.</summary>
+    /// <summary>
+    /// Copies a backup beside the store, checks the copy, and renames it into place. Null when done, else what
+    /// is wrong with the backup. A fault of the surroundings (full disk, permissions) throws instead, so a good
+    /// backup is never set aside for it.
+    /// </summary>
     private static string? TryRestore(StorePaths paths, string backup)
     {
         StorePaths.DeleteWithSideFiles(paths.RestoreFile);
@@ -132,6 +137,7 @@ public sealed partial class SqliteKeyValueStore
         if (!load.Succeeded)
         {
             StorePaths.DeleteWithSideFiles(paths.RestoreFile);
+            if (load.Environmental) throw new IOException($"backup {backup} cannot be checked: {load.Problem}");
             return load.Problem;
         }
         load.Connection!.Dispose();

@@ -6,7 +6,7 @@ namespace Vesk.Engine.Storage;
 public sealed partial class SqliteKeyValueStore
 {
     // Statements prepared once and driven through the raw API: a set binds, steps and resets with no
-    // allocation, and a busy database fails after the short busy timeout instead of a retry loop.
+    // allocation. Busy waits are ours too (see StepWaiting).
     private sqlite3_stmt? _upsert;
     private sqlite3_stmt? _delete;
     private sqlite3_stmt? _deleteAll;
@@ -16,6 +16,7 @@ public sealed partial class SqliteKeyValueStore
     private void PrepareStatements(SqliteConnection connection)
     {
         var db = connection.Handle!;
+        raw.sqlite3_busy_timeout(db, 0);
         _upsert = Prepare(db, "INSERT INTO kv (k, v) VALUES (?1, ?2) ON CONFLICT (k) DO UPDATE SET v = excluded.v");
         _delete = Prepare(db, "DELETE FROM kv WHERE k = ?1");
         _deleteAll = Prepare(db, "DELETE FROM kv");
@@ -71,9 +72,30 @@ public sealed partial class SqliteKeyValueStore
     private void Step(sqlite3_stmt stmt)
     {
         int rc = raw.sqlite3_step(stmt);
+        if (rc == raw.SQLITE_BUSY) rc = StepWaiting(stmt);
         raw.sqlite3_reset(stmt);
         if (rc == raw.SQLITE_DONE) Committed();
         else WriteFailed(rc);
+    }
+
+    /// <summary>
+    /// The writer is only ever busy while the background thread finishes a full checkpoint after a long burst.
+    /// SQLite's own busy handler sleeps in steps of up to 100 ms; polling finely ends the wait with the checkpoint.
+    /// </summary>
+    private static int StepWaiting(sqlite3_stmt stmt)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var spinner = new SpinWait();
+        int rc;
+        do
+        {
+            spinner.SpinOnce();
+            raw.sqlite3_reset(stmt);
+            rc = raw.sqlite3_step(stmt);
+        }
+        while (rc == raw.SQLITE_BUSY
+               && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StoreFile.MainBusyTimeoutMs);
+        return rc;
     }
 
     private void Committed()

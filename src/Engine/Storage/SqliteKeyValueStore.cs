@@ -31,7 +31,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _log = log;
         Report = report;
         if (connection == null) return;
-        PrepareStatements(connection);
+        try
+        {
+            PrepareStatements(connection);
+        }
+        catch
+        {
+            FinalizeStatements();
+            connection.Dispose();
+            throw;
+        }
         _worker = new StoreWorker(paths, log, options);
         _worker.Start();
     }
@@ -113,7 +122,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    internal StoreWorker? Worker => _worker;
+    /// <summary>Background work so far: backups taken, and full checkpoints forced by long write bursts.</summary>
+    public StoreActivity Activity => _worker is { } w ? new(w.BackupsWritten, w.FullCheckpoints) : default;
 
     /// <summary>Runs SQL on the main connection; tests use it to provoke failing writes.</summary>
     internal void ExecuteForTests(string sql) => StoreFile.Execute(_connection!, sql);

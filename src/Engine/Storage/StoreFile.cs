@@ -9,7 +9,11 @@ internal static class StoreFile
     /// <summary>"VESK" in the file header: tells our file from any other SQLite database.</summary>
     public const int ApplicationId = 0x5645534B;
     public const int SchemaVersion = 1;
-    public const int MainBusyTimeoutMs = 100;
+    /// <summary>
+    /// The longest a write waits for the background thread's full checkpoint (only after long bursts; it
+    /// takes a few milliseconds, more on a slow disk) before it fails and is kept for a later retry.
+    /// </summary>
+    public const int MainBusyTimeoutMs = 250;
     public const int BackgroundBusyTimeoutMs = 2000;
 
     private const string Schema =

@@ -34,8 +34,11 @@ internal sealed class StoreWorker
     /// <summary>The worker could not open its connection: the main connection should checkpoint by itself.</summary>
     public bool Failed => _failed;
 
-    public long BackupsWritten { get; private set; }
-    public long FullCheckpoints { get; private set; }
+    private long _backupsWritten;
+    private long _fullCheckpoints;
+
+    public long BackupsWritten => Interlocked.Read(ref _backupsWritten);
+    public long FullCheckpoints => Interlocked.Read(ref _fullCheckpoints);
 
     public void Start() => _thread.Start();
 
@@ -108,13 +111,15 @@ internal sealed class StoreWorker
         {
             rc = raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_FULL, out _, out _);
             if (rc == raw.SQLITE_BUSY) rc = raw.SQLITE_OK; // the game kept the writer: try again next round
-            FullCheckpoints++;
+            Interlocked.Increment(ref _fullCheckpoints);
         }
         if (rc == raw.SQLITE_OK)
         {
             _checkpointFailing = false;
             return true;
         }
+        // A passive checkpoint is busy while the writer holds the read mark it needs: next round.
+        if (rc == raw.SQLITE_BUSY) return false;
         if (!_checkpointFailing)
         {
             _checkpointFailing = true;
@@ -128,7 +133,7 @@ internal sealed class StoreWorker
         try
         {
             StoreBackups.Write(connection, _paths, _options.BackupGenerations);
-            BackupsWritten++;
+            Interlocked.Increment(ref _backupsWritten);
             _backupFailing = false;
             return true;
         }
