@@ -235,7 +235,7 @@ public sealed class SchedulerTests : IDisposable
     {
         _t.Dispose();
         using var t = new CoreTestHost();
-        t.Engine.AddStartupHook(() => TickMaster.Setup(t.Engine));
+        t.Engine.AddStartupHook(TickMaster.Setup);
         t.Load("Boot");
         int calls = 0;
         TickMaster.AddAction(_ => calls++);

@@ -19,14 +19,16 @@ public sealed partial class TickMaster
     /// <summary>The host behaviour relaying the engine's calls, if it is alive.</summary>
     public static TickMaster? Host => _host is { IsDestroyed: false } ? _host : null;
 
+    /// <summary>Start-up hook (<c>engine.AddStartupHook(TickMaster.Setup)</c>): <see cref="Setup(GameEngine)"/> on the attached engine.</summary>
+    public static void Setup() => Setup(QfRuntime.Engine);
+
     /// <summary>
-    /// Start-up hook: creates the unnamed host object on <paramref name="engine"/> (the attached engine by
-    /// default). The host is not kept across scene loads; each later scene gets a fresh one, so ticks go on.
-    /// Calling it again on the same engine does nothing.
+    /// Creates the unnamed host object on <paramref name="engine"/>. The host is not kept across scene loads;
+    /// each later scene gets a fresh one, so ticks go on. Calling it again on the same engine does nothing.
     /// </summary>
-    public static TickMaster Setup(GameEngine? engine = null)
+    public static TickMaster Setup(GameEngine engine)
     {
-        engine ??= QfRuntime.Engine;
+        ArgumentNullException.ThrowIfNull(engine);
         if (_engine != null && _engine != engine)
             throw new InvalidOperationException("[TickMaster] is already set up on another engine; reset the statics first");
         if (_engine == null)
