@@ -41,6 +41,7 @@ public static class GameEntry
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
+        ProgressionBoot.Install();
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
