@@ -27,22 +27,34 @@ public readonly partial struct BigDouble
 
     public static BigDouble Add(BigDouble left, BigDouble right)
     {
-        if (IsZero(left.Mantissa)) return right;
-        if (IsZero(right.Mantissa)) return left;
-        if (!double.IsFinite(left.Mantissa) || !double.IsFinite(right.Mantissa))
-            return new BigDouble(left.Mantissa + right.Mantissa);
+        double lm = left.Mantissa, rm = right.Mantissa;
+        if (lm == 0) return right;
+        if (rm == 0) return left;
+        if (!double.IsFinite(lm) || !double.IsFinite(rm)) return new BigDouble(lm + rm);
 
-        BigDouble bigger = left, smaller = right;
-        if (left.Exponent < right.Exponent) (bigger, smaller) = (right, left);
-
-        // The true gap fits an unsigned difference even for extreme exponents.
-        ulong gap = unchecked((ulong)(bigger.Exponent - smaller.Exponent));
-        if (gap > MaxSignificantDigits) return bigger;
+        long le = left.Exponent, re = right.Exponent;
+        long difference = unchecked(le - re);
+        bool overflowed = ((le ^ re) & (le ^ difference)) < 0;
+        if (overflowed || difference > MaxSignificantDigits || difference < -MaxSignificantDigits)
+            return le >= re ? left : right; // 18 or more orders apart: the smaller addend is dropped
 
         // On a 1e14 grid sums of whole numbers come out exact (299 + 18 is 317, not 316.99999999999997).
-        double scaled = Math.Round(1e14 * bigger.Mantissa
-            + 1e14 * smaller.Mantissa * PowersOf10.Table[PowersOf10.IndexOf0 - (int)gap]);
-        return Normalize(scaled, bigger.Exponent - 14);
+        // The bigger addend is scaled by 10^0 = 1. Masks instead of comparisons pick the factors and the
+        // exponent: which operand is bigger is a coin toss the branch predictor would lose.
+        int gap = (int)difference, negativeMask = gap >> 31;
+        double scaled = Math.Round(1e14 * lm * PowersOf10.Table[PowersOf10.IndexOf0 + (gap & negativeMask)]
+            + 1e14 * rm * PowersOf10.Table[PowersOf10.IndexOf0 - (gap & ~negativeMask)]);
+        long exponent = le - (difference & (difference >> 63)) - 14; // the bigger exponent
+
+        // Nearly every sum lands in 1e14..1e16, clear of the decade edges where Normalize must ask
+        // Math.Log10: the same result without the general search.
+        double magnitude = Math.Abs(scaled);
+        if (magnitude > 1.000000001e14 && magnitude < 9.99999999e15 && Math.Abs(magnitude - 1e15) > 1e6)
+        {
+            int k = 14 + (magnitude >= 1e15 ? 1 : 0);
+            return new BigDouble(scaled / PowersOf10.Table[k + PowersOf10.IndexOf0], exponent + k);
+        }
+        return Normalize(scaled, exponent);
     }
 
     public static BigDouble Subtract(BigDouble left, BigDouble right) => Add(left, Negate(right));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Quillfern.Framework.Numeric;
 
@@ -30,22 +31,22 @@ public readonly partial struct BigDouble
 
         // floor(log10(a)) for a > 0 exactly as Math.Log10 gives it, without calling it away from the
         // decade boundaries: there Math.Log10 (a few ulps of error) cannot cross an integer.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal static long FloorLog10(double a)
         {
             int biased = (int)(BitConverter.DoubleToInt64Bits(a) >> 52) & 0x7FF;
             if (biased != 0 && biased != 0x7FF)
             {
-                int k = ((biased - 1023) * 78913) >> 18; // floor(e2 * log10(2)), exact for this range
-                if (a >= Table[k + 1 + IndexOf0]) k++;
-                else if (a < Table[k + IndexOf0]) k--;
-                if (k < DoubleExpMax)
-                {
-                    double low = Table[k + IndexOf0], high = Table[k + 1 + IndexOf0];
-                    if (a > low * (1 + 1e-9) && a < high * (1 - 1e-9)) return k;
-                }
+                int k = ((biased - 1023) * 78913) >> 18; // floor(e2 * log10(2)): log10(a) lies in [k, k + 2)
+                k += a >= Table[k + 1 + IndexOf0] ? 1 : 0;
+                if (k < DoubleExpMax && a > SafeAbove[k + IndexOf0] && a < SafeBelow[k + IndexOf0]) return k;
             }
             return (long)Math.Floor(Math.Log10(a));
         }
+
+        // Within these bounds of each decade floor(Math.Log10(a)) is certain.
+        private static readonly double[] SafeAbove = Table.Select(p => p * (1 + 1e-9)).ToArray();
+        private static readonly double[] SafeBelow = Table.Skip(1).Select(p => p * (1 - 1e-9)).Append(double.MaxValue).ToArray();
 
         // The true floor(log10(a)) for a finite a > 0 (up to a == 10^k rounded down, which never matters
         // for the digit rounding that uses it).

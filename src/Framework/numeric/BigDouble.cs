@@ -100,7 +100,9 @@ public readonly partial struct BigDouble : IEquatable<BigDouble>, IComparable<Bi
     public override int GetHashCode()
     {
         static int Fold(long bits) => (int)bits ^ (int)(bits >> 32);
-        return unchecked((Fold(BitConverter.DoubleToInt64Bits(Mantissa)) * 397) ^ Fold(Exponent));
+        // -0 equals +0, so it must hash like it.
+        double mantissa = Mantissa == 0 ? 0d : Mantissa;
+        return unchecked((Fold(BitConverter.DoubleToInt64Bits(mantissa)) * 397) ^ Fold(Exponent));
     }
 
     public int CompareTo(object? obj) => obj switch

@@ -23,6 +23,7 @@ public sealed class BigDoubleSaveStringJsonConverter : JsonConverter<BigDouble>
         }
     }
 
+    // Save strings are only digits, letters, '.', '+' and '-': written raw so "e+05" is not escaped to "e\u002B05".
     public override void Write(Utf8JsonWriter writer, BigDouble value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(BigDoubleTools.ToSaveString(value));
+        writer.WriteRawValue("\"" + BigDoubleTools.ToSaveString(value) + "\"");
 }

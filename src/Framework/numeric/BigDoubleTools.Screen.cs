@@ -44,23 +44,13 @@ public static partial class BigDoubleTools
         if (BigDouble.IsInfinity(value) || value.Exponent == BigDouble.ExpLimit)
             return Copy(value.Mantissa > 0 ? "Infinity" : "-Infinity", destination);
 
-        // The 8-digit general text: plain below 1e8, else mantissa "e+" exponent.
-        Span<char> general = stackalloc char[48];
-        int length = BigDouble.BigNumber.WriteGeneral(value, 8, general);
-        if (general[..length].IndexOfAny('e', 'E') != general[..length].LastIndexOfAny('e', 'E'))
-        {
-            // A mantissa far from 1..10 wrote an exponent of its own: show the same amount normalized.
-            value = BigDouble.Normalize(value.Mantissa, value.Exponent);
-            length = BigDouble.BigNumber.WriteGeneral(value, 8, general);
-        }
-        ReadOnlySpan<char> text = general[..length];
+        // What the 8-digit general text reads back as: a plain amount below 1e8, else mantissa and exponent.
+        if (!TryReadGeneral8(value, out double amount, out long exponent, out bool scientific))
+            ReadGeneral8ByText(value, out amount, out exponent, out scientific);
 
-        int split = text.IndexOf("e+", StringComparison.OrdinalIgnoreCase);
-        if (split < 0)
+        if (!scientific)
         {
-            double amount = double.Parse(text, BigDouble.DoubleStyle, CultureInfo.InvariantCulture);
             if (!double.IsFinite(amount)) return Copy(amount > 0 ? "Infinity" : "-Infinity", destination);
-
             int index = 0;
             if (amount > 9999)
             {
@@ -74,10 +64,82 @@ public static partial class BigDoubleTools
             return WriteRounded(amount, decimalRounds, index, destination);
         }
 
-        long exponent = long.Parse(text[(split + 2)..], BigDouble.IntegerStyle, CultureInfo.InvariantCulture);
         long thousands = exponent / 3;
-        double mantissa = double.Parse(text[..split], BigDouble.DoubleStyle, CultureInfo.InvariantCulture);
-        return WriteRounded(mantissa * ExactPowersOf10[exponent - 3 * thousands], decimalRounds, thousands, destination);
+        return WriteRounded(amount * ExactPowersOf10[exponent - 3 * thousands], decimalRounds, thousands, destination);
+    }
+
+    private static void ReadGeneral8ByText(BigDouble value, out double amount, out long exponent, out bool scientific)
+    {
+        Span<char> general = stackalloc char[48];
+        int length = BigDouble.BigNumber.WriteGeneral(value, 8, general);
+        if (general[..length].IndexOfAny('e', 'E') != general[..length].LastIndexOfAny('e', 'E'))
+        {
+            // A mantissa far from 1..10 wrote an exponent of its own: show the same amount normalized.
+            value = BigDouble.Normalize(value.Mantissa, value.Exponent);
+            length = BigDouble.BigNumber.WriteGeneral(value, 8, general);
+        }
+        ReadOnlySpan<char> text = general[..length];
+
+        int split = text.IndexOf("e+", StringComparison.OrdinalIgnoreCase);
+        scientific = split >= 0;
+        exponent = scientific ? long.Parse(text[(split + 2)..], BigDouble.IntegerStyle, CultureInfo.InvariantCulture) : 0;
+        amount = double.Parse(scientific ? text[..split] : text, BigDouble.DoubleStyle, CultureInfo.InvariantCulture);
+    }
+
+    // The same numbers as writing the 8-digit text and reading it back, without the text: digits rounded
+    // to 8 and divided by an exact power of ten give the double the reader would. False near a rounding
+    // half (the text decides those) and for ranges the game never shows.
+    private static bool TryReadGeneral8(BigDouble value, out double amount, out long exponent, out bool scientific)
+    {
+        amount = 0;
+        exponent = 0;
+        scientific = false;
+        if (value.Exponent <= -7 || BigDouble.IsZero(value.Mantissa)) return BigDouble.IsZero(value.Mantissa);
+
+        if (value.Exponent < 21)
+        {
+            double x = value.ToDouble();
+            if (!TryRound8(x, out long digits, out int decimalExponent)) return false;
+            scientific = decimalExponent >= 8; // "1.2345679E+08"
+            exponent = scientific ? decimalExponent : 0;
+            amount = scientific ? digits / 1e7 : digits / BigDouble.PowersOf10.Table[7 - decimalExponent + BigDouble.PowersOf10.IndexOf0];
+            if (x < 0) amount = -amount;
+            return true;
+        }
+
+        // Mantissa text, "e+", exponent: the mantissa must come out in plain digits.
+        if (!TryRound8(value.Mantissa, out long mantissaDigits, out int mantissaExponent) || mantissaExponent < -4 || mantissaExponent > 7)
+            return false;
+        scientific = true;
+        exponent = value.Exponent;
+        amount = mantissaDigits / BigDouble.PowersOf10.Table[7 - mantissaExponent + BigDouble.PowersOf10.IndexOf0];
+        if (value.Mantissa < 0) amount = -amount;
+        return true;
+    }
+
+    // |x| rounded to 8 significant digits: digits in 1e7..1e8 times 10^(exponent - 7).
+    private static bool TryRound8(double x, out long digits, out int exponent)
+    {
+        digits = 0;
+        exponent = 0;
+        if (!double.IsFinite(x) || x == 0) return false;
+        double magnitude = Math.Abs(x);
+        exponent = BigDouble.PowersOf10.DecimalExponent(magnitude);
+        if (exponent < -15 || exponent > 29) return false; // keep both powers of ten exact
+
+        double scaled = exponent <= 7
+            ? magnitude * BigDouble.PowersOf10.Table[7 - exponent + BigDouble.PowersOf10.IndexOf0]
+            : magnitude / BigDouble.PowersOf10.Table[exponent - 7 + BigDouble.PowersOf10.IndexOf0];
+        double whole = Math.Floor(scaled), fraction = scaled - whole;
+        if (Math.Abs(fraction - 0.5) < 1e-6) return false;
+
+        digits = (long)whole + (fraction > 0.5 ? 1 : 0);
+        if (digits == 100_000_000)
+        {
+            digits = 10_000_000;
+            exponent++;
+        }
+        return true;
     }
 
     // Rounded half to even at `decimals`, written with 15 significant digits, then the suffix.
@@ -89,7 +151,7 @@ public static partial class BigDoubleTools
 
         double scale = ExactPowersOf10[decimals];
         double units = Math.Round(amount * scale);
-        int length = Math.Abs(units) < 1e15 && (decimals <= 4 || Math.Abs(units) >= ExactPowersOf10[decimals - 4])
+        int length = units == 0 || (Math.Abs(units) < 1e15 && (decimals <= 4 || Math.Abs(units) >= ExactPowersOf10[decimals - 4]))
             ? WriteDecimal(units, decimals, destination)
             : InvariantDoubleText.WriteGeneral(units / scale, 15, destination);
 

@@ -1,0 +1,31 @@
+namespace Vesk.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform, for every camera that sees its layer.</summary>
+public sealed class MeshRenderer : Behaviour, ISlotted
+{
+    int ISlotted.Slot { get; set; } = -1;
+
+    public Mesh Mesh { get; set; } = Mesh.Box;
+
+    /// <summary>Shared by reference; see <see cref="Rendering.Material"/>.</summary>
+    public Material Material { get; set; } = new();
+
+    /// <summary>Whether it darkens the ground under it (the backend's blob shadows honour it).</summary>
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Sets the mesh to a shared primitive.</summary>
+    public PrimitiveType? Primitive
+    {
+        get => Mesh.Primitive;
+        set { if (value is { } p) Mesh = Mesh.Of(p); }
+    }
+
+    /// <summary>World-space box around the mesh at its current placement.</summary>
+    public Bounds Bounds => Mesh.LocalBounds.Transformed(Transform.WorldMatrix);
+
+    protected override void OnEnabled() => RenderWorld.For(Engine).Renderers.Add(this);
+
+    protected override void OnDisabled() => RenderWorld.For(Engine).Renderers.Remove(this);
+}

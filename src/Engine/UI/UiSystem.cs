@@ -1,0 +1,104 @@
+using Vesk.Engine.Input;
+
+namespace Vesk.Engine.UI;
+
+/// <summary>
+/// The engine's UI: keeps the canvases in sort order, routes the pointer right after input is read and
+/// lays out and lists what to draw just before drawing. Installs itself on first use. Nothing here reads
+/// scaled time, so the UI keeps working at time scale 0.
+/// </summary>
+public sealed partial class UiSystem : IEngineSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _selectables = new();
+    private ITextMeasurer _measurer = AverageGlyphMeasurer.Instance;
+    private int _registrations;
+
+    private UiSystem(GameEngine engine) => _engine = engine;
+
+    public static UiSystem For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var existing = engine.GetSystem<UiSystem>();
+        if (existing != null) return existing;
+        var created = new UiSystem(engine);
+        engine.AddSystem(created, FrameSlot.AfterInput);
+        // Before the render world (order 1000), after particles and other per-frame work at 0.
+        engine.AddSystem(created, FrameSlot.BeforeDraw, order: 500);
+        return created;
+    }
+
+    /// <summary>Measures text for layout; the backend installs one that knows its fonts.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _measurer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(_measurer, value)) return;
+            _measurer = value;
+            MeasurerVersion++;
+        }
+    }
+
+    internal int MeasurerVersion { get; private set; }
+
+    /// <summary>Every canvas, lowest sort order first (the order they draw in).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public void Run(GameEngine engine, FrameSlot slot)
+    {
+        if (slot == FrameSlot.AfterInput)
+        {
+            RoutePointers();
+            float dt = engine.Time.UnscaledDelta;
+            for (int i = 0; i < _selectables.Count; i++)
+                if (_selectables[i].IsActiveAndEnabled) _selectables[i].Animate(dt);
+        }
+        else if (slot == FrameSlot.BeforeDraw)
+        {
+            RebuildAll();
+        }
+    }
+
+    /// <summary>Lays out every canvas and rebuilds its draw and hit lists.</summary>
+    public void RebuildAll()
+    {
+        for (int i = 0; i < _canvases.Count; i++) UiBuilder.Build(_canvases[i]);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.Registration = _registrations++;
+        _canvases.Add(canvas);
+        SortCanvases();
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void SortCanvases()
+    {
+        // Insertion sort: few canvases, stable by registration.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Registration < b.Registration);
+
+    internal void Track(Selectable s) => _selectables.Add(s);
+
+    internal void Untrack(Selectable s) => _selectables.Remove(s);
+
+    private InputState Input => _engine.Input;
+}
