@@ -23,6 +23,9 @@ public sealed class QfSplashScreen : QfMonoSingleton<QfSplashScreen>
         doHide.AddListener(Hide);
     }
 
+    // Destroyed some other way (a host tearing down), it must not stay on the shared event.
+    protected override void DoOnDestroyed() => doHide.RemoveListener(Hide);
+
     public void Hide()
     {
         doHide.RemoveAllListeners();
