@@ -31,6 +31,7 @@ public sealed class BootTests
 
         var loads = BootAndRecord(t, out var firstFrame);
         Assert.True(t.Engine.FindAll<QfSplashScreen>().Count == 0, "the splash is still up");
+        Assert.NotNull(QfConfigs.Get()); // kept with the boot, for the readers in "Game"
         if (slowLogin)
         {
             Assert.False(t.Store.HasKey(GameBoot.PlayerIdKey));
