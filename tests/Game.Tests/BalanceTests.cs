@@ -58,8 +58,13 @@ public class BalanceTests
     [Theory]
     [InlineData(3, 12, 36)]
     [InlineData(1, 2, 2)]
+    [InlineData(12, 137, 1644)]
     public void Minion_gold_is_rank_index_times_gold_multiplier(int rankIndex, double multiplier, double gold) =>
-        Near(gold, GameConfigs.MonsterGoldFor(rankIndex, new BigDouble(multiplier)));
+        Assert.Equal(new BigDouble(gold), GameConfigs.MonsterGoldFor(rankIndex, new BigDouble(multiplier)));
+
+    [Fact]
+    public void Minion_gold_keeps_growing_past_the_double_range() =>
+        Assert.Equal(BigDouble.Normalize(1.5, 400), GameConfigs.MonsterGoldFor(3, BigDouble.Normalize(5, 399)));
 
     [Theory]
     [InlineData(0, 2)]

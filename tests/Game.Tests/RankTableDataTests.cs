@@ -1,10 +1,11 @@
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Resources;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 
-// The rank table and stage tables the game ships, read from the source tree as a designer edits them.
+// The rank table and stage tables the game ships.
 public class RankTableDataTests
 {
     // The monster ids that have a model; stage tables may use only these.
@@ -92,17 +93,8 @@ public class RankTableDataTests
 
 public static class ShippedData
 {
-    public static string ResourcesFolder { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Game", "content", "Resources");
-            if (File.Exists(Path.Combine(dir.FullName, "Vesk.sln")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Game/content/Resources not found above " + AppContext.BaseDirectory);
-    }
+    // The resources as the game ships them: the project copies content/Resources beside the assembly.
+    public static string ResourcesFolder => GameEntry.DefaultResourceFolder;
 
     public static TextAsset Text(string path) =>
         new(Path.GetFileName(path), File.ReadAllText(Path.Combine(ResourcesFolder, path + ".json")));

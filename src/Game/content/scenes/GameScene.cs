@@ -9,5 +9,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        ProgressionObjects.AddStageManager(scene.Engine);
+        ProgressionObjects.AddPlayerStats(scene.Engine);
     }
 }

@@ -30,8 +30,12 @@ public partial class GameConfigs
         return BigDouble.Min(new BigDouble(BOSS_FACTOR_CAP), BigDouble.Pow(BossStep, k));
     }
 
+    // In double range the product is taken as a double, so whole amounts stay whole (3 × 12 is 36, not
+    // 35.999999999999996, which would then be stored in full in the wallet).
     public static BigDouble MonsterGoldFor(int rankIndex, BigDouble goldMultiplier) =>
-        new BigDouble(rankIndex) * goldMultiplier;
+        Math.Abs(goldMultiplier.Exponent) < 290
+            ? new BigDouble(rankIndex * goldMultiplier.ToDouble())
+            : new BigDouble(rankIndex) * goldMultiplier;
 
     // 2 shards for the first draw, then 3, 4 and 5 for every later one.
     public static BigDouble GetUnlockWeaponCost(int totalUnlocks) =>
