@@ -139,4 +139,49 @@ public class RankTests
         Assert.NotEmpty(tutorial.monsters);
         Assert.Single(log.Errors);
     }
+
+    [Fact]
+    public void An_unreadable_rank_table_is_reported_and_the_built_in_one_is_played()
+    {
+        var engine = new GameEngine(seed: 1);
+        engine.Resources.RegisterText("Ranks/RankTable", "{ \"rankConfigs\": [ { \"rankName\": ");
+        var table = RankConfigsDataObject.Load(engine.Resources, engine.Log);
+        Assert.Contains(engine.Log.Errors, e => e.Message.Contains("Ranks/RankTable"));
+        Assert.NotNull(table.GetConfigForStage(1, out _, out _));
+        Assert.True(table.GetTutorialStage().qtyMinionsPerStage > 0);
+        Assert.Throws<InvalidOperationException>(() => RankConfigsDataObject.Load(engine.Resources, engine.Log, "Ranks/Nowhere"));
+    }
+
+    [Fact]
+    public void Faults_inside_single_ranks_are_reported_and_mended()
+    {
+        var engine = new GameEngine(seed: 1);
+        engine.Resources.RegisterText("S/ok", """{"subStages":2,"qtyMinionsPerStage":3,"monsters":["BAT"]}""");
+        engine.Resources.RegisterText("Ranks/RankTable", """
+            {
+              "jsonTutorialElements": "S/ok",
+              "icons": [ { "id": "i", "shape": "blob", "emblem": "star" } ],
+              "rankConfigs": [
+                { "rankName": "A", "icon": "i", "stagesJson": "S/ok", "diffChances_Easy": -3, "diffChances_Hard": 2 },
+                { "rankName": "B", "icon": "missing", "stagesJson": "S/none" },
+                { "rankName": "A", "icon": "i", "stagesJson": "S/ok" }
+              ]
+            }
+            """);
+        var table = RankConfigsDataObject.Load(engine.Resources, engine.Log);
+        var errors = engine.Log.Errors.Select(e => e.Message).ToList();
+
+        Assert.Equal(3, table.rankConfigs.Count);
+        Assert.Equal((0, 2), (table.rankConfigs[0].diffChances_Easy, table.rankConfigs[0].diffChances_Hard));
+        Assert.Equal(RankIcon.SHAPE_SHIELD, table.rankConfigs[0].icon.shape);
+        Assert.Equal("missing", table.rankConfigs[1].icon.id);
+        Assert.Equal(0, table.rankConfigs[1].stageConfig.subStages);
+        Assert.Same(table.rankConfigs[2], table.GetConfigForStage(3, out _, out int index));  // B has no stages
+        Assert.Equal(3, index);
+        Assert.Contains(errors, e => e.Contains("negative Easy weight"));
+        Assert.Contains(errors, e => e.Contains("'blob'"));
+        Assert.Contains(errors, e => e.Contains("'missing'"));
+        Assert.Contains(errors, e => e.Contains("'S/none'"));
+        Assert.Contains(errors, e => e.Contains("'A' is used twice"));
+    }
 }

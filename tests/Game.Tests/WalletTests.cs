@@ -89,6 +89,7 @@ public sealed class WalletTests
         Assert.Equal(BigDouble.Zero, key == "Money" ? wallet.Money : wallet.WeaponShards);
         Assert.Equal(stored, t.Store.GetString(key + ".unreadable"));
         Assert.Contains(t.Errors, e => e.Contains($"'{key}'") && e.Contains($"'{key}.unreadable'"));
+        Assert.Equal("0", t.Store.GetString(key));
 
         wallet.AddMoney(5);
         wallet.AddWeaponShards(1);

@@ -78,6 +78,8 @@ public class PlayerWallet : SimpleSingleton<PlayerWallet>
         string text = _store.GetString(key, "0");
         if (StoredRecords.TryReadBalance(text, out var value, out string reason)) return value;
         StoredRecords.KeepUnreadable(_store, _log, nameof(PlayerWallet), key, text, reason);
+        // Written at once, so the fault is reported on this launch only.
+        _store.SetString(key, "0");
         return BigDouble.Zero;
     }
 }
