@@ -1,0 +1,6 @@
+namespace Quillfern.Framework.Events;
+
+public abstract class AbstractCustomEvent
+{
+    public abstract void RemoveAllListeners();
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Qf.Monetization;
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Extensions;
+using Vesk.Engine.Routines;
+using Vesk.Game.Backend;
+
+namespace Qf.Managers;
+
+/// <summary>
+/// Starts the game on the boot scene's first frame: keeps itself for the process, reads the configuration,
+/// starts the debug panel (debug mode) and the ads manager, logs in to the backend with the stored custom
+/// identifier and, <see cref="BootDelay"/> seconds of game time later, loads <c>sceneAfterBoot</c>.
+/// A configuration it cannot read stops the start with a message on the splash instead of a hang.
+/// </summary>
+public sealed class GameBoot : QfMonoSingleton<GameBoot>
+{
+    public const float BootDelay = 3f;
+    public const string PlayerIdKey = "PGUI";
+
+    protected override void OnFirstFrame()
+    {
+        Owner.KeepAcrossLoads();
+        if (!TryReadConfig(out var config)) return;
+        if (config.debugMode) BootSeams.Run(BootSeams.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
+        BootSeams.Run(BootSeams.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);
+        Login(config);
+        StartRoutine(StartGameScene());
+    }
+
+    public IEnumerator StartGameScene()
+    {
+        yield return Wait.Seconds(BootDelay);
+        if (!TryReadConfig(out var config)) yield break;
+        var next = config.sceneAfterBoot;
+        if (next.IsNullOrEmpty() || !Engine.Scenes.IsRegistered(next))
+        {
+            StopWithFault($"{QfConfigs.FileLocation}: sceneAfterBoot names the scene '{next}', which the game does not have");
+            yield break;
+        }
+        Engine.Scenes.Load(next);
+    }
+
+    private void Login(GeneralOptionsData config)
+    {
+        var backend = GameBackend.Client;
+        backend.TitleId = config.backendID ?? "";
+        var store = Engine.Store;
+        var log = Engine.Log;
+        var id = store.GetString(PlayerIdKey, "");
+        if (id.IsNullOrEmpty()) id = Engine.Application.DeviceId;
+        backend.LoginWithCustomId(id, createAccount: true,
+            _ => store.SetString(PlayerIdKey, id),
+            error => log.Error("[Backend] Login Error. = " + error.Message));
+    }
+
+    private bool TryReadConfig(out GeneralOptionsData config)
+    {
+        config = null!;
+        var holder = QfConfigs.Get();
+        if (holder == null)
+        {
+            StopWithFault("the boot scene has no QfConfigs");
+            return false;
+        }
+        try
+        {
+            config = holder.Config;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            StopWithFault(ex.Message);
+            return false;
+        }
+    }
+
+    private void StopWithFault(string problem)
+    {
+        Engine.Log.Error("[GameBoot] The game cannot start: " + problem, Owner);
+        var splash = Engine.Find<QfSplashScreen>();
+        splash?.ShowError("The game cannot start.\n\n" + problem + "\n\nRepair or reinstall the game, then start it again.");
+    }
+}

@@ -1,0 +1,31 @@
+// The general configuration, read from content/Resources/qfGeneralConfigs.json. Keys match these field names
+// in any letter case; a missing key keeps the default written here.
+public class GeneralOptionsData
+{
+    /// <summary>Editor tooling only: start from <see cref="sceneToBoot"/> whatever scene is open.</summary>
+    public bool autoRunGivenScene = true;
+
+    /// <summary>Editor tooling only: the scene run first.</summary>
+    public string sceneToBoot = "Boot";
+
+    /// <summary>Loaded by the boot after its delay.</summary>
+    public string sceneAfterBoot = "Game";
+
+    public bool debugMode = true;
+
+    /// <summary>The backend title identifier.</summary>
+    public string backendID = "";
+
+    public MonetizationConfig? monetizationAndroid;
+
+    /// <summary>Kept for the file's sake; nothing reads it while playing.</summary>
+    public MonetizationConfig? monetizationIOS;
+}
+
+/// <summary>The ad network's unit identifiers of the three ad formats.</summary>
+public class MonetizationConfig
+{
+    public string INTERSTITIAL_UNIT_ID = "";
+    public string BANNER_UNIT_ID = "";
+    public string REWARDED_UNIT_ID = "";
+}

@@ -1,0 +1,185 @@
+using System.Collections.Concurrent;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Threading;
+using JsonText = Vesk.Engine.Json.Json;
+
+namespace Vesk.Game.Backend;
+
+/// <summary>
+/// The backend that ships with the game: accounts, user data and player events in <c>backend.db</c> in the
+/// data folder, so the game logs in and keeps its data with no server. One worker thread does the SQLite
+/// work in order; every answer comes back through the main-thread queue. A damaged database is moved to
+/// <c>quarantine/</c> and a new one started (logged as an error), never a crash.
+/// </summary>
+public sealed class EmbeddedBackend : IBackendClient
+{
+    public const string FileName = "backend.db";
+
+    private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(5);
+
+    private readonly MainThreadQueue _mainThread;
+    private readonly BlockingCollection<Action> _jobs = new();
+    private readonly BackendDatabase _database;
+    private readonly Thread _worker;
+    private string? _playerId;
+    private int _disposed;
+
+    public EmbeddedBackend(string dataFolder, MainThreadQueue mainThread, Logger log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
+        _database = new BackendDatabase(Path.Combine(dataFolder, FileName),
+            problem => _mainThread.Post(() => log.Error(problem)));
+        _worker = new Thread(Work) { IsBackground = true, Name = "vesk-backend" };
+        _worker.Start();
+        // A normal exit still writes what was asked for last (a player event on quit, say).
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    public string TitleId { get; set; } = "";
+
+    public bool IsLoggedIn => _playerId != null;
+
+    /// <summary>The logged-in account's identifier, or null.</summary>
+    public string? PlayerId => _playerId;
+
+    public string DatabasePath => _database.FilePath;
+
+    public void LoginWithCustomId(string customId, bool createAccount, Action<BackendLogin> onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onError);
+        var title = TitleId ?? "";
+        if (title.Length == 0)
+        {
+            Fail(onError, BackendErrorCode.InvalidRequest, "the backend title identifier is empty (backendID in qfGeneralConfigs.json)");
+            return;
+        }
+        if (string.IsNullOrEmpty(customId))
+        {
+            Fail(onError, BackendErrorCode.InvalidRequest, "the custom player identifier is empty");
+            return;
+        }
+        Submit(db => db.Login(title, customId, createAccount), login =>
+        {
+            _playerId = login.PlayerId;
+            onSuccess(login);
+        }, onError);
+    }
+
+    public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action? onSuccess = null, Action<BackendError>? onError = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!TryGetPlayer(onError, out var player)) return;
+        var copy = new List<KeyValuePair<string, string>>(data.Count);
+        foreach (var (key, value) in data)
+        {
+            if (string.IsNullOrEmpty(key) || value == null)
+            {
+                Fail(onError, BackendErrorCode.InvalidRequest, "user data needs a key and a value for every entry");
+                return;
+            }
+            copy.Add(new(key, value));
+        }
+        Submit(db => db.UpdateUserData(player, copy), _ => onSuccess?.Invoke(), onError);
+    }
+
+    public void WritePlayerEvent(string eventName, IReadOnlyDictionary<string, object?>? body, Action? onSuccess = null, Action<BackendError>? onError = null)
+    {
+        if (string.IsNullOrEmpty(eventName))
+        {
+            Fail(onError, BackendErrorCode.InvalidRequest, "a player event needs a name");
+            return;
+        }
+        if (!TryGetPlayer(onError, out var player)) return;
+        string? json = null;
+        if (body != null)
+        {
+            // Written now, on the main thread: the caller may change its values right after the call.
+            try { json = JsonText.Write(body, typeof(IReadOnlyDictionary<string, object?>)); }
+            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                Fail(onError, BackendErrorCode.InvalidRequest, $"the body of player event '{eventName}' cannot be written as JSON: {ex.Message}");
+                return;
+            }
+        }
+        var time = DateTime.UtcNow;
+        Submit(db => db.AppendEvent(player, eventName, json, time), _ => onSuccess?.Invoke(), onError);
+    }
+
+    /// <summary>Finishes the queued work (waiting a few seconds at most), then closes the database.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _jobs.CompleteAdding();
+        if (Thread.CurrentThread != _worker) _worker.Join(ShutdownWait);
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    private bool TryGetPlayer(Action<BackendError>? onError, out string player)
+    {
+        player = _playerId ?? "";
+        if (player.Length > 0) return true;
+        Fail(onError, BackendErrorCode.NotLoggedIn, "no player is logged in to the backend");
+        return false;
+    }
+
+    private void Submit<T>(Func<BackendDatabase, T> work, Action<T> onSuccess, Action<BackendError>? onError)
+    {
+        void Job()
+        {
+            T result;
+            try { result = work(_database); }
+            catch (BackendException ex)
+            {
+                Answer(onError, ex.Error);
+                return;
+            }
+            catch (Exception ex)
+            {
+                Answer(onError, new BackendError(BackendErrorCode.Unavailable, $"the local backend failed: {ex.Message}"));
+                return;
+            }
+            _mainThread.Post(() => onSuccess(result));
+        }
+
+        if (Volatile.Read(ref _disposed) == 0)
+        {
+            try
+            {
+                _jobs.Add(Job);
+                return;
+            }
+            catch (InvalidOperationException) { } // closed between the check and the add
+        }
+        Fail(onError, BackendErrorCode.Unavailable, "the backend is shut down");
+    }
+
+    private void Fail(Action<BackendError>? onError, BackendErrorCode code, string message) =>
+        Answer(onError, new BackendError(code, message));
+
+    private void Answer(Action<BackendError>? onError, BackendError error)
+    {
+        if (onError != null) _mainThread.Post(() => onError(error));
+    }
+
+    private void Work()
+    {
+        try
+        {
+            foreach (var job in _jobs.GetConsumingEnumerable()) job();
+        }
+        finally
+        {
+            _database.Dispose();
+        }
+    }
+}
+
+internal sealed class BackendException(BackendError error) : Exception(error.Message)
+{
+    public BackendError Error { get; } = error;
+}

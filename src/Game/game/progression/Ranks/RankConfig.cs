@@ -1,0 +1,80 @@
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Json;
+using Vesk.Engine.Resources;
+
+// One rank of the table: a named tier with its own stage table, monsters and boss-attack difficulty.
+public class RankConfig
+{
+    public string rankName = "";
+    public RankIcon icon = new();
+    public TextAsset? stagesJson;
+    public int diffChances_Easy;
+    public int diffChances_Medium;
+    public int diffChances_Hard;
+    public RgbaColor laneColorA = new(1f, 1f, 1f);
+    public RgbaColor laneColorB = new(1f, 1f, 1f);
+    public StageConfig stageConfig = new();
+
+    // Where faults in the data are reported; none keeps quiet.
+    public Logger? Log { get; set; }
+    private bool _reportedBadStages;
+
+    public void LoadStages() =>
+        stageConfig = ParseStages(stagesJson, $"stage table of rank '{rankName}'", Log, ref _reportedBadStages) ?? new StageConfig();
+
+    // One of 0 (easy), 1 (medium), 2 (hard), weighted by the three chances. All weights 0 draws easy.
+    public int DrawDifficulty(Func<int, int, int> range) =>
+        DifficultyBag.Draw(diffChances_Easy, diffChances_Medium, diffChances_Hard, range);
+
+    public override string ToString() => rankName;
+
+    // Null for a missing or broken table; the fault is logged once per owner.
+    internal static StageConfig? ParseStages(TextAsset? asset, string what, Logger? log, ref bool reported)
+    {
+        if (asset == null)
+        {
+            if (!reported) log?.Error($"[RankConfig] No {what}.");
+            reported = true;
+            return null;
+        }
+        try
+        {
+            var config = Json.Read<StageConfig>(asset.Text, what, caseInsensitive: true);
+            config.monsters ??= new();
+            return config;
+        }
+        catch (JsonDataException ex)
+        {
+            if (!reported) log?.Error($"[RankConfig] Unreadable {what}: {ex.Message}");
+            reported = true;
+            return null;
+        }
+    }
+}
+
+public static class DifficultyBag
+{
+    public const int EASY = 0;
+    public const int MEDIUM = 1;
+    public const int HARD = 2;
+
+    // Same odds as drawing one element from a bag of `easy` zeros, `medium` ones and `hard` twos,
+    // without building the bag. range(min, max) is uniform over min..max-1.
+    public static int Draw(int easy, int medium, int hard, Func<int, int, int> range)
+    {
+        easy = Math.Max(0, easy);
+        medium = Math.Max(0, medium);
+        hard = Math.Max(0, hard);
+        long total = (long)easy + medium + hard;
+        if (total == 0) return EASY;
+        if (total > int.MaxValue)
+        {
+            // Scale absurd weights down so the draw stays in int range; the odds barely move.
+            double scale = int.MaxValue / (double)total;
+            return Draw((int)(easy * scale), (int)(medium * scale), (int)(hard * scale), range);
+        }
+        int pick = range(0, (int)total);
+        if (pick < easy) return EASY;
+        return pick < easy + medium ? MEDIUM : HARD;
+    }
+}

@@ -1,0 +1,87 @@
+using Quillfern.Framework.Numeric;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Storage;
+
+// One upgradable stat. Only the level is stored; value and cost are recomputed from it.
+public class PlayerStatValues
+{
+    public const string KEY_PREFIX = "StatLevel_";
+
+    public const string ATTACK_POWER = "AttackPower";
+    public const string ATTACK_POWER_2 = "AttackPower2";
+    public const string GOLD_MULTIPLIER = "GoldMultiplier";
+
+    private BigDouble _value;
+    private BigDouble _cost;
+    private int _level;
+    private string _id;
+    private float _powerSpikeRatio;
+
+    private readonly IKeyValueStore _store;
+    private readonly Logger? _log;
+
+    public PlayerStatValues(string id, IKeyValueStore store, Logger? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(store);
+        _id = id;
+        _store = store;
+        _log = log;
+        _value = BigDouble.Zero;
+        _cost = BigDouble.Zero;
+        _level = 0;
+        Load();
+        CalculateValues();
+    }
+
+    public BigDouble Value => _value;
+    public BigDouble Cost => _cost;
+    public int Level => _level;
+    public string ID => _id;
+    public float PowerSpikeRatio => _powerSpikeRatio;
+
+    public string StoreKey => KEY_PREFIX + _id;
+
+    public void Load()
+    {
+        int stored = _store.GetInt(StoreKey, 1);
+        if (stored < 1)
+        {
+            // The game only ever writes 1 and up; a lower level would give a negative or zero stat.
+            _log?.Error($"[PlayerStatValues] Stored level {stored} under '{StoreKey}' is below 1; playing at level 1 until the next upgrade is saved.");
+            stored = 1;
+        }
+        _level = stored;
+    }
+
+    public void CalculateValues()
+    {
+        int l = _level;
+        double doubling = Math.Pow(2, l / 10);
+        switch (_id)
+        {
+            case ATTACK_POWER:
+            case ATTACK_POWER_2:
+                _value = new BigDouble(doubling * (l + 1));
+                _cost = new BigDouble(100.0 * l) * BigDouble.Pow(new BigDouble(1.07), (long)l);
+                break;
+            case GOLD_MULTIPLIER:
+                _value = new BigDouble(doubling + l);
+                _cost = new BigDouble(250.0 * l) * BigDouble.Pow(new BigDouble(1.07), (long)l);
+                break;
+        }
+        _powerSpikeRatio = l % 10 / 10f;
+    }
+
+    // The next level is a multiple of ten, which doubles the stat.
+    public bool IsBoostLevel() => _level % 10 == 9;
+
+    public void LevelUp()
+    {
+        _level++;
+        CalculateValues();
+        Save();
+    }
+
+    public void Save() => _store.SetInt(StoreKey, _level);
+}

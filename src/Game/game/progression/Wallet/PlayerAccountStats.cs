@@ -1,0 +1,62 @@
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Extensions;
+using Vesk.Engine;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Json;
+using Vesk.Engine.Storage;
+using Vesk.Game.Backend;
+
+// Lifetime counters, kept locally under "accStats" and mirrored to the backend as the user data "Stats".
+public class PlayerAccountStats : SimpleSingleton<PlayerAccountStats>
+{
+    public const string KEY_ACC_STATS = "accStats";
+    public const string USER_DATA_KEY = "Stats";
+
+    public AccountStats stats = new();
+
+    private readonly IKeyValueStore _store;
+    private readonly Logger _log;
+
+    public PlayerAccountStats() : this(QfRuntime.Engine) { }
+
+    public PlayerAccountStats(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _store = engine.Store;
+        _log = engine.Log;
+    }
+
+    // Once at launch.
+    public void Initialize()
+    {
+        string text = _store.GetString(KEY_ACC_STATS, "");
+        if (text.IsNullOrEmpty())
+        {
+            stats = new AccountStats();
+            Save();
+            return;
+        }
+        try
+        {
+            stats = Json.Read<AccountStats>(text, KEY_ACC_STATS);
+            stats.apkVersion ??= "";
+        }
+        catch (JsonDataException ex)
+        {
+            StoredRecords.KeepUnreadable(_store, _log, nameof(PlayerAccountStats), KEY_ACC_STATS, text, ex.Message);
+            stats = new AccountStats();
+            Save();
+        }
+    }
+
+    /// <summary>Writes the record locally every time; sends it to the backend only while logged in.</summary>
+    public void Save()
+    {
+        string json = ToJson(stats);
+        _store.SetString(KEY_ACC_STATS, json);
+        if (GameBackend.IsInstalled && GameBackend.Client.IsLoggedIn)
+            GameBackend.Client.UpdateUserData(new Dictionary<string, string> { [USER_DATA_KEY] = json });
+    }
+
+    public static string ToJson(AccountStats record) => Json.Write(record, indented: true);
+}

@@ -1,0 +1,63 @@
+using Quillfern.Framework.Numeric;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Storage;
+
+// Shared handling of stored progress that cannot be read: say so, keep the text, go on from the default.
+public static class StoredRecords
+{
+    public const string BACKUP_SUFFIX = ".unreadable";
+
+    /// <summary>
+    /// Logs the fault naming <paramref name="key"/> and copies <paramref name="text"/> to a backup key
+    /// ("Money.unreadable", then "Money.unreadable.2" … so an older backup is never overwritten).
+    /// Returns the backup key.
+    /// </summary>
+    public static string KeepUnreadable(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        string backup = key + BACKUP_SUFFIX;
+        for (int n = 2; store.HasKey(backup) && store.GetString(backup, "\0") != text; n++)
+            backup = $"{key}{BACKUP_SUFFIX}.{n}";
+        store.SetString(backup, text);
+        log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the default is used.");
+        return backup;
+    }
+
+    /// <summary>
+    /// A balance as stored text: the short save string when it reads back exactly ("0", "150"), otherwise
+    /// the full-precision form, so a balance never changes across a restart. Both read with Parse.
+    /// </summary>
+    public static string BalanceText(BigDouble value)
+    {
+        string shortText = BigDoubleTools.ToSaveString(value);
+        if (BigDouble.TryParse(shortText, out var back) && SameBits(back, value)) return shortText;
+        return BigDoubleTools.ToSaveStringRoundTrip(value);
+    }
+
+    /// <summary>Reads a stored balance; false for text that is not a finite number of zero or more.</summary>
+    public static bool TryReadBalance(string text, out BigDouble value, out string reason)
+    {
+        if (!BigDouble.TryParse(text, out value) && !BigDoubleTools.TryFromSaveString(text, out value))
+        {
+            reason = "not a number";
+            return false;
+        }
+        if (BigDouble.IsNaN(value) || BigDouble.IsInfinity(value) || double.IsInfinity(value.Mantissa))
+        {
+            reason = "not a finite number";
+            value = BigDouble.Zero;
+            return false;
+        }
+        if (value < BigDouble.Zero)
+        {
+            reason = "negative";
+            value = BigDouble.Zero;
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    private static bool SameBits(BigDouble a, BigDouble b) =>
+        a.Exponent == b.Exponent && BitConverter.DoubleToInt64Bits(a.Mantissa) == BitConverter.DoubleToInt64Bits(b.Mantissa);
+}

@@ -1,0 +1,78 @@
+using Quillfern.Framework.Numeric;
+
+namespace Vesk.Tests.Game;
+
+public class BalanceTests
+{
+    private static void Near(double expected, BigDouble actual, double relative = 1e-9) =>
+        Assert.True(actual.Equals(new BigDouble(expected), relative), $"expected {expected:R}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 7.1755)]                  // 5 × 1.27 × 1.13
+    [InlineData(1, 10.29756005)]             // 5 × 1.27² × 1.13²
+    [InlineData(112, 2.6709e18)]
+    [InlineData(113, 3.0181e18)]
+    public void Minion_hit_points(int stage, double expected) =>
+        Near(expected, GameConfigs.MonsterHPForStage(stage), stage > 100 ? 1e-4 : 1e-9);
+
+    [Fact]
+    public void Past_113_stages_only_the_1_13_factor_grows()
+    {
+        var below = GameConfigs.MonsterHPForStage(111) / GameConfigs.MonsterHPForStage(110);
+        Near(1.27 * 1.13, below);
+        for (int s = 112; s < 120; s++)
+            Near(1.13, GameConfigs.MonsterHPForStage(s + 1) / GameConfigs.MonsterHPForStage(s));
+    }
+
+    [Theory]
+    [InlineData(0, 1.0)]
+    [InlineData(197, 1.0)]
+    [InlineData(198, 1.08)]
+    [InlineData(397, 1.08)]
+    [InlineData(398, 1.1664)]
+    [InlineData(8397, 23.4624832165)] // 1.08^41, still under the cap
+    [InlineData(8398, 25.0)]       // 1.08^42 = 25.34, capped
+    [InlineData(100_000, 25.0)]
+    public void Boss_factor_steps_every_200_stages_up_to_25(int stage, double factor) =>
+        Near(factor, GameConfigs.BossFactorForStage(stage), 1e-6);
+
+    [Theory]
+    [InlineData(0, 1076.325)]
+    [InlineData(198, 150 * 1.08)]
+    public void Boss_hit_points(int stage, double expectedOrFactor)
+    {
+        var boss = GameConfigs.BossHPForStage(stage);
+        if (stage == 0) Near(expectedOrFactor, boss);
+        else Near(expectedOrFactor, boss / GameConfigs.MonsterHPForStage(stage));
+    }
+
+    [Fact]
+    public void Hit_points_keep_growing_far_past_the_double_range()
+    {
+        var hp = GameConfigs.MonsterHPForStage(10_000);
+        Assert.True(hp.Exponent > 400, hp.ToString());
+        Assert.True(GameConfigs.MonsterHPForStage(10_001) > hp);
+        Assert.True(GameConfigs.BossHPForStage(1_000_000).Exponent > 50_000);
+    }
+
+    [Theory]
+    [InlineData(3, 12, 36)]
+    [InlineData(1, 2, 2)]
+    [InlineData(12, 137, 1644)]
+    public void Minion_gold_is_rank_index_times_gold_multiplier(int rankIndex, double multiplier, double gold) =>
+        Assert.Equal(new BigDouble(gold), GameConfigs.MonsterGoldFor(rankIndex, new BigDouble(multiplier)));
+
+    [Fact]
+    public void Minion_gold_keeps_growing_past_the_double_range() =>
+        Assert.Equal(BigDouble.Normalize(1.5, 400), GameConfigs.MonsterGoldFor(3, BigDouble.Normalize(5, 399)));
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 3)]
+    [InlineData(2, 4)]
+    [InlineData(3, 5)]
+    [InlineData(10, 5)]
+    [InlineData(int.MaxValue, 5)]
+    public void Weapon_draw_price(int totalUnlocks, double shards) =>
+        Near(shards, GameConfigs.GetUnlockWeaponCost(totalUnlocks));
+}

@@ -1,0 +1,32 @@
+using Qf.Monetization;
+
+namespace Vesk.Tests.Game;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SplashTests
+{
+    [Fact]
+    public void TheSplashSurvivesSceneLoadsUntilHideIsInvokedAndHidesOnce()
+    {
+        using var t = new GameTestHost();
+        QfSplashScreen.doHide.Invoke(); // before any splash: nothing to hide
+        t.Engine.Scenes.Register("Other", _ => { });
+        t.Boot();
+        t.Step();
+        var splash = QfSplashScreen.Get()!;
+
+        t.Engine.Scenes.LoadNow("Other");
+        t.Step();
+        Assert.False(splash.IsDestroyed);
+        Assert.True(splash.Owner.IsKeptAcrossLoads);
+
+        QfSplashScreen.doHide.Invoke();
+        Assert.Equal(0, QfSplashScreen.doHide.ListenerCount);
+        QfSplashScreen.doHide.Invoke();
+        t.Step();
+
+        Assert.True(splash.IsDestroyed);
+        Assert.Empty(t.Engine.FindAll<QfSplashScreen>());
+        Assert.Empty(t.Errors);
+    }
+}

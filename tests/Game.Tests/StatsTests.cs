@@ -1,0 +1,67 @@
+using Quillfern.Framework.Numeric;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Storage;
+
+namespace Vesk.Tests.Game;
+
+public class StatsTests
+{
+    private static void Near(double expected, BigDouble actual) =>
+        Assert.True(actual.Equals(new BigDouble(expected), 1e-9), $"expected {expected:R}, got {actual}");
+
+    private static PlayerStatValues Stat(string id, int? level, out InMemoryKeyValueStore store)
+    {
+        store = new InMemoryKeyValueStore();
+        if (level is { } l) store.SetInt(PlayerStatValues.KEY_PREFIX + id, l);
+        return new PlayerStatValues(id, store);
+    }
+
+    [Theory]
+    // id, stored level (null = fresh), value, cost, boost level, spike ratio
+    [InlineData("AttackPower", null, 2, 107, false, 0.1f)]
+    [InlineData("AttackPower2", null, 2, 107, false, 0.1f)]
+    [InlineData("GoldMultiplier", null, 2, 267.5, false, 0.1f)]
+    [InlineData("AttackPower", 9, 10, 900 * 1.8384592124, true, 0.9f)]
+    [InlineData("AttackPower", 10, 22, 1000 * 1.9671513573, false, 0f)]
+    [InlineData("AttackPower2", 25, 104, 2500 * 5.4274326401, false, 0.5f)]
+    [InlineData("GoldMultiplier", 10, 12, 2500 * 1.9671513573, false, 0f)]
+    [InlineData("GoldMultiplier", 20, 24, 5000 * 3.8696844624, false, 0f)]
+    public void Value_cost_and_boost_follow_the_level(string id, int? level, double value, double cost, bool boost, float ratio)
+    {
+        var stat = Stat(id, level, out _);
+        Assert.Equal(level ?? 1, stat.Level);
+        Near(value, stat.Value);
+        Assert.True(stat.Cost.Equals(new BigDouble(cost), 1e-9), $"cost {stat.Cost}");
+        Assert.Equal(boost, stat.IsBoostLevel());
+        Assert.Equal(ratio, stat.PowerSpikeRatio, 1e-6f);
+    }
+
+    [Fact]
+    public void Level_up_recomputes_and_stores_at_once()
+    {
+        var stat = Stat("AttackPower", 9, out var store);
+        stat.LevelUp();
+        Assert.Equal(10, stat.Level);
+        Near(22, stat.Value);
+        Assert.Equal(0f, stat.PowerSpikeRatio);
+        Assert.Equal(10, store.GetInt("StatLevel_AttackPower"));
+        Assert.Equal(10, new PlayerStatValues("AttackPower", store).Level);
+    }
+
+    [Fact]
+    public void An_unknown_id_keeps_zero_value_and_cost() =>
+        Assert.Equal(BigDouble.Zero, Stat("Luck", 5, out _).Value);
+
+    [Fact]
+    public void A_stored_level_below_one_is_reported_and_played_as_one()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("StatLevel_AttackPower", -3);
+        var log = new Logger();
+        var stat = new PlayerStatValues("AttackPower", store, log);
+        Assert.Equal(1, stat.Level);
+        Near(2, stat.Value);
+        Assert.Contains(log.Errors, e => e.Message.Contains("StatLevel_AttackPower") && e.Message.Contains("-3"));
+        Assert.Equal(-3, store.GetInt("StatLevel_AttackPower"));
+    }
+}
