@@ -115,8 +115,9 @@ public sealed partial class UiSystem
 
     private void PointerDown(int id, Vector2 position)
     {
-        int slot = Find(id);
-        if (slot < 0) slot = Claim(id);
+        // A second down without an up (a release lost with the window's focus) ends the first press quietly.
+        if (Find(id) >= 0) PointerUp(id, position, cancelled: true);
+        int slot = Claim(id);
         if (slot < 0)
         {
             _engine.Log.Warning($"[UI] more than {MaxPointers} pointers down at once; pointer {id} ignored");
