@@ -6,9 +6,10 @@ namespace Vesk.Engine.Raylib;
 
 /// <summary>
 /// Our mesh shader: one directional light with a soft wrap, a sky/ground ambient, emissive, optional
-/// unlit, vertex colours and distance fog. Lighting is worked out in engine world space.
+/// unlit, vertex colours and distance fog. Lighting is worked out in engine world space. Every mesh is
+/// drawn instanced (model matrix per instance), so meshes that look alike go out in one draw.
 /// </summary>
-internal sealed class LitShader : IDisposable
+internal sealed unsafe class LitShader : IDisposable
 {
     private const string Vertex = """
         #version 330
@@ -16,9 +17,8 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -26,10 +26,11 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -83,6 +84,9 @@ internal sealed class LitShader : IDisposable
     {
         Shader = Rl.LoadShaderFromMemory(Vertex, Fragment);
         if (!Rl.IsShaderValid(Shader)) throw new InvalidOperationException("the mesh shader did not compile (GLSL 330 needed); see the raylib log above");
+        // raylib's instanced draw sends the per-instance matrices to the model-matrix location.
+        var shader = Shader;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(shader, "instanceTransform");
         _lightDir = Location("lightDir");
         _lightColor = Location("lightColor");
         _ambientSky = Location("ambientSky");
@@ -108,9 +112,20 @@ internal sealed class LitShader : IDisposable
         Rl.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
+    // Uniform writes cost a driver round trip each; most meshes share these, so only changes go out.
+    private Vector3 _lastEmissive = new(float.NaN);
+    private int _lastFlags = -1;
+
     public void SetMaterial(Vector3 emissive, bool unlit, bool vertexColors = true)
     {
-        Set(_emissive, emissive);
+        if (emissive != _lastEmissive)
+        {
+            Set(_emissive, emissive);
+            _lastEmissive = emissive;
+        }
+        int flags = (unlit ? 1 : 0) | (vertexColors ? 2 : 0);
+        if (flags == _lastFlags) return;
+        _lastFlags = flags;
         Rl.SetShaderValue(Shader, _vertexColorMix, vertexColors ? 1f : 0f, ShaderUniformDataType.Float);
         Rl.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }

@@ -12,7 +12,7 @@ namespace Vesk.Engine.Raylib;
 /// Our world is left-handed (+Z forward); GL's is right-handed, so the view matrix flips z
 /// and raylib's own meshes get the same flip in their model matrix.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every pass; window passes go into <paramref name="picture"/>.</summary>
     public void Draw(RenderFrame frame, RenderWorld world, GameEngine engine, RenderTexture2D picture)
     {
+        DrawCalls = 0;
         var settings = world.Settings;
         foreach (ref readonly var pass in frame.Passes)
         {
@@ -53,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 viewPos, settings.FogColor, new Vector2(settings.FogStart, settings.FogEnd));
 
             var items = frame.ItemsOf(pass);
-            for (int i = 0; i < pass.OpaqueCount; i++) DrawItem(items[i]);
+            DrawOpaque(items[..pass.OpaqueCount]);
             DrawShadows(frame.ShadowsOf(pass));
             if (pass.TransparentCount > 0)
             {
@@ -116,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = engineSpace ? offset * item.World : offset * FlipZ * item.World;
         _lit.SetMaterial(material.Emissive, material.Unlit, material.UseVertexColors);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.From(material.Color);
-        Rl.DrawMesh(mesh, _material, Gl(model));
+        DrawOne(mesh, Gl(model));
     }
 
     private void DrawShadows(ReadOnlySpan<RenderFrame.Shadow> shadows)
@@ -131,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(255, 255, 255, (int)(s.Opacity * 255));
             float d = s.Radius * 2f;
             var model = FlipZ * Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(s.Center + new Vector3(0, 0.015f, 0));
-            Rl.DrawMesh(_blobQuad, _material, Gl(model));
+            DrawOne(_blobQuad, Gl(model));
         }
         Rlgl.EnableDepthMask();
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

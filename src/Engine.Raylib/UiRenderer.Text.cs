@@ -6,7 +6,7 @@ namespace Vesk.Engine.Raylib;
 
 internal sealed unsafe partial class UiRenderer
 {
-    private static readonly Vector2[] OutlineDirections = BuildDirections(12);
+    private static readonly Vector2[] OutlineDirections = BuildDirections(8);
 
     private void DrawText(in UiDrawItem item)
     {
@@ -25,8 +25,8 @@ internal sealed unsafe partial class UiRenderer
         {
             var oc = Colors.From(item.OutlineColor);
             Rlgl.Color4ub(oc.R, oc.G, oc.B, oc.A);
-            // Fewer copies for thin outlines; enough to stay round for thick ones.
-            int step = outline * item.UniformScale < 2.5f ? 3 : 1;
+            // Four copies hide the seams of a thin outline; thick ones need eight to stay round.
+            int step = outline * item.UniformScale < 2.5f ? 2 : 1;
             for (int d = 0; d < OutlineDirections.Length; d += step)
                 Glyphs(item, text, face, k, lead, OutlineDirections[d] * outline);
         }
