@@ -103,8 +103,9 @@ public class StoreRecoveryTests
         Assert.Empty(store.Snapshot());
         Assert.Contains("starts from the beginning", store.Report.Message);
         Assert.NotEmpty(log.Errors);
-        var quarantined = Directory.GetFiles(store.Report.QuarantineFolder!).Select(Path.GetFileName).Order();
-        Assert.Equal([.. backups.Select(Path.GetFileName).Where(_ => damagedBackups), SqliteKeyValueStore.FileName], quarantined);
+        var quarantined = Directory.GetFiles(store.Report.QuarantineFolder!).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        string?[] expected = [.. backups.Select(Path.GetFileName).Where(_ => damagedBackups), SqliteKeyValueStore.FileName];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), quarantined);
 
         store.SetInt("fresh", 1);
         store.Dispose();
