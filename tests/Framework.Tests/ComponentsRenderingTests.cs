@@ -89,4 +89,26 @@ public sealed class ComponentsRenderingTests : IDisposable
         Assert.Same(Mesh.Box, renderer.Mesh);
         Assert.Contains(_t.Errors, e => e.StartsWith("[SerializeMesh] stored mesh of 'Totem' is invalid"));
     }
+
+    [Fact]
+    public void RendererCacheSwitchesTheWholeModelAndBack()
+    {
+        var body = new Material(new Vector4(1, 0, 0, 1));
+        var hat = new Material(new Vector4(0, 0, 1, 1));
+        var flash = new Material(Vector4.One, unlit: true);
+        var (root, _) = Build<SerializeMesh>(Mesh.Box);
+        root.Material = body;
+        var child = _t.Engine.CreateObject("Hat", root.Transform, active: false).AddComponent<MeshRenderer>();
+        child.Material = hat;
+        var cache = root.Owner.AddComponent<RendererCache>();
+
+        Assert.Equal([root, root, child], cache.MeshRenderers);
+        Assert.Equal([body, body, hat], cache.StartMaterials);
+
+        cache.SetAllMaterialsTo(flash);
+        Assert.All(cache.MeshRenderers, r => Assert.Same(flash, r.Material));
+        cache.ResetAllMaterials();
+        Assert.Same(body, root.Material);
+        Assert.Same(hat, child.Material);
+    }
 }
