@@ -45,5 +45,6 @@ public static class GameEntry
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
+        engine.AddStartupHook(TickMaster.Setup);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillfern.Framework.Extensions;
+using Quillfern.Framework.Misc;
 using Vesk.Engine;
+using Vesk.Engine.Rendering;
 
 namespace Vesk.Tests.Framework;
 
@@ -84,4 +86,18 @@ public sealed class ExtensionsTests : IDisposable
     [InlineData(" ", false)]
     [InlineData("{}", false)]
     public void IsNullOrEmptyCountsWhitespaceAsText(string? text, bool expected) => Assert.Equal(expected, text.IsNullOrEmpty());
+
+    [Fact]
+    public void ApplyMaterialToAllSubMeshesSetsEveryRendererAndSkipsGaps()
+    {
+        var a = _t.Engine.CreateObject("A").AddComponent<MeshRenderer>();
+        var b = _t.Engine.CreateObject("B").AddComponent<MeshRenderer>();
+        var shared = new Material(Material.Hex("#FF0000"));
+
+        ToolBox.ApplyMaterialToAllSubMeshes([a, null, b, a], shared);
+        ToolBox.ApplyMaterialToAllSubMeshes(null, shared);
+
+        Assert.Same(shared, a.Material);
+        Assert.Same(shared, b.Material);
+    }
 }

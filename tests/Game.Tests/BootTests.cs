@@ -1,4 +1,5 @@
 using Qf.Managers;
+using Quillfern.Framework.Core;
 using Qf.Monetization;
 using Vesk.Engine.Storage;
 
@@ -67,7 +68,11 @@ public sealed class BootTests
         Assert.Contains("Game", t.LoadedScenes);
         foreach (var (key, value) in before) Assert.Equal(value, t.Store.Snapshot()[key]);
         Assert.Equal("player-from-last-time", Assert.Single(t.Fake!.Logins).CustomId);
+        Assert.NotNull(TickMaster.Host); // the start-up hooks set up the framework's hosts
+        Assert.NotNull(RoutinesRunner.RunRoutine(Idle()));
         Assert.Empty(t.Errors);
+
+        static System.Collections.IEnumerator Idle() { yield break; }
     }
 
     [Fact]

@@ -29,4 +29,28 @@ public sealed class SplashTests
         Assert.Empty(t.Engine.FindAll<QfSplashScreen>());
         Assert.Empty(t.Errors);
     }
+
+    [Fact]
+    public void TheLoadingMarkTurnsInRealTimeUntilAFailedStartReplacesItWithTheMessage()
+    {
+        using var t = new GameTestHost();
+        t.Boot();
+        t.Step();
+        var splash = QfSplashScreen.Get()!;
+        var mark = splash._loadingMark!.Transform;
+        t.Engine.Time.TimeScale = 0f;
+        var before = mark.LocalRotation;
+        t.Step(10);
+        Assert.NotEqual(before, mark.LocalRotation);
+        Assert.False(splash._goMessage!.ActiveSelf);
+
+        splash.ShowError("Broken file");
+        var stopped = mark.LocalRotation;
+        t.Step(10);
+
+        Assert.Equal(stopped, mark.LocalRotation);
+        Assert.False(splash._goLoading!.ActiveSelf);
+        Assert.True(splash._goMessage.ActiveInHierarchy);
+        Assert.Equal("Broken file", splash._textMessage!.Value);
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Qf.Monetization;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
+using Vesk.Engine.Json;
 using Vesk.Engine.Routines;
 using Vesk.Game.Backend;
 
@@ -70,15 +71,26 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         }
         catch (Exception ex)
         {
-            StopWithFault(ex.Message);
+            StopWithFault(ex.Message, ForPlayer(ex));
             return false;
         }
     }
 
-    private void StopWithFault(string problem)
+    private void StopWithFault(string problem, string? forPlayer = null)
     {
         Engine.Log.Error("[GameBoot] The game cannot start: " + problem, Owner);
         var splash = Engine.Find<QfSplashScreen>();
-        splash?.ShowError("The game cannot start.\n\n" + problem + "\n\nRepair or reinstall the game, then start it again.");
+        splash?.ShowError("The game cannot start.\n\n" + (forPlayer ?? problem) + "\n\nRepair or reinstall the game, then start it again.");
+    }
+
+    // The reader's reason may quote the rest of the file; the screen keeps the place and a short reason only.
+    private static string ForPlayer(Exception ex)
+    {
+        if (ex is not JsonDataException json) return ex.Message;
+        var where = json.Line is { } line ? $"line {line}, byte {json.Column ?? 0}" : "an unknown position";
+        var member = string.IsNullOrEmpty(json.JsonPath) || json.JsonPath == "$" ? "" : $" ({json.JsonPath})";
+        var place = $"{json.Resource}: invalid JSON at {where}{member}";
+        var reason = json.Message.StartsWith(place + ": ", StringComparison.Ordinal) ? json.Message[(place.Length + 2)..] : "";
+        return reason.Length is > 0 and <= 100 && !reason.Contains('\n') ? $"{place}: {reason}" : place + ".";
     }
 }

@@ -1,21 +1,24 @@
 using Qf.Managers;
-using Qf.Monetization;
 using Vesk.Engine;
+using Vesk.Engine.Rendering;
 
 namespace Vesk.Game.Content;
 
-/// <summary>The first scene: the boot object (configuration and boot) and the splash.</summary>
-public static class BootScene
+/// <summary>The first scene: a camera, the boot object (configuration and boot) and the splash.</summary>
+public static partial class BootScene
 {
     public const string Name = "Boot";
 
     public static void Build(Scene scene)
     {
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.ClearColor = SplashBackground;
+
         // One object, so the configuration lives as long as the boot does (the boot keeps itself).
         var boot = scene.CreateObject("GameBoot");
         boot.AddComponent<QfConfigs>();
         boot.AddComponent<GameBoot>();
 
-        scene.CreateObject("SplashScreen").AddComponent<QfSplashScreen>();
+        BuildSplash(scene);
     }
 }
