@@ -8,12 +8,13 @@ namespace Vesk.Bench;
 // One window frame of the run-sized scene: input, engine frame, every draw call and the buffer swap,
 // uncapped (no vsync). Frames per second = 1 / mean. Needs a display: run under xvfb-run for CI figures.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- --filter '*WindowBench*'
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 4)]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class WindowBench
 {
     private GameEngine _engine = null!;
     private RaylibHost _host = null!;
 
+    // The default picture, everything drawn. Switch Ui or World off to see what each costs.
     [Params(720)] public int Picture;
     [Params(true)] public bool Ui;
     [Params(true)] public bool World;

@@ -47,7 +47,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             if (!Rl.IsFontValid(font) || font.GlyphCount < Codepoints.Length / 2 || font.Texture.Id == 0)
                 throw new InvalidDataException($"raylib could not load {file}");
             Rl.GenTextureMipmaps(ref font.Texture);
-            Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return new FontFace(font, isFallback: false);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -6,8 +6,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Vesk.Engine.Raylib;
 
 /// <summary>
-/// GPU copies of engine meshes. Primitives come from raylib's generators (sized to the engine's unit
-/// shapes by a local offset); meshes made in code are uploaded once and again when their version moves.
+/// GPU copies of engine meshes. Box and plane come from raylib's generators; the round primitives are
+/// built indexed by our mesh builder; meshes made in code are uploaded once and again when their version moves.
 /// Meshes no renderer used for a while are freed.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
@@ -29,14 +29,35 @@ internal sealed unsafe class MeshCache : IDisposable
     public MeshCache()
     {
         Put(PrimitiveType.Box, Rl.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        Put(PrimitiveType.Sphere, Rl.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        // raylib's cylinder and cone stand on y = 0; ours are centred.
-        Put(PrimitiveType.Cylinder, Rl.GenMeshCylinder(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0, -0.5f, 0));
-        Put(PrimitiveType.Cone, Rl.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0, -0.5f, 0));
         Put(PrimitiveType.Plane, Rl.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
-        // raylib has no capsule generator: ours, uploaded like any mesh made in code.
-        var capsule = new MeshBuilder().AddCapsule(Matrix4x4.Identity, Vector4.One, 16, 24).Build("Capsule");
-        Put(PrimitiveType.Capsule, Upload(capsule), Matrix4x4.Identity);
+        // Round shapes are ours: raylib's generators unshare every vertex (a sphere is 2300 vertices),
+        // and a software GL pays for each one. Indexed, the same shapes cost a tenth.
+        Put(PrimitiveType.Sphere, Upload(Round(PrimitiveType.Sphere)), Matrix4x4.Identity);
+        Put(PrimitiveType.Cylinder, Upload(Round(PrimitiveType.Cylinder)), Matrix4x4.Identity);
+        Put(PrimitiveType.Cone, Upload(Round(PrimitiveType.Cone)), Matrix4x4.Identity);
+        Put(PrimitiveType.Capsule, Upload(Round(PrimitiveType.Capsule)), Matrix4x4.Identity);
+    }
+
+    private static readonly bool[] EngineSpace = BuildEngineSpace();
+
+    private static bool[] BuildEngineSpace()
+    {
+        var s = new bool[Enum.GetValues<PrimitiveType>().Length];
+        s[(int)PrimitiveType.Sphere] = s[(int)PrimitiveType.Cylinder] = s[(int)PrimitiveType.Cone] = s[(int)PrimitiveType.Capsule] = true;
+        return s;
+    }
+
+    private static Mesh Round(PrimitiveType type)
+    {
+        var b = new MeshBuilder();
+        switch (type)
+        {
+            case PrimitiveType.Sphere: b.AddSphere(Matrix4x4.Identity, Vector4.One, 12, 20); break;
+            case PrimitiveType.Capsule: b.AddCapsule(Matrix4x4.Identity, Vector4.One, 12, 20); break;
+            case PrimitiveType.Cylinder: b.AddCylinder(Matrix4x4.Identity, Vector4.One, 20); break;
+            default: b.AddCone(Matrix4x4.Identity, Vector4.One, 20); break;
+        }
+        return b.Build(type.ToString());
     }
 
     /// <summary><paramref name="inEngineSpace"/>: the data is in our space (no z flip needed), false for raylib's generated ones.</summary>
@@ -45,7 +66,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (mesh.Primitive is { } p)
         {
             localOffset = _primitiveOffsets[(int)p];
-            inEngineSpace = p == PrimitiveType.Capsule;
+            inEngineSpace = EngineSpace[(int)p];
             return ref _primitives[(int)p];
         }
         localOffset = Matrix4x4.Identity;

@@ -45,7 +45,7 @@ internal sealed unsafe class ProceduralSprites : IDisposable
         fixed (byte* data = pixels)
             texture = Rl.LoadTextureFromImage(new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
         _made[name] = texture;
         return texture;
     }
