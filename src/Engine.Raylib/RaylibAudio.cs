@@ -28,8 +28,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         try
         {
+            QuietAlsa.Install();
+            // raylib's own warning would be a second line for the same news.
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.InitAudioDevice();
             IsAvailable = Rl.IsAudioDeviceReady();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
