@@ -127,6 +127,16 @@ public class RenderWorldTests
 
         hero.Transform.Position = new Vector3(2, 10, 3);
         Assert.Equal(0f, blob.Footprint(settings).Opacity);
+
+        // Drawn only while its object's renderer casts shadows.
+        hero.Transform.Position = new Vector3(0, 0, 0);
+        var body = hero.AddComponent<MeshRenderer>();
+        var frame = new RenderFrame();
+        frame.Build(RenderWorld.For(engine));
+        Assert.Equal(1, frame.Passes[0].ShadowCount);
+        body.CastShadows = false;
+        frame.Build(RenderWorld.For(engine));
+        Assert.Equal(0, frame.Passes[0].ShadowCount);
     }
 
     private static MeshRenderer[] Renderers(RenderFrame frame, int pass)

@@ -10,9 +10,10 @@ public sealed class MeshRenderer : Behaviour, ISlotted
     /// <summary>Shared by reference; see <see cref="Rendering.Material"/>.</summary>
     public Material Material { get; set; } = new();
 
-    /// <summary>Whether it darkens the ground under it (the backend's blob shadows honour it).</summary>
+    /// <summary>Off, a blob shadow on the same object is not drawn (weapon models in icon renders).</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Kept for the scenes that set it; blob shadows lie on the ground height, not on receivers.</summary>
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Sets the mesh to a shared primitive.</summary>

@@ -149,6 +149,7 @@ public sealed class RenderFrame
         {
             var s = shadows[i];
             if (!camera.Sees(s.Owner.Layer)) continue;
+            if (s.Owner.GetComponent<MeshRenderer>() is { CastShadows: false }) continue;
             var (center, radius, opacity) = s.Footprint(world.Settings);
             if (opacity <= 0.001f) continue;
             if (!camera.CanSee(new Bounds(center, new Vector3(radius, 0.01f, radius)), view, aspect)) continue;
