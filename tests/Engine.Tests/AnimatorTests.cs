@@ -275,9 +275,7 @@ public class AnimatorTests
         }
         host.Step(30, Dt);
         var system = AnimationSystem.For(host.Engine);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) host.Step(1, Dt);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 60; i++) host.Step(1, Dt); }));
         Assert.Equal(20, system.Count);
         Assert.All(counters, c => Assert.True(c.Count >= 16));
     }

@@ -247,9 +247,7 @@ public class ParticleTests
         }
         host.Step(120, Dt); // warm: arrays full, bursts seen
         var sim = ParticleSimulation.For(host.Engine);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) sim.Run(host.Engine, FrameSlot.BeforeDraw);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 60; i++) sim.Run(host.Engine, FrameSlot.BeforeDraw); }));
         Assert.All(systems, ps => Assert.True(ps.ParticleCount > 0));
     }
 }

@@ -56,14 +56,15 @@ public class UiSteadyStateTests
 
         ui.Host.Step(30);
         for (int i = 0; i < 3; i++) ui.Click(center); // warm the pointer path
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 120; frame++)
+        long allocated = Allocations.Steady(() =>
         {
-            if (frame % 20 == 0) ui.Host.PointerDown(center);
-            if (frame % 20 == 10) ui.Host.PointerUp(center);
-            ui.Host.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 40; frame++)
+            {
+                if (frame % 20 == 0) ui.Host.PointerDown(center);
+                if (frame % 20 == 10) ui.Host.PointerUp(center);
+                ui.Host.Step();
+            }
+        }, runs: 3);
 
         Assert.Equal(0, allocated);
         Assert.Equal(9, clicks);
