@@ -84,6 +84,26 @@ public sealed class AccountStatsTests
         Assert.Equal(Members.Length, doc.RootElement.EnumerateObject().Count());
     }
 
+    [Theory]
+    // stored maximum gold, whether it is unusable
+    [InlineData("{\"Mantissa\":\"NaN\",\"Exponent\":0}", true)]
+    [InlineData("{\"Mantissa\":\"Infinity\",\"Exponent\":0}", true)]
+    [InlineData("{\"Mantissa\":-2,\"Exponent\":3}", true)]
+    [InlineData("{\"Mantissa\":150,\"Exponent\":0}", false)]   // not in the written form, still 150
+    public void A_stored_maximum_the_wallet_cannot_compare_with_is_mended(string maxGold, bool unusable)
+    {
+        using var t = new GameTestHost();
+        t.Store.SetString("accStats", "{\"victories\":2,\"maxGoldReached\":" + maxGold + "}");
+        var account = PlayerAccountStats.Get();
+        account.Initialize();
+        PlayerWallet.Get().AddMoney(100);
+
+        Assert.Equal(2, account.stats.victories);
+        Assert.Equal(new BigDouble(unusable ? 100 : 150), account.stats.maxGoldReached);
+        if (unusable) Assert.Contains(t.Errors, e => e.Contains("maxGoldReached") && e.Contains("'accStats'"));
+        else Assert.Empty(t.Errors);
+    }
+
     [Fact]
     public void The_launch_records_the_version_and_one_more_login()
     {

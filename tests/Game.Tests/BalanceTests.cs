@@ -66,6 +66,11 @@ public class BalanceTests
     public void Minion_gold_keeps_growing_past_the_double_range() =>
         Assert.Equal(BigDouble.Normalize(1.5, 400), GameConfigs.MonsterGoldFor(3, BigDouble.Normalize(5, 399)));
 
+    // NaN carries the lowest exponent there is; the wallet refuses it with an error, this must not throw first.
+    [Fact]
+    public void A_not_a_number_multiplier_gives_not_a_number_gold() =>
+        Assert.True(BigDouble.IsNaN(GameConfigs.MonsterGoldFor(3, BigDouble.NaN)));
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 3)]

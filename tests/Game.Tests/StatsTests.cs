@@ -36,6 +36,24 @@ public class StatsTests
         Assert.Equal(ratio, stat.PowerSpikeRatio, 1e-6f);
     }
 
+    // Far past the double range (2^1024) a stat keeps growing instead of turning infinite.
+    [Theory]
+    [InlineData("AttackPower", 10240)]
+    [InlineData("GoldMultiplier", 10240)]
+    [InlineData("AttackPower2", 20000)]
+    [InlineData("AttackPower", int.MaxValue)]
+    public void Value_and_cost_stay_finite_past_the_double_range(string id, int level)
+    {
+        var stat = Stat(id, level, out _);
+        foreach (var v in new[] { stat.Value, stat.Cost })
+            Assert.False(BigDouble.IsNaN(v) || BigDouble.IsInfinity(v) || v <= BigDouble.Zero, $"{id} {level}: {v}");
+        double log10Doubling = level / 10 * Math.Log10(2);
+        double log10Cost = Math.Log10((id == "GoldMultiplier" ? 250.0 : 100.0) * level) + level * Math.Log10(1.07);
+        Assert.Equal(log10Doubling + Math.Log10(id == "GoldMultiplier" ? 1 : level + 1.0), BigDouble.Log10(stat.Value), 1e-9 * log10Doubling);
+        Assert.Equal(log10Cost, BigDouble.Log10(stat.Cost), 1e-9 * log10Cost);
+        Assert.True(Stat(id, level - 10, out _).Value < stat.Value);
+    }
+
     [Fact]
     public void Level_up_recomputes_and_stores_at_once()
     {

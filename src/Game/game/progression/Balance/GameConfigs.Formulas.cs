@@ -33,7 +33,7 @@ public partial class GameConfigs
     // In double range the product is taken as a double, so whole amounts stay whole (3 × 12 is 36, not
     // 35.999999999999996, which would then be stored in full in the wallet).
     public static BigDouble MonsterGoldFor(int rankIndex, BigDouble goldMultiplier) =>
-        Math.Abs(goldMultiplier.Exponent) < 290
+        goldMultiplier.Exponent is > -290 and < 290
             ? new BigDouble(rankIndex * goldMultiplier.ToDouble())
             : new BigDouble(rankIndex) * goldMultiplier;
 

@@ -62,16 +62,31 @@ public class PlayerStatValues
         {
             case ATTACK_POWER:
             case ATTACK_POWER_2:
-                _value = new BigDouble(doubling * (l + 1));
-                _cost = new BigDouble(100.0 * l) * BigDouble.Pow(new BigDouble(1.07), (long)l);
+                double attack = doubling * (l + 1.0);
+                _value = double.IsFinite(attack) ? new BigDouble(attack) : BigDoubling(l) * new BigDouble(l + 1.0);
+                _cost = CostFor(100.0 * l, l);
                 break;
             case GOLD_MULTIPLIER:
-                _value = new BigDouble(doubling + l);
-                _cost = new BigDouble(250.0 * l) * BigDouble.Pow(new BigDouble(1.07), (long)l);
+                double gold = doubling + l;
+                _value = double.IsFinite(gold) ? new BigDouble(gold) : BigDoubling(l) + new BigDouble(l);
+                _cost = CostFor(250.0 * l, l);
                 break;
         }
         _powerSpikeRatio = l % 10 / 10f;
     }
+
+    // Past level 10230 or so the doubling no longer fits a double; the stat keeps growing as a big number.
+    private static BigDouble BigDoubling(int level) => BigDouble.Pow(new BigDouble(2), (double)(level / 10));
+
+    private static BigDouble CostFor(double perLevel, int level)
+    {
+        var growth = BigDouble.Pow(CostGrowth, (long)level);
+        // The integer power runs out of doubles past level 10490 or so; the general one does not.
+        if (BigDouble.IsInfinity(growth)) growth = BigDouble.Pow(CostGrowth, (double)level);
+        return new BigDouble(perLevel) * growth;
+    }
+
+    private static readonly BigDouble CostGrowth = new(1.07);
 
     // The next level is a multiple of ten, which doubles the stat.
     public bool IsBoostLevel() => _level % 10 == 9;

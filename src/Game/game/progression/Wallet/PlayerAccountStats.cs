@@ -1,5 +1,6 @@
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
+using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
@@ -40,6 +41,8 @@ public class PlayerAccountStats : SimpleSingleton<PlayerAccountStats>
         {
             stats = Json.Read<AccountStats>(text, KEY_ACC_STATS);
             stats.apkVersion ??= "";
+            stats.maxGoldReached = RestoredMaximum(stats.maxGoldReached, nameof(AccountStats.maxGoldReached));
+            stats.maxWeaponShards = RestoredMaximum(stats.maxWeaponShards, nameof(AccountStats.maxWeaponShards));
         }
         catch (JsonDataException ex)
         {
@@ -56,6 +59,16 @@ public class PlayerAccountStats : SimpleSingleton<PlayerAccountStats>
         _store.SetString(KEY_ACC_STATS, json);
         if (GameBackend.IsInstalled && GameBackend.Client.IsLoggedIn)
             GameBackend.Client.UpdateUserData(new Dictionary<string, string> { [USER_DATA_KEY] = json });
+    }
+
+    // The wallet compares every new balance with these: a NaN would stop them rising for good, and a
+    // mantissa outside 1..10 compares wrongly.
+    private BigDouble RestoredMaximum(BigDouble stored, string field)
+    {
+        var value = BigDouble.Normalize(stored.Mantissa, stored.Exponent);
+        if (!BigDouble.IsNaN(value) && !BigDouble.IsInfinity(value) && value >= BigDouble.Zero) return value;
+        _log.Error($"[PlayerAccountStats] The {field} stored under '{KEY_ACC_STATS}' is {stored}, not a balance; it starts again from 0.");
+        return BigDouble.Zero;
     }
 
     public static string ToJson(AccountStats record) => Json.Write(record, indented: true);
