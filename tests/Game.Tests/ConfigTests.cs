@@ -62,6 +62,8 @@ public sealed class ConfigTests
     [InlineData("[]", "content/Resources/qfGeneralConfigs.json: invalid JSON at line 1")]
     [InlineData(GameTestHost.NoConfig, "content/Resources/qfGeneralConfigs.json: the general configuration file is missing")]
     [InlineData("""{ "sceneAfterBoot": "Nowhere" }""", "content/Resources/qfGeneralConfigs.json: sceneAfterBoot names the scene 'Nowhere'")]
+    // Booting the boot scene again would start over every 3 s, piling up kept boots and splashes.
+    [InlineData("""{ "sceneAfterBoot": "Boot" }""", "content/Resources/qfGeneralConfigs.json: sceneAfterBoot names the boot scene 'Boot'")]
     public void AConfigurationThatCannotBeUsedShowsWhyInsteadOfHanging(string json, string problem)
     {
         using var t = new GameTestHost(config: json);

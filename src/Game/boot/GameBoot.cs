@@ -19,8 +19,12 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
     public const float BootDelay = 3f;
     public const string PlayerIdKey = "PGUI";
 
+    // The scene the boot started in, noted before it keeps itself (kept objects leave their scene).
+    private string? _bootScene;
+
     protected override void OnFirstFrame()
     {
+        _bootScene = Owner.Scene?.Name;
         Owner.KeepAcrossLoads();
         if (!TryReadConfig(out var config)) return;
         if (config.debugMode) BootSeams.Run(BootSeams.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
@@ -37,6 +41,12 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         if (next.IsNullOrEmpty() || !Engine.Scenes.IsRegistered(next))
         {
             StopWithFault($"{QfConfigs.FileLocation}: sceneAfterBoot names the scene '{next}', which the game does not have");
+            yield break;
+        }
+        if (next == _bootScene)
+        {
+            // Loading it would boot again, and again every few seconds, each time keeping another boot and splash.
+            StopWithFault($"{QfConfigs.FileLocation}: sceneAfterBoot names the boot scene '{next}' itself");
             yield break;
         }
         Engine.Scenes.Load(next);
