@@ -1,5 +1,6 @@
 using Qf.Managers;
 using Qf.Monetization;
+using Vesk.Engine.Diagnostics;
 
 namespace Vesk.Tests.Game;
 
@@ -53,6 +54,11 @@ public sealed class ConfigTests
         Assert.Equal(["Boot", "Game"], loads);
         Assert.Equal(1, debugPanels);
         Assert.False(t.Store.HasKey("VN")); // GameGlobal is only in "Global"
+
+        // Nothing else takes the splash down on this road: the boot does, and says why.
+        t.Step(2);
+        Assert.Empty(t.Engine.FindAll<QfSplashScreen>());
+        Assert.Contains(t.Engine.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("skips the once-per-launch set-up"));
     }
 
     // The start stops with a message on the splash that names the file (and where it is wrong), and the log says the same.

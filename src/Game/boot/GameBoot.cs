@@ -50,6 +50,16 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
             yield break;
         }
         Engine.Scenes.Load(next);
+
+        // GameGlobal hides the splash as it starts. A scene that skips it would leave the game behind the
+        // splash for good: say so, and take the splash down.
+        yield return Wait.NextFrame;
+        var splash = Engine.Find<QfSplashScreen>();
+        if (splash is { IsDestroyPending: false })
+        {
+            Engine.Log.Warning($"[GameBoot] sceneAfterBoot '{next}' skips the once-per-launch set-up of the scene '{Vesk.Game.Content.GlobalScene.Name}'", Owner);
+            QfSplashScreen.doHide.Invoke();
+        }
     }
 
     private void Login(GeneralOptionsData config)
