@@ -77,6 +77,40 @@ public class RoutineTests
         Assert.Equal(["outer start 1", "inner start 1", "inner end 2", "outer after inner 2", "other 4", "outer after other 4"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WaitingOnARoutineThatAlreadyEndedDoesNotCostAFrame(bool throughWaitFor)
+    {
+        var host = Fixture.Host();
+        var frames = new List<long>();
+        IEnumerator Quick() { yield break; }
+        IEnumerator Outer()
+        {
+            yield return null;
+            var done = host.Engine.Routines.Start(Quick());
+            frames.Add(host.Engine.Time.FrameCount);
+            yield return throughWaitFor ? Wait.For(done) : done;
+            frames.Add(host.Engine.Time.FrameCount);
+        }
+        host.Engine.Routines.Start(Outer());
+        host.Step(3);
+        Assert.Equal([1, 1], frames);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NaNSecondsWarnAndResumeInsteadOfHangingForEver(bool real)
+    {
+        var host = Fixture.Host();
+        long doneAt = -1;
+        host.Engine.Routines.Start(WaitThen(real ? Wait.RealSeconds(float.NaN) : Wait.Seconds(float.NaN), () => doneAt = host.Engine.Time.FrameCount));
+        host.Step(3);
+        Assert.Equal(1, doneAt);
+        Assert.Contains("NaN", Assert.Single(host.Warnings).Message);
+    }
+
     private sealed class Ticker : Behaviour
     {
         public int Ticks;

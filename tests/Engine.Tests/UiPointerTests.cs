@@ -154,6 +154,31 @@ public class UiPointerTests
         Assert.Equal(button.PressedScale, pressedScale, 2);
     }
 
+    [Theory]
+    [InlineData(false, 0)] // focus comes back with the button up
+    [InlineData(true, 1)]  // the player clicks back in: that new press clicks on its own
+    public void A_press_forgotten_when_the_window_loses_focus_does_not_click(bool clickAgain, int expected)
+    {
+        var ui = new UiTestScene();
+        var button = ui.Button("b", new Vector2(200, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var center = new Vector2(540, 960);
+
+        ui.Press(center);
+        ui.Engine.Input.ReleaseAll();
+        if (clickAgain)
+        {
+            ui.Host.PointerDown(center);
+            ui.Host.PointerUp(center);
+        }
+        ui.Host.Step(2);
+
+        Assert.Equal(expected, clicks);
+        Assert.False(button.IsPressed);
+        Assert.False(ui.Engine.Input.IsHeld(Vesk.Engine.Input.MouseButton.Left));
+    }
+
     [Fact]
     public void Press_feedback_is_drawn_but_does_not_move_the_hit_area()
     {

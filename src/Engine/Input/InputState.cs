@@ -73,13 +73,22 @@ public sealed partial class InputState
     /// <summary>Forgets every held button, key and touch (the window lost focus).</summary>
     public void ReleaseAll()
     {
+        // The press was not finished by the player: the UI must not take this release as a click.
+        if (_buttonHeld[(int)MouseButton.Left]) _cancelLeftPending = true;
         for (int i = 0; i < ButtonCount; i++) if (_buttonHeld[i]) Feed(InputEvent.ButtonUp((MouseButton)i));
         for (int i = 1; i < KeyCount; i++) if (_keyHeld[i]) Feed(InputEvent.KeyUp((Key)i));
         foreach (var t in _tracks) if (!t.Finished) Feed(InputEvent.TouchCancel(t.Id));
     }
 
+    private bool _cancelLeftPending;
+
+    /// <summary>This frame's left-button release came from <see cref="ReleaseAll"/>, not from the player.</summary>
+    internal bool LeftReleaseCancelledThisFrame { get; private set; }
+
     internal void ApplyFrame()
     {
+        LeftReleaseCancelledThisFrame = _cancelLeftPending;
+        _cancelLeftPending = false;
         Array.Clear(_buttonPressed);
         Array.Clear(_buttonReleased);
         Array.Clear(_keyPressed);

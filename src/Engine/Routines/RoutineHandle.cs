@@ -96,6 +96,8 @@ public sealed class RoutineHandle
                 _stack.Add(nested);
                 continue;
             }
+            // A routine that has already ended is nothing to wait for.
+            if (yielded is RoutineHandle { IsRunning: false } or RoutineWait { Routine.IsRunning: false }) continue;
             SetWait(yielded);
             return;
         }
@@ -118,7 +120,14 @@ public sealed class RoutineHandle
                 break;
             case SecondsWait s:
                 _wait = s.Real ? WaitKind.RealTime : WaitKind.ScaledTime;
-                _resumeAt = (s.Real ? time.RealTime : time.ScaledTime) + s.Duration;
+                float duration = s.Duration;
+                if (float.IsNaN(duration))
+                {
+                    // A NaN wait would never end and the routine would hang without a word.
+                    _host.Engine.Log.Warning($"[Routine] {Describe()} waited NaN seconds; resuming next frame", ContextObject);
+                    duration = 0f;
+                }
+                _resumeAt = (s.Real ? time.RealTime : time.ScaledTime) + duration;
                 break;
             case ConditionWait c:
                 _wait = c.IsUntil ? WaitKind.Until : WaitKind.While;

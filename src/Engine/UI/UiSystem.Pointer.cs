@@ -89,16 +89,18 @@ public sealed partial class UiSystem
         RebuildAll();
 
         var at = input.PointerPosition;
+        bool cancelled = input.LeftReleaseCancelledThisFrame;
         if (pressed && released && input.IsHeld(MouseButton.Left))
         {
             // Released and pressed again inside one frame.
-            PointerUp(UiPointer.MousePointerId, at, cancelled: false);
+            PointerUp(UiPointer.MousePointerId, at, cancelled);
             PointerDown(UiPointer.MousePointerId, at);
         }
         else
         {
             if (pressed) PointerDown(UiPointer.MousePointerId, at);
-            if (released) PointerUp(UiPointer.MousePointerId, at, cancelled: false);
+            // A press made in this frame ended the forgotten one already; its own release is the player's.
+            if (released) PointerUp(UiPointer.MousePointerId, at, cancelled && !pressed);
         }
 
         for (int i = 0; i < touches.Count; i++)
