@@ -86,6 +86,8 @@ public readonly partial struct BigDouble
         if (IsZero(a.Mantissa)) return b.Mantissa > 0;
         if (IsZero(b.Mantissa)) return a.Mantissa < 0;
         if (a.Exponent == b.Exponent) return a.Mantissa < b.Mantissa;
+        // An infinity's exponent means nothing (5e20 / 0 is (+inf, 20)): it outranks every finite value.
+        if (double.IsInfinity(a.Mantissa) || double.IsInfinity(b.Mantissa)) return a.Mantissa < b.Mantissa;
         if (a.Mantissa > 0) return b.Mantissa > 0 && a.Exponent < b.Exponent;
         return b.Mantissa > 0 || a.Exponent > b.Exponent;
     }
@@ -96,6 +98,7 @@ public readonly partial struct BigDouble
         if (IsZero(a.Mantissa)) return b.Mantissa < 0;
         if (IsZero(b.Mantissa)) return a.Mantissa > 0;
         if (a.Exponent == b.Exponent) return a.Mantissa > b.Mantissa;
+        if (double.IsInfinity(a.Mantissa) || double.IsInfinity(b.Mantissa)) return a.Mantissa > b.Mantissa;
         if (a.Mantissa > 0) return b.Mantissa < 0 || a.Exponent > b.Exponent;
         return b.Mantissa < 0 && a.Exponent < b.Exponent;
     }
@@ -116,6 +119,8 @@ public readonly partial struct BigDouble
     {
         if (IsNaN(this) || IsNaN(other)) return false;
         if (AreSameInfinity(this, other)) return true;
+        // Otherwise the sum below is infinite on both sides and would pass for any tolerance.
+        if (IsInfinity(this) || IsInfinity(other)) return false;
         return Abs(this - other) <= Max(Abs(this), Abs(other)) * tolerance;
     }
 

@@ -100,9 +100,10 @@ public readonly partial struct BigDouble : IEquatable<BigDouble>, IComparable<Bi
     public override int GetHashCode()
     {
         static int Fold(long bits) => (int)bits ^ (int)(bits >> 32);
-        // -0 equals +0, so it must hash like it.
+        // -0 equals +0, and infinities equal whatever their exponent, so they must hash alike.
         double mantissa = Mantissa == 0 ? 0d : Mantissa;
-        return unchecked((Fold(BitConverter.DoubleToInt64Bits(mantissa)) * 397) ^ Fold(Exponent));
+        long exponent = double.IsInfinity(mantissa) ? 0 : Exponent;
+        return unchecked((Fold(BitConverter.DoubleToInt64Bits(mantissa)) * 397) ^ Fold(exponent));
     }
 
     public int CompareTo(object? obj) => obj switch

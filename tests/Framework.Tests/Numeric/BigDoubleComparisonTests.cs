@@ -22,6 +22,12 @@ public class BigDoubleComparisonTests
     [InlineData(double.NaN, long.MinValue, double.NaN, long.MinValue, false, false, false, false, false, 0)]
     [InlineData(double.PositiveInfinity, 0L, double.PositiveInfinity, 0L, false, true, false, true, true, 0)]
     [InlineData(double.NegativeInfinity, 0L, 1d, 300L, true, true, false, false, false, -1)]
+    // An infinity outranks every finite value whatever the exponents; 5 / 0 keeps the dividend's exponent.
+    [InlineData(double.PositiveInfinity, 0L, 1d, 400L, false, false, true, true, false, 1)]
+    [InlineData(-1d, 400L, double.NegativeInfinity, 0L, false, false, true, true, false, 1)]
+    [InlineData(double.PositiveInfinity, 3L, 5d, 10L, false, false, true, true, false, 1)]
+    [InlineData(double.PositiveInfinity, 5L, double.PositiveInfinity, 0L, false, true, false, true, true, 0)]
+    [InlineData(double.NegativeInfinity, 5L, double.PositiveInfinity, 0L, true, true, false, false, false, -1)]
     public void Operators_and_CompareTo(double am, long ae, double bm, long be,
         bool lt, bool le, bool gt, bool ge, bool eq, int compare)
     {
@@ -40,6 +46,11 @@ public class BigDoubleComparisonTests
         Assert.Equal(direct.GetHashCode(), sum.GetHashCode());
         Assert.True(-BigDouble.Zero == BigDouble.Zero);
         Assert.Equal(BigDouble.Zero.GetHashCode(), (-BigDouble.Zero).GetHashCode());
+
+        BigDouble overflow = new BigDouble(5, 20) / BigDouble.Zero;
+        Assert.True(overflow == BigDouble.PositiveInfinity);
+        Assert.Equal(BigDouble.PositiveInfinity.GetHashCode(), overflow.GetHashCode());
+        Assert.Single(new HashSet<BigDouble> { overflow, BigDouble.PositiveInfinity });
     }
 
     [Fact]
@@ -49,6 +60,8 @@ public class BigDoubleComparisonTests
         Assert.True(BigDouble.IsNaN(BigDouble.Min(1, BigDouble.NaN)));
         Assert.Equal(new BigDouble(5, 10), BigDouble.Max(new BigDouble(5, 10), new BigDouble(-5, 20)));
         Assert.Equal(new BigDouble(-5, 20), BigDouble.Min(new BigDouble(5, 10), new BigDouble(-5, 20)));
+        Assert.Equal(BigDouble.PositiveInfinity, BigDouble.Max(BigDouble.PositiveInfinity, new BigDouble(1, 400)));
+        Assert.Equal(new BigDouble(1, 400), BigDouble.Min(BigDouble.PositiveInfinity, new BigDouble(1, 400)));
     }
 
     [Theory]
@@ -57,6 +70,12 @@ public class BigDoubleComparisonTests
     [InlineData(1d, 3L, 9.99999, 2L, 1e-5, true)]
     [InlineData(double.NaN, long.MinValue, double.NaN, long.MinValue, 1d, false)]
     [InlineData(double.NegativeInfinity, 0L, double.NegativeInfinity, 0L, 0d, true)]
+    [InlineData(double.PositiveInfinity, 5L, double.PositiveInfinity, 0L, 1e-5, true)]
+    // An infinity is within no tolerance of a finite value or of the other infinity.
+    [InlineData(double.PositiveInfinity, 0L, 5d, 0L, 1e-5, false)]
+    [InlineData(double.PositiveInfinity, 0L, 5d, 0L, 2d, false)]
+    [InlineData(5d, 0L, double.NegativeInfinity, 0L, 2d, false)]
+    [InlineData(double.PositiveInfinity, 0L, double.NegativeInfinity, 0L, 1e-5, false)]
     public void Equals_with_tolerance_is_relative(double am, long ae, double bm, long be, double tolerance, bool expected)
     {
         Assert.Equal(expected, new BigDouble(am, ae).Equals(new BigDouble(bm, be), tolerance));
