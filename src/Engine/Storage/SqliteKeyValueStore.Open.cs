@@ -61,12 +61,12 @@ public sealed partial class SqliteKeyValueStore
                 }
                 if (load.Environmental) return NotSaving(paths, folderLock, log, options, load.Problem!);
                 problem = load.Problem;
-                quarantine = MoveToQuarantine(paths, PresentSideFiles(paths.Database));
+                quarantine = Quarantine.MoveAside(paths.Folder, "", PresentSideFiles(paths.Database));
             }
             else if (PresentSideFiles(paths.Database) is { Count: > 0 } orphans)
             {
                 // A log without its database (an earlier move was cut short): keep it with the evidence.
-                quarantine = MoveToQuarantine(paths, orphans);
+                quarantine = Quarantine.MoveAside(paths.Folder, "", orphans);
                 log.Warning($"[Store] Found {string.Join(", ", orphans.Select(Path.GetFileName))} without a save file; moved to {quarantine}.");
             }
 
@@ -75,8 +75,8 @@ public sealed partial class SqliteKeyValueStore
                 var restoredProblem = TryRestore(paths, backup.Path);
                 if (restoredProblem == null)
                     return Restored(paths, folderLock, log, options, problem, quarantine, backup);
-                quarantine ??= MoveToQuarantine(paths, []);
-                MoveInto(quarantine, backup.Path);
+                quarantine ??= Quarantine.MoveAside(paths.Folder, "", []);
+                Quarantine.MoveInto(quarantine, backup.Path);
                 log.Error($"[Store] Backup {backup.Path} is unusable ({restoredProblem}); moved to {quarantine}.");
             }
 
@@ -147,19 +147,4 @@ public sealed partial class SqliteKeyValueStore
 
     private static List<string> PresentSideFiles(string database) =>
         StorePaths.WithSideFiles(database).Where(File.Exists).ToList();
-
-    /// <summary>Moves the files into a fresh <c>quarantine/TIME</c> folder and returns that folder.</summary>
-    private static string MoveToQuarantine(StorePaths paths, IEnumerable<string> files)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var folder = Path.Combine(paths.Quarantine, stamp);
-        for (int i = 2; Directory.Exists(folder); i++)
-            folder = Path.Combine(paths.Quarantine, $"{stamp}-{i}");
-        Directory.CreateDirectory(folder);
-        foreach (var file in files) MoveInto(folder, file);
-        return folder;
-    }
-
-    private static void MoveInto(string folder, string file) =>
-        File.Move(file, Path.Combine(folder, Path.GetFileName(file)));
 }

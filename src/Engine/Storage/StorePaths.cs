@@ -8,13 +8,11 @@ internal sealed class StorePaths
         Folder = Path.GetFullPath(folder);
         Database = Path.Combine(Folder, SqliteKeyValueStore.FileName);
         Backups = Path.Combine(Folder, "backups");
-        Quarantine = Path.Combine(Folder, "quarantine");
     }
 
     public string Folder { get; }
     public string Database { get; }
     public string Backups { get; }
-    public string Quarantine { get; }
 
     /// <summary>A new store is built here and renamed into place, so a half-made file never carries the real name.</summary>
     public string NewFile => Database + ".new";

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Vesk.Engine.Storage;
 
 namespace Vesk.Game.Backend;
 
@@ -155,12 +156,7 @@ internal sealed partial class BackendDatabase : IDisposable
     /// <summary>Moves the file and its side files into a new <c>quarantine/backend-TIME</c> folder and reports it.</summary>
     private void ReplaceDamaged(string problem)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var folder = Path.Combine(Folder, "quarantine", "backend-" + stamp);
-        for (int i = 2; Directory.Exists(folder); i++) folder = Path.Combine(Folder, "quarantine", $"backend-{stamp}-{i}");
-        Directory.CreateDirectory(folder);
-        foreach (var file in new[] { FilePath, FilePath + "-wal", FilePath + "-shm", FilePath + "-journal" })
-            if (File.Exists(file)) File.Move(file, Path.Combine(folder, Path.GetFileName(file)));
+        var folder = Quarantine.MoveAside(Folder, "backend", [FilePath, FilePath + "-wal", FilePath + "-shm", FilePath + "-journal"]);
         _reportProblem($"[Backend] The local backend database {FilePath} could not be read ({problem}); "
             + $"it was moved to {folder} and a new one was started.");
     }
