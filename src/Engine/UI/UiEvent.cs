@@ -4,15 +4,15 @@ namespace Vesk.Engine.UI;
 /// Listeners of a control, called in the order they were added. A listener that throws is logged and the
 /// others still run; listeners added or removed while it runs take effect from the next call.
 /// </summary>
-public sealed class UiEvent
+public abstract class UiListeners<TListener> where TListener : Delegate
 {
-    private readonly List<Action> _listeners = new();
-    private Action[] _snapshot = [];
+    private readonly List<TListener> _listeners = new();
+    private TListener[] _snapshot = [];
     private bool _changed;
 
     public int Count => _listeners.Count;
 
-    public void AddListener(Action listener)
+    public void AddListener(TListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
@@ -20,7 +20,7 @@ public sealed class UiEvent
     }
 
     /// <summary>Removes the last registration of this listener; false when it was not there.</summary>
-    public bool RemoveListener(Action listener)
+    public bool RemoveListener(TListener listener)
     {
         int at = _listeners.LastIndexOf(listener);
         if (at < 0) return false;
@@ -36,66 +36,42 @@ public sealed class UiEvent
         _changed = true;
     }
 
-    public void Invoke(GameEngine engine, object source)
+    /// <summary>The listeners as they were when this call began.</summary>
+    protected TListener[] Snapshot()
     {
         if (_changed)
         {
             _snapshot = _listeners.ToArray();
             _changed = false;
         }
-        var snapshot = _snapshot;
-        for (int i = 0; i < snapshot.Length; i++)
+        return _snapshot;
+    }
+
+    protected static void Failed(GameEngine engine, object source, Exception ex) =>
+        engine.Log.Error($"[UI] listener of {source} failed: {ex}", source);
+}
+
+public sealed class UiEvent : UiListeners<Action>
+{
+    public void Invoke(GameEngine engine, object source)
+    {
+        foreach (var listener in Snapshot())
         {
-            try { snapshot[i](); }
-            catch (Exception ex) { engine.Log.Error($"[UI] listener of {source} failed: {ex}", source); }
+            try { listener(); }
+            catch (Exception ex) { Failed(engine, source, ex); }
         }
     }
 }
 
 /// <summary>As <see cref="UiEvent"/>, with a value.</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : UiListeners<Action<T>>
 {
-    private readonly List<Action<T>> _listeners = new();
-    private Action<T>[] _snapshot = [];
-    private bool _changed;
-
-    public int Count => _listeners.Count;
-
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-        _changed = true;
-    }
-
-    public bool RemoveListener(Action<T> listener)
-    {
-        int at = _listeners.LastIndexOf(listener);
-        if (at < 0) return false;
-        _listeners.RemoveAt(at);
-        _changed = true;
-        return true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        if (_listeners.Count == 0) return;
-        _listeners.Clear();
-        _changed = true;
-    }
-
     public void Invoke(GameEngine engine, object source, T value)
     {
-        if (_changed)
+        foreach (var listener in Snapshot())
         {
-            _snapshot = _listeners.ToArray();
-            _changed = false;
-        }
-        var snapshot = _snapshot;
-        for (int i = 0; i < snapshot.Length; i++)
-        {
-            try { snapshot[i](value); }
-            catch (Exception ex) { engine.Log.Error($"[UI] listener of {source} failed: {ex}", source); }
+            try { listener(value); }
+            catch (Exception ex) { Failed(engine, source, ex); }
         }
     }
 }
