@@ -11,15 +11,22 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public string? Scene { get; init; }
+    public string? AdOverrides { get; init; }
+    public bool AnalyticsSummary { get; init; }
 
     public const string Usage = """
         usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N]
+                    [--scene NAME] [--ads key=value,...] [--analytics-summary]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
           --report FILE      with --headless: write a JSON summary when the run ends (scenes, frames, errors, stored keys)
           --screenshot FILE  with --frames N: save the window as PNG after N frames, then exit
           --seed N           seed the game's random numbers
+          --scene NAME       start in the scene NAME instead of the boot (MediationTest: the ad test screen)
+          --ads K=V,...      change the simulated ad networks' settings, e.g. fillRate=0.5,placementNet.off=true
+          --analytics-summary  print the event counts and the per-stage table of analytics.db, then exit
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -60,6 +67,14 @@ public sealed record DesktopOptions
                         throw new ArgumentException($"--seed needs a whole number, not \"{s}\"");
                     o = o with { Seed = seed };
                     break;
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--ads":
+                    var ads = Value();
+                    // Checked now, so a typo stops the start with a reason instead of a log line.
+                    new Qf.Monetization.Simulated.AdSettings().ApplyOverrides(ads);
+                    o = o with { AdOverrides = ads };
+                    break;
+                case "--analytics-summary": o = o with { AnalyticsSummary = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }

@@ -1,6 +1,9 @@
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
+using Qf.Managers;
+using Qf.Monetization.Simulated;
+using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 using Vesk.Game.Content;
 
@@ -14,6 +17,15 @@ public sealed record GameInstallOptions
 
     /// <summary>The folder whose text files become resources; by default the content/Resources copied beside the game.</summary>
     public string? ResourceFolder { get; init; }
+
+    /// <summary>The analytics service; by default analytics.db in the application's data folder.</summary>
+    public IAnalyticsService? Analytics { get; init; }
+
+    /// <summary>Makes the simulated ad networks; by default the shipped settings on a worker thread.</summary>
+    public Func<GameEngine, AdPlatform>? Ads { get; init; }
+
+    /// <summary>"key=value,..." changes to the shipped ad settings (the command line's --ads).</summary>
+    public string? AdOverrides { get; init; }
 }
 
 /// <summary>
@@ -37,14 +49,44 @@ public static class GameEntry
         engine.Scenes.Register(BootScene.Name, BootScene.Build);
         engine.Scenes.Register(GlobalScene.Name, GlobalScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(MediationTestScene.Name, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
         ProgressionBoot.Install();
+        QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
+        AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
         engine.AddStartupHook(TickMaster.Setup);
+    }
+
+    /// <summary>The game's figures in the headless report: analytics events by name, and what the ads did.</summary>
+    public static void AddReportSections(Vesk.Engine.Hosting.HeadlessHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.AddReportSection("analytics", w =>
+        {
+            foreach (var (name, count) in QfAnalytics.SentByName.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(name, count);
+        });
+        host.AddReportSection("ads", w =>
+        {
+            var c = AdPlatform.Current?.Counters;
+            w.WriteNumber("loadsRequested", c?.LoadsRequested ?? 0);
+            w.WriteNumber("loadsFailed", c?.LoadsFailed ?? 0);
+            w.WriteNumber("requested", c?.ShowsRequested ?? 0);
+            w.WriteNumber("shown", c?.Shown ?? 0);
+            w.WriteNumber("failed", c?.ShowsFailed ?? 0);
+        });
+    }
+
+    /// <summary>At exit: what the analytics worker still holds is written (bounded wait), the ad worker stops.</summary>
+    public static void Shutdown()
+    {
+        QfAnalytics.Service?.Flush(TimeSpan.FromSeconds(2));
+        QfAnalytics.Service?.Dispose();
+        AdPlatform.Current?.Dispose();
     }
 }
