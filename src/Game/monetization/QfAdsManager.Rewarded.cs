@@ -26,7 +26,7 @@ public sealed partial class QfAdsManager
         if (adOnScreen) return;
         request.Waited += realDelta;
         if (request.Waited < timeoutSeconds) return;
-        request.Engine.Log.Warning($"[QfAdsManager] Rewarded got no answer in {timeoutSeconds:0.#} s; it counts as not watched");
+        request.Engine.Log.Warning($"[QfAdsManager] Rewarded got no answer in {timeoutSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s; it counts as not watched");
         request.Answer(false);
         _pending = null;
     }

@@ -17,6 +17,9 @@ public sealed partial class QfAdsManager : SimpleSingleton<QfAdsManager>
 
     public bool IsInitialized => _mediationServiceUnitNet != null;
 
+    internal AMediationService? UnitNetService => _mediationServiceUnitNet;
+    internal AMediationService? PlacementService => _mediationService;
+
     /// <summary>Creates both services anew (the old ones are let go first) and starts them with the configuration's unit ids.</summary>
     public void Initialize()
     {
