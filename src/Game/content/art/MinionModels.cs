@@ -12,6 +12,18 @@ public static partial class MinionModels
     public static IReadOnlyList<(string Name, Func<ModelDefinition> Define)> All { get; } =
     [
         ("SlimePBR", Slime),
+        ("BatPBR", Bat),
+        ("SpiderPBR", Spider),
+        ("MonsterPlantPBR", MonsterPlant),
+        ("Wolf", Wolf),
+        ("SkeletonPBR", Skeleton),
+        ("TurtleShellPBR", TurtleShell),
+        ("GolemPBR", Golem),
+        ("KingCobra", KingCobra),
+        ("EvilMagePBR", EvilMage),
+        ("Magma", Magma),
+        ("DragonPBR", Dragon),
+        ("ChesterMon", ChesterMon),
     ];
 
     private static Vector4 C(string hex) => Palette.Hex(hex);

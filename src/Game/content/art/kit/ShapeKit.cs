@@ -185,6 +185,22 @@ public sealed partial class ShapeKit
 
     public Mesh Build(string name) => new(_v.ToArray(), _n.ToArray(), _i.ToArray(), _c.ToArray(), name);
 
+    /// <summary>Everything so far mirrored across x = 0, as its own mesh (the left wing of a right one).</summary>
+    public Mesh BuildMirroredX(string name)
+    {
+        var v = new Vector3[_v.Count];
+        var n = new Vector3[_n.Count];
+        for (int k = 0; k < v.Length; k++)
+        {
+            v[k] = new Vector3(-_v[k].X, _v[k].Y, _v[k].Z);
+            n[k] = new Vector3(-_n[k].X, _n[k].Y, _n[k].Z);
+        }
+        // Mirroring turns the winding inside out: swap two corners of every triangle.
+        var idx = _i.ToArray();
+        for (int k = 0; k < idx.Length; k += 3) (idx[k + 1], idx[k + 2]) = (idx[k + 2], idx[k + 1]);
+        return new Mesh(v, n, idx, _c.ToArray(), name);
+    }
+
     private void Lathe(in Matrix4x4 place, Vector4 color, (float R, float Y, float NR, float NY)[] rows, int slices)
     {
         int start = _v.Count;
