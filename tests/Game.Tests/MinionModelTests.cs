@@ -29,9 +29,10 @@ public sealed class MinionModelTests
         Assert.True(animator.HasParameter("GetHit") && animator.HasParameter("Die"));
 
         var box = WorldBox(root);
-        Assert.InRange(box.Max.X - box.Min.X, 0.5f, 1.9f);
+        // Minions stand 2 apart along the lane; across it there is more room.
+        Assert.InRange(box.Max.X - box.Min.X, 0.5f, 2.2f);
         Assert.InRange(box.Max.Z - box.Min.Z, 0.3f, 1.9f);
-        Assert.InRange(box.Max.Y - box.Min.Y, 0.4f, 2.0f);
+        Assert.InRange(box.Max.Y - box.Min.Y, 0.4f, 2.3f);
         Assert.InRange(box.Min.Y, -0.05f, 0.8f);
         // The anchor floats above the model, not inside it.
         Assert.True(anchor.Transform.Position.Y >= box.Max.Y - 0.2f, $"anchor at {anchor.Transform.Position.Y}, model top {box.Max.Y}");

@@ -86,8 +86,8 @@ public static partial class MinionModels
         kit.MirrorX(m);
 
         var tail = new ShapeKit();
-        tail.Tube([Vector3.Zero, new Vector3(0, 0.12f, -0.2f), new Vector3(0, 0.34f, -0.34f), new Vector3(0, 0.5f, -0.32f)], [0.08f, 0.13f, 0.12f, 0.05f], fur, 8);
-        tail.Ellipsoid(new Vector3(0, 0.5f, -0.32f), new Vector3(0.14f, 0.16f, 0.14f), light, default, 5, 8);
+        tail.Tube([Vector3.Zero, new Vector3(0, 0.14f, -0.14f), new Vector3(0, 0.34f, -0.22f), new Vector3(0, 0.5f, -0.18f)], [0.08f, 0.13f, 0.12f, 0.05f], fur, 8);
+        tail.Ellipsoid(new Vector3(0, 0.5f, -0.18f), new Vector3(0.14f, 0.16f, 0.14f), light, default, 5, 8);
 
         var motion = new CreatureMotion
         {
@@ -97,7 +97,7 @@ public static partial class MinionModels
         var def = ModelKit.Creature("Wolf", motion, 1.8f, 0.6f);
         var mat = ModelKit.Lit("Wolf");
         def.Add(new ModelPart(CreatureAnimation.BODY, Vector3.Zero, kit.Build("Wolf"), mat));
-        def.Add(new ModelPart("Body/Tail", new Vector3(0, 0.72f, -0.66f), tail.Build("WolfTail"), mat));
+        def.Add(new ModelPart("Body/Tail", new Vector3(0, 0.72f, -0.62f), tail.Build("WolfTail"), mat));
         return def;
     }
 
@@ -114,8 +114,8 @@ public static partial class MinionModels
         kit.Capsule(new Vector3(0.36f, 0.1f, -0.3f), new Vector3(0.42f, 0.1f, -0.38f), 0.12f, skin, 8);
         kit.MirrorX(m);
         kit.Cone(new Vector3(0, 0.2f, -0.5f), new Vector3(0, 0.14f, -0.7f), 0.08f, skin, 6);
-        var dome = new Vector3(0, 0.3f, 0);
-        var domeSize = new Vector3(1.1f, 0.9f, 1.1f);
+        var dome = new Vector3(0, 0.36f, 0);
+        var domeSize = new Vector3(1.1f, 0.8f, 1.1f);
         m = kit.Mark;
         kit.Ellipsoid(dome, domeSize, shell, default, 12, 18);
         kit.Tint(m, 0.1f, 0.75f, new Vector4(0.8f, 0.8f, 0.8f, 1), new Vector4(1.1f, 1.1f, 1.05f, 1));

@@ -23,8 +23,8 @@ public static partial class MinionModels
         kit.Tube([new Vector3(0.1f, 0.4f, 0.2f), new Vector3(0.04f, 0.68f, 0.17f), new Vector3(0, 0.98f, 0.13f)], [0.07f, 0.07f, 0.06f], belly, 8);
         // Flared hood with its pattern.
         var hood = new Vector3(0, 1.08f, 0.0f);
-        kit.Ellipsoid(hood, new Vector3(0.78f, 0.66f, 0.12f), scale, new Vector3(-8, 0, 0), 10, 16);
-        kit.Ellipsoid(hood + new Vector3(0, -0.02f, 0.05f), new Vector3(0.56f, 0.5f, 0.06f), belly, new Vector3(-8, 0, 0), 8, 12);
+        kit.Ellipsoid(hood, new Vector3(0.78f, 0.66f, 0.2f), scale, new Vector3(-8, 0, 0), 10, 16);
+        kit.Ellipsoid(hood + new Vector3(0, -0.08f, 0.08f), new Vector3(0.36f, 0.4f, 0.06f), belly, new Vector3(-8, 0, 0), 8, 12);
         m = kit.Mark;
         kit.Ellipsoid(hood + new Vector3(0.17f, 0.06f, 0.08f), new Vector3(0.12f, 0.16f, 0.03f), band, new Vector3(-8, 0, 0), 5, 8);
         kit.Ellipsoid(hood + new Vector3(0.17f, 0.06f, 0.09f), new Vector3(0.06f, 0.08f, 0.03f), scale, new Vector3(-8, 0, 0), 4, 6);
