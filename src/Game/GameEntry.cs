@@ -58,6 +58,8 @@ public static class GameEntry
         ProgressionBoot.Install();
         QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
+        BootSeams.InitializeAdsManager = () => Qf.Monetization.QfAdsManager.Get().Initialize();
+        BootSeams.StartDebugPanel = () => DebugOptionsPanel.Start(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);

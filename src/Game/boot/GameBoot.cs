@@ -28,8 +28,8 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         _bootScene = Owner.Scene?.Name;
         Owner.KeepAcrossLoads();
         if (!TryReadConfig(out var config)) return;
-        if (config.debugMode) BootSeams.Run(() => DebugOptionsPanel.Start(Engine), "the debug options panel", nameof(GameBoot), Engine);
-        BootSeams.Run(() => QfAdsManager.Get().Initialize(), "the ads manager", nameof(GameBoot), Engine);
+        if (config.debugMode) BootSeams.Run(BootSeams.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
+        BootSeams.Run(BootSeams.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);
         Login(config);
         StartRoutine(StartGameScene());
     }
