@@ -110,6 +110,7 @@ public static class Program
                 host.Step(chunk);
                 frames -= chunk;
             }
+            GameEntry.Shutdown(engine);
         }
         WriteReport(host, options.ReportPath);
         return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
@@ -134,6 +135,7 @@ public static class Program
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
             WindowSettings.Remember(host);
+            if (booted) GameEntry.Shutdown(engine);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
             return booted ? Ok : Failed;
         }
