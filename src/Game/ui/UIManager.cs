@@ -44,7 +44,7 @@ public class UIManager : QfMonoSingleton<UIManager>
     public void ShowDied()
     {
         _currentUI?.SetActive(false);
-        UiLinks.Log("Log_Death");
+        VeskAnalytics.Log_Death();
         _screen_Dead?.Show();
         _currentUI = _uiDied;
         _currentUI?.SetActive(true);
@@ -53,7 +53,7 @@ public class UIManager : QfMonoSingleton<UIManager>
     public void ShowVictory()
     {
         SwitchTo(_uiVictory);
-        UiLinks.Log("Log_Victory");
+        VeskAnalytics.Log_Victory();
     }
 
     public void ShowMain() => SwitchTo(_uiMain);

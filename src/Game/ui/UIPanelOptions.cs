@@ -23,7 +23,7 @@ public class UIPanelOptions : UIPanel
 
     protected override void BeforeShow()
     {
-        UiLinks.Log("Log_OpenOptions");
+        VeskAnalytics.Log_OpenOptions();
         // Read again at every opening: the stored state may have changed since set-up.
         ShowSwitch(UiLinks.Muted);
         _buttonToHide?.SetActive(false);
@@ -35,14 +35,14 @@ public class UIPanelOptions : UIPanel
     {
         ShowSwitch(true);
         UiLinks.ToggleMute(true);
-        UiLinks.Log("Log_SoundMuted");
+        VeskAnalytics.Log_SoundMuted();
     }
 
     private void OnClick_UnMute()
     {
         ShowSwitch(false);
         UiLinks.ToggleMute(false);
-        UiLinks.Log("Log_SoundUnMuted");
+        VeskAnalytics.Log_SoundUnMuted();
     }
 
     private void ShowSwitch(bool muted)

@@ -10,8 +10,8 @@ public class UIPanel_DebugGameRun : QfBehaviour
 
     protected override void OnFirstFrame()
     {
-        _btnAutoWin?.OnClick.AddListener(() => UiLinks.AutoWin());
-        _btnToggleAutoPlay?.OnClick.AddListener(() => UiLinks.ToggleAutoPlay());
+        _btnAutoWin?.OnClick.AddListener(() => CheatsManager.Get()?.AutoWin());
+        _btnToggleAutoPlay?.OnClick.AddListener(() => CheatsManager.Get()?.ToggleAutoPlay());
         _btnToggleCrazyFlashes?.OnClick.AddListener(() => GameConfigs.NO_CRAZY_FLASHES = !GameConfigs.NO_CRAZY_FLASHES);
     }
 }

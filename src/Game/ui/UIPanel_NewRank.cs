@@ -37,7 +37,7 @@ public class UIPanel_NewRank : QfBehaviour
         _imgRankIcon?.SetIcon(newRank.icon);
         Owner.SetActive(true);
         StartRoutine(Reveal());
-        UiLinks.Log("Log_NewRank:" + newRank.rankName);
+        VeskAnalytics.Log_NewRank(newRank.rankName);
     }
 
     private IEnumerator Reveal()

@@ -41,13 +41,13 @@ public class UIPanel_StageProgress : UIPanel
                 _goGoBossButton.SetActive(true);
                 Kit.PopIn(Engine, _goGoBossButton.Transform);
             }
-            UiLinks.Log("Log_BossReached");
+            VeskAnalytics.Log_BossReached();
         }
     }
 
     public void OnClick_GoBoss()
     {
-        UiLinks.Log("Log_BossStarted");
+        VeskAnalytics.Log_BossStarted();
         UiLinks.SpawnBoss();
         Hide();
     }

@@ -27,13 +27,13 @@ public class UIScreen_Dead : UIPanel
 
     public void OnClick_PlayAgain()
     {
-        UiLinks.Log("Log_TapPlayAgain_Dead");
+        VeskAnalytics.Log_TapPlayAgain_Dead();
         UiScenes.ReloadGame(Engine);
     }
 
     public void OnClick_ViewAd()
     {
-        UiLinks.Log("Log_AdRevival");
+        VeskAnalytics.Log_AdRevival();
         _btnViewAddContinue?.Owner.SetActive(false);
         int showing = _showing;
         _askedFor = showing;

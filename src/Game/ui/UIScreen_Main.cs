@@ -76,7 +76,7 @@ public class UIScreen_Main : UIDialog
 
     public void OnClick_OpenDiscord()
     {
-        UiLinks.Log("Log_DiscordButtonClicked");
+        VeskAnalytics.Log_DiscordButtonClicked();
         string url = UiLinks.CommunityUrl(Engine);
         if (url.Length == 0)
         {

@@ -105,7 +105,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
 
     public void OnClick_AdBonus()
     {
-        UiLinks.Log("Log_AdRewardBonus");
+        VeskAnalytics.Log_AdRewardBonus();
         _btnAdBonus?.Owner.SetActive(false);
         int showing = _showing;
         _bonusAskedFor = showing;
@@ -129,7 +129,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         // Auto-play and a click in the same frame must not leave twice.
         if (_leaving) return;
         _leaving = true;
-        UiLinks.Log("Log_TapPlayAgain_Victory");
+        VeskAnalytics.Log_TapPlayAgain_Victory();
         if (!_boostAdUsed && !UiLinks.AutoPlay)
         {
             var store = Engine.Store;
@@ -140,7 +140,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
             }
             else
             {
-                UiLinks.Log("Log_AdInterstitial");
+                VeskAnalytics.Log_AdInterstitial();
                 UiLinks.ShowVideoAd();
                 var stats = PlayerAccountStats.Get();
                 stats.stats.ads_interstitial++;

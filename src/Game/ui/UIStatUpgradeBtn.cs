@@ -58,9 +58,9 @@ public class UIStatUpgradeBtn : QfBehaviour
         _statValues.LevelUp();
         switch (_statValues.ID)
         {
-            case PlayerStatValues.ATTACK_POWER: UiLinks.Log("Log_UpgradePower1"); break;
-            case PlayerStatValues.ATTACK_POWER_2: UiLinks.Log("Log_UpgradePower2"); break;
-            case PlayerStatValues.GOLD_MULTIPLIER: UiLinks.Log("Log_UpgradeGoldMultiplier"); break;
+            case PlayerStatValues.ATTACK_POWER: VeskAnalytics.Log_UpgradePower1(); break;
+            case PlayerStatValues.ATTACK_POWER_2: VeskAnalytics.Log_UpgradePower2(); break;
+            case PlayerStatValues.GOLD_MULTIPLIER: VeskAnalytics.Log_UpgradeGoldMultiplier(); break;
         }
         UiLinks.PlayCashIn();
         Redraw();

@@ -1,8 +1,9 @@
+using Qf.Monetization;
 using Quillfern.Framework.Core;
 
-// Calls from the screens into the run, the ads and analytics whose classes land from other branches.
-// Each member says what it stands for; when the class is on main the body becomes the direct call and
-// the member is inlined at its callers. Tests may script the hooks; the reset point clears them.
+// Calls from the screens into the run and the ads. The run's classes land from another branch: until
+// then these members stand for them and become direct calls. The ad calls go to the ads manager unless a
+// test scripts them (rewarded results in chosen order and number); the reset point clears the hooks.
 internal static class UiLinks
 {
     static UiLinks() => QfRuntime.RegisterReset(Reset);
@@ -13,9 +14,6 @@ internal static class UiLinks
     public static Action? ShowVideoAdHook;
     public static Action<bool>? BannerHook;
 
-    // VeskAnalytics.Log_*: the name of the report.
-    public static Action<string>? AnalyticsHook;
-
     // GameSession / Player / EnemiesManager / SoundsManager.
     public static Action? StartRunHook;
     public static Action? ReviveHook;
@@ -24,17 +22,32 @@ internal static class UiLinks
     public static Action? CashInHook;
     public static Func<bool>? MutedHook;
     public static Action<bool>? ToggleMuteHook;
-    public static Func<bool>? AutoPlayHook;
-    public static Func<bool>? DidAutoWinHook;
-    public static Action? ToggleAutoPlayHook;
-    public static Action? AutoWinHook;
 
-    public static bool AreRewardedReady() => RewardedReady?.Invoke() ?? false;
-    public static void ShowRewarded(Action<bool> onShown) => ShowRewardedHook?.Invoke(onShown);
-    public static void ShowVideoAd() => ShowVideoAdHook?.Invoke();
-    public static void ShowBanner() => BannerHook?.Invoke(true);
-    public static void HideBanner() => BannerHook?.Invoke(false);
-    public static void Log(string report) => AnalyticsHook?.Invoke(report);
+    public static bool AreRewardedReady() => RewardedReady?.Invoke() ?? QfAdsManager.Get().AreRewardedReady();
+
+    public static void ShowRewarded(Action<bool> onShown)
+    {
+        if (ShowRewardedHook != null) ShowRewardedHook(onShown);
+        else QfAdsManager.Get().ShowRewarded(onShown);
+    }
+
+    public static void ShowVideoAd()
+    {
+        if (ShowVideoAdHook != null) ShowVideoAdHook();
+        else QfAdsManager.Get().ShowVideoAd();
+    }
+
+    public static void ShowBanner()
+    {
+        if (BannerHook != null) BannerHook(true);
+        else QfAdsManager.Get().ShowBanner();
+    }
+
+    public static void HideBanner()
+    {
+        if (BannerHook != null) BannerHook(false);
+        else QfAdsManager.Get().HideBanner();
+    }
     public static void StartRun() => StartRunHook?.Invoke();
     public static void Revive() => ReviveHook?.Invoke();
     public static void SpawnBoss() => SpawnBossHook?.Invoke();
@@ -46,10 +59,8 @@ internal static class UiLinks
         if (ToggleMuteHook != null) ToggleMuteHook(muted);
         else QfRuntime.Engine.Store.SetInt("muted", muted ? 1 : 0);
     }
-    public static bool AutoPlay => AutoPlayHook?.Invoke() ?? false;
-    public static bool DidAutoWin => DidAutoWinHook?.Invoke() ?? false;
-    public static void ToggleAutoPlay() => ToggleAutoPlayHook?.Invoke();
-    public static void AutoWin() => AutoWinHook?.Invoke();
+    public static bool AutoPlay => CheatsManager.autoPlay;
+    public static bool DidAutoWin => QfRuntime.Engine.Find<CheatsManager>()?.didAutoWin ?? false;
 
     // The link from the general configuration; none when the scene runs without the boot object.
     public static string CommunityUrl(Vesk.Engine.GameEngine engine) =>
@@ -61,7 +72,6 @@ internal static class UiLinks
         ShowRewardedHook = null;
         ShowVideoAdHook = null;
         BannerHook = null;
-        AnalyticsHook = null;
         StartRunHook = null;
         ReviveHook = null;
         SpawnBossHook = null;
@@ -69,9 +79,5 @@ internal static class UiLinks
         CashInHook = null;
         MutedHook = null;
         ToggleMuteHook = null;
-        AutoPlayHook = null;
-        DidAutoWinHook = null;
-        ToggleAutoPlayHook = null;
-        AutoWinHook = null;
     }
 }
