@@ -155,6 +155,7 @@ public static class Kit
     public static void PopIn(GameEngine engine, Transform target, CanvasGroup? fade = null, float from = 0.8f)
     {
         engine.Tweens.Kill(target);
+        if (fade != null) engine.Tweens.Kill(fade);
         target.LocalScale = new Vector3(from, from, 1f);
         engine.Tweens.Scale(target, 1f, 0.28f).SetEase(Vesk.Engine.Tweens.Ease.OutBack).SetRealTime();
         if (fade != null)

@@ -14,6 +14,8 @@ public enum ButtonStyle
     Info,
     /// <summary>Grey: not available now.</summary>
     Disabled,
+    /// <summary>Red: closing, and the boss.</summary>
+    Danger,
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed class KitButton : Behaviour
         ButtonStyle.Primary => UiPalette.Primary,
         ButtonStyle.Spend => UiPalette.Spend,
         ButtonStyle.Info => UiPalette.Info,
+        ButtonStyle.Danger => UiPalette.Danger,
         _ => UiPalette.Disabled,
     };
 
