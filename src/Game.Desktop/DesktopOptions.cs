@@ -14,9 +14,10 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     public string? AdOverrides { get; init; }
     public bool AnalyticsSummary { get; init; }
+    public string? WriteIconPath { get; init; }
 
     public const string Usage = """
-        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N]
+        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--write-icon FILE]
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
@@ -27,6 +28,7 @@ public sealed record DesktopOptions
           --scene NAME       start in the scene NAME instead of the boot (MediationTest: the ad test screen)
           --ads K=V,...      change the simulated ad networks' settings, e.g. fillRate=0.5,placementNet.off=true
           --analytics-summary  print the event counts and the per-stage table of analytics.db, then exit
+          --write-icon FILE  write the game's icon as a 256 × 256 PNG and exit
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -75,6 +77,7 @@ public sealed record DesktopOptions
                     o = o with { AdOverrides = ads };
                     break;
                 case "--analytics-summary": o = o with { AnalyticsSummary = true }; break;
+                case "--write-icon": o = o with { WriteIconPath = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }

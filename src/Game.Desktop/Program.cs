@@ -35,6 +35,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return Ok;
         }
+        if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
         if (!options.Headless && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -86,14 +87,7 @@ public static class Program
             var engine = new GameEngine(store, app, options.Seed);
             engine.Log.AddSink(ConsoleSink);
             if (store.Report.NeedsAttention) engine.Log.Warning($"[Store] {store.Report.Message}");
-            try
-            {
-                return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
-            }
-            finally
-            {
-                GameEntry.Shutdown();
-            }
+            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
     }
 
@@ -133,6 +127,7 @@ public static class Program
                 host.Step(chunk);
                 frames -= chunk;
             }
+            GameEntry.Shutdown(engine);
         }
         WriteReport(host, options.ReportPath);
         return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
@@ -143,7 +138,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = RaylibHost.Open(engine);
+            host = RaylibHost.Open(engine, WindowSettings.HostOptions(engine));
         }
         catch (DisplayUnavailableException ex)
         {
@@ -153,12 +148,31 @@ public static class Program
         using (host)
         {
             bool booted = Boot(engine, options);
+            WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
+            WindowSettings.Remember(host);
+            if (booted) GameEntry.Shutdown(engine);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
             return booted ? Ok : Failed;
         }
     }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            PngFile.Write(path, AppIcon.Render(IconSize), IconSize, IconSize);
+            return Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vesk: could not write the icon to {path}: {ex.Message}");
+            return Failed;
+        }
+    }
+
+    private const int IconSize = 256;
 
     private static void WriteReport(HeadlessHost host, string? path)
     {

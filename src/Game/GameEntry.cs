@@ -60,6 +60,7 @@ public static class GameEntry
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
         BootSeams.InitializeAdsManager = () => Qf.Monetization.QfAdsManager.Get().Initialize();
         BootSeams.StartDebugPanel = () => DebugOptionsPanel.Start(engine);
+        Settings.SettingsApplier.Install(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
@@ -85,9 +86,15 @@ public static class GameEntry
         });
     }
 
-    /// <summary>At exit: what the analytics worker still holds is written (bounded wait), the ad worker stops.</summary>
-    public static void Shutdown()
+    /// <summary>
+    /// Ends the game's services as the process stops: the backend finishes its queued requests (a few
+    /// seconds at most) and their answers still reach the game, so a login that was on its way is kept;
+    /// the analytics worker writes what it holds (bounded wait) and the ad worker stops.
+    /// </summary>
+    public static void Shutdown(GameEngine engine)
     {
+        if (GameBackend.IsInstalled) GameBackend.Client.Dispose();
+        engine.MainThread.Drain(ex => engine.Log.Error($"[GameEntry] an answer that came in while closing failed: {ex}"));
         QfAnalytics.Service?.Flush(TimeSpan.FromSeconds(2));
         QfAnalytics.Service?.Dispose();
         AdPlatform.Current?.Dispose();
