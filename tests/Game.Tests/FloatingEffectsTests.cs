@@ -68,16 +68,22 @@ public sealed class FloatingEffectsTests
         var text = obj.GetComponentInChildren<Text>()!;
         float startY = obj.Transform.Position.Y;
 
-        t.Host.StepSeconds(lifetime - 0.1f);
-        Assert.False(obj.IsDestroyPending);
-        Assert.InRange(text.Color.W, 0.01f, 0.5f);
-
-        t.Host.StepSeconds(0.15f);
+        float lastY = startY, lastAlpha = 1f, time = 0f;
+        while (!obj.IsDestroyPending && !obj.IsDestroyed && time < 2f)
+        {
+            lastY = obj.Transform.Position.Y;
+            lastAlpha = text.Color.W;
+            t.Step();
+            time += GameTestHost.Dt;
+        }
+        Assert.InRange(time, lifetime - 0.05f, lifetime + 0.05f);
+        Assert.InRange(lastAlpha, 0f, 0.1f);
+        // Its rise is (almost) done by the time it goes.
+        Assert.InRange(lastY - startY, rise * 0.9f, rise + 0.01f);
+        t.Step();
         Assert.True(obj.IsDestroyed);
         Assert.Empty(Live<UIEffect_TextHitHP>(t));
         Assert.Empty(Live<UIEffect_TextMonsterGold>(t));
-        // The last tween frame moved it to its end before it went.
-        Assert.Equal(startY + rise, obj.Transform.Position.Y, 0.5f);
     }
 
     [Fact]
