@@ -115,14 +115,14 @@ public sealed class FloatingEffectsTests
         using var t = new GameTestHost();
         var fx = Scene(t);
         GameConfigs.NO_CRAZY_FLASHES = true;
-        int before = t.Engine.FindAll<SceneObject>().Count;
+        int before = t.Engine.FindAll<Transform>().Count;
         fx.DoEffect_TextHitHP(Vector3.UnitZ * 10, new BigDouble(1), true);
         fx.DoEffect_MonsterGold(Vector3.UnitZ * 10, new BigDouble(1));
         fx.DoEffectCombo_Hit(3);
         Assert.Empty(Live<UIEffect_TextHitHP>(t));
         Assert.Empty(Live<UIEffect_TextMonsterGold>(t));
         Assert.Equal(0f, fx._textCombo!.Color.W);
-        Assert.Equal(before, t.Engine.FindAll<SceneObject>().Count);
+        Assert.Equal(before, t.Engine.FindAll<Transform>().Count);
     }
 
     [Fact]
