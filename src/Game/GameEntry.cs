@@ -26,6 +26,9 @@ public sealed record GameInstallOptions
 
     /// <summary>"key=value,..." changes to the shipped ad settings (the command line's --ads).</summary>
     public string? AdOverrides { get; init; }
+
+    /// <summary>The start-up calls into other parts (debug panel, ads, account statistics, weapons).</summary>
+    public BootSteps Steps { get; init; } = new();
 }
 
 /// <summary>
@@ -46,8 +49,9 @@ public static class GameEntry
         options ??= new GameInstallOptions();
         QfRuntime.Attach(engine);
 
-        engine.Scenes.Register(BootScene.Name, BootScene.Build);
-        engine.Scenes.Register(GlobalScene.Name, GlobalScene.Build);
+        var steps = options.Steps;
+        engine.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene, steps));
+        engine.Scenes.Register(GlobalScene.Name, scene => GlobalScene.Build(scene, steps));
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(MediationTestScene.Name, MediationTestScene.Build);
 
@@ -55,11 +59,8 @@ public static class GameEntry
         Content.Art.ArtResources.Register(engine.Resources);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
-        ProgressionBoot.Install();
         QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
-        BootSeams.InitializeAdsManager = () => Qf.Monetization.QfAdsManager.Get().Initialize();
-        BootSeams.StartDebugPanel = () => DebugOptionsPanel.Start(engine);
         Settings.SettingsApplier.Install(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);

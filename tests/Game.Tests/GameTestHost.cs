@@ -29,7 +29,7 @@ public sealed class GameTestHost : IDisposable
     public const float Dt = HeadlessHost.DefaultDelta;
 
     public GameTestHost(IBackendClient? backend = null, IKeyValueStore? store = null, string? config = null,
-        bool install = true, string deviceId = "device-1", IAnalyticsService? analytics = null, AdSettings? ads = null)
+        bool install = true, string deviceId = "device-1", BootSteps? steps = null, IAnalyticsService? analytics = null, AdSettings? ads = null)
     {
         QfRuntime.ResetStatics();
         DataFolder = Directory.CreateTempSubdirectory("vesk-test-").FullName;
@@ -58,6 +58,7 @@ public sealed class GameTestHost : IDisposable
             ResourceFolder = resources,
             Analytics = Analytics,
             Ads = engine => new AdPlatform(engine, AdSettings, AdScheduler),
+            Steps = steps ?? new(),
         });
     }
 

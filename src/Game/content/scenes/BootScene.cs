@@ -9,7 +9,7 @@ public static partial class BootScene
 {
     public const string Name = "Boot";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, BootSteps steps)
     {
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = SplashBackground;
@@ -18,7 +18,7 @@ public static partial class BootScene
         var boot = scene.CreateObject("GameBoot");
         boot.AddComponent<QfConfigs>();
         boot.AddComponent<QfAnalytics>();
-        boot.AddComponent<GameBoot>();
+        boot.AddComponent<GameBoot>().Steps = steps;
 
         BuildSplash(scene);
     }
