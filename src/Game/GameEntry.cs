@@ -43,7 +43,7 @@ public static class GameEntry
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
         ProgressionBoot.Install();
-        Settings.SettingsApplier.Install(engine);
+        Desktop.SettingsApplier.Install(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
