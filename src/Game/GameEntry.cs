@@ -14,6 +14,9 @@ public sealed record GameInstallOptions
 
     /// <summary>The folder whose text files become resources; by default the content/Resources copied beside the game.</summary>
     public string? ResourceFolder { get; init; }
+
+    /// <summary>The start-up calls into other parts (debug panel, ads, account statistics, weapons).</summary>
+    public BootSteps Steps { get; init; } = new();
 }
 
 /// <summary>
@@ -34,15 +37,15 @@ public static class GameEntry
         options ??= new GameInstallOptions();
         QfRuntime.Attach(engine);
 
-        engine.Scenes.Register(BootScene.Name, BootScene.Build);
-        engine.Scenes.Register(GlobalScene.Name, GlobalScene.Build);
+        var steps = options.Steps;
+        engine.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene, steps));
+        engine.Scenes.Register(GlobalScene.Name, scene => GlobalScene.Build(scene, steps));
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
         Content.Art.ArtResources.Register(engine.Resources);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
-        ProgressionBoot.Install();
         Desktop.SettingsApplier.Install(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);

@@ -27,7 +27,7 @@ public sealed class GameTestHost : IDisposable
     public const float Dt = HeadlessHost.DefaultDelta;
 
     public GameTestHost(IBackendClient? backend = null, IKeyValueStore? store = null, string? config = null,
-        bool install = true, string deviceId = "device-1")
+        bool install = true, string deviceId = "device-1", BootSteps? steps = null)
     {
         QfRuntime.ResetStatics();
         DataFolder = Directory.CreateTempSubdirectory("vesk-test-").FullName;
@@ -48,7 +48,7 @@ public sealed class GameTestHost : IDisposable
             if (config == NoConfig) File.Delete(file);
             else File.WriteAllText(file, config);
         }
-        GameEntry.Install(Engine, new GameInstallOptions { Backend = Backend, ResourceFolder = resources });
+        GameEntry.Install(Engine, new GameInstallOptions { Backend = Backend, ResourceFolder = resources, Steps = steps ?? new() });
     }
 
     public HeadlessHost Host { get; }

@@ -4,6 +4,7 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine.Json;
 using Vesk.Engine.Routines;
+using Vesk.Game;
 using Vesk.Game.Backend;
 
 namespace Qf.Managers;
@@ -19,6 +20,9 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
     public const float BootDelay = 3f;
     public const string PlayerIdKey = "PGUI";
 
+    /// <summary>What the start calls into other parts; set by the boot scene from the install options.</summary>
+    internal BootSteps Steps { get; set; } = new();
+
     // The scene the boot started in, noted before it keeps itself (kept objects leave their scene).
     private string? _bootScene;
 
@@ -27,8 +31,8 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         _bootScene = Owner.Scene?.Name;
         Owner.KeepAcrossLoads();
         if (!TryReadConfig(out var config)) return;
-        if (config.debugMode) BootSeams.Run(BootSeams.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
-        BootSeams.Run(BootSeams.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);
+        if (config.debugMode) BootSteps.Run(Steps.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
+        BootSteps.Run(Steps.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);
         Login(config);
         StartRoutine(StartGameScene());
     }
