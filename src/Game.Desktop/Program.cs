@@ -37,7 +37,7 @@ public static class Program
         }
         if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
-        if (!options.Headless && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
+        if (!options.Headless && !options.TransfersSave && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"vesk: {noDisplay}");
             return Usage;
@@ -83,6 +83,8 @@ public static class Program
 
         using (store)
         {
+            if (options.TransfersSave)
+                return SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version);
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
             engine.Log.AddSink(ConsoleSink);
