@@ -32,7 +32,8 @@ public static partial class WeaponScreenObjects
         popup._textWeaponLevel = Kit.Label(window.Transform, "Level", "", 50f, new Vector2(320f, 70f), new Vector2(-170f, -280f));
         var power = UiObjects.CreateElement(window.Transform, "Power", new Vector2(320f, 80f), new Vector2(170f, -280f));
         Kit.Icon(power.Transform, "Sword", "icon-sword", 70f, new Vector2(-110f, 0f));
-        popup._textAttackPower = Kit.Label(power.Transform, "Value", "", 56f, new Vector2(220f, 80f), new Vector2(40f, 0f), UiPalette.Gold);
+        popup._textAttackPower = Kit.Label(power.Transform, "Value", "", 56f, new Vector2(240f, 80f), new Vector2(50f, 0f), UiPalette.Gold);
+        popup._textAttackPower.Align = TextAlign.Left;
 
         var equip = Kit.Button(window.Transform, "BtnEquip", new Vector2(480f, 160f), new Vector2(0f, -440f), ButtonStyle.Primary, "EQUIP");
         popup._btnEquip = equip.Button;
@@ -44,12 +45,15 @@ public static partial class WeaponScreenObjects
         var root = UiObjects.CreateElement(parent, "UIPopUp_WeaponDiscovered", Vector2.Zero);
         root.Stretch();
         var popup = root.Owner.AddComponent<UIPopUp_WeaponDiscovered>();
-        Kit.Dim(root.Transform, alpha: 0.78f);
+        Kit.Dim(root.Transform, alpha: 0.88f);
 
-        var rays = UiObjects.CreateImage(root.Transform, "Rays", new Vector2(1300f, 1300f), UiPalette.Gold with { W = 0.45f }, new Vector2(0f, 260f));
+        var rays = UiObjects.CreateImage(root.Transform, "Rays", new Vector2(1150f, 1150f), UiPalette.Gold with { W = 0.2f }, new Vector2(0f, 260f));
         rays.Sprite = Sprite.Procedural("rays");
         rays.RaycastTarget = false;
         popup._rays = rays;
+        var glow = UiObjects.CreateImage(root.Transform, "Glow", new Vector2(900f, 900f), UiPalette.Gold with { W = 0.45f }, new Vector2(0f, 260f));
+        glow.Sprite = Sprite.Procedural("soft-circle");
+        glow.RaycastTarget = false;
 
         var content = UiObjects.CreateElement(root.Transform, "Content", new Vector2(1000f, 1500f));
         popup._window = content.Transform;
@@ -67,8 +71,9 @@ public static partial class WeaponScreenObjects
         popup._textRarity = Kit.Label(content.Transform, "Rarity", "", 50f, new Vector2(500f, 70f), new Vector2(0f, -150f));
         popup._textWeaponLevel = Kit.Label(content.Transform, "Level", "", 72f, new Vector2(700f, 100f), new Vector2(0f, -250f), UiPalette.Rgb(0x7BE35A));
         var power = UiObjects.CreateElement(content.Transform, "Power", new Vector2(600f, 90f), new Vector2(0f, -350f));
-        Kit.Icon(power.Transform, "Sword", "icon-sword", 76f, new Vector2(-200f, 0f));
-        popup._textAttackPower = Kit.Label(power.Transform, "Value", "", 60f, new Vector2(420f, 90f), new Vector2(50f, 0f), UiPalette.Gold);
+        Kit.Icon(power.Transform, "Sword", "icon-sword", 76f, new Vector2(-90f, 0f));
+        popup._textAttackPower = Kit.Label(power.Transform, "Value", "", 60f, new Vector2(420f, 90f), new Vector2(160f, 0f), UiPalette.Gold);
+        popup._textAttackPower.Align = TextAlign.Left;
 
         var accept = Kit.Button(content.Transform, "BtnAccept", new Vector2(500f, 170f), new Vector2(0f, -560f), ButtonStyle.Primary, "GREAT!");
         popup._btnAccept = accept.Button;
