@@ -23,11 +23,8 @@ public sealed record DesktopOptions
 
     public const string Usage = """
         usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--write-icon FILE]
-<<<<<<< HEAD
-                    [--export-save FILE | --import-save FILE]
-=======
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
->>>>>>> main
+                    [--export-save FILE | --import-save FILE]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
@@ -80,10 +77,6 @@ public sealed record DesktopOptions
                         throw new ArgumentException($"--seed needs a whole number, not \"{s}\"");
                     o = o with { Seed = seed };
                     break;
-<<<<<<< HEAD
-                case "--export-save": o = o with { ExportSavePath = Value() }; break;
-                case "--import-save": o = o with { ImportSavePath = Value() }; break;
-=======
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--ads":
                     var ads = Value();
@@ -92,7 +85,8 @@ public sealed record DesktopOptions
                     o = o with { AdOverrides = ads };
                     break;
                 case "--analytics-summary": o = o with { AnalyticsSummary = true }; break;
->>>>>>> main
+                case "--export-save": o = o with { ExportSavePath = Value() }; break;
+                case "--import-save": o = o with { ImportSavePath = Value() }; break;
                 case "--write-icon": o = o with { WriteIconPath = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");

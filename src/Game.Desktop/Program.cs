@@ -37,11 +37,7 @@ public static class Program
         }
         if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
-<<<<<<< HEAD
-        if (!options.Headless && !options.TransfersSave && DisplayCheck.Problem() is { } noDisplay)
-=======
-        if (!options.Headless && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
->>>>>>> main
+        if (!options.Headless && !options.TransfersSave && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"vesk: {noDisplay}");
             return Usage;
