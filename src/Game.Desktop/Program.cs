@@ -5,16 +5,18 @@ using Vesk.Engine.Platform;
 using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
+using Vesk.Game.Backend;
 
 namespace Vesk.Desktop;
 
 /// <summary>
 /// <c>vesk</c>: the game in a window, or headless with <c>--headless</c>. Exit codes: 0 fine, 1 the run
-/// logged errors or failed, 2 bad options or no display, 3 another copy holds the data folder.
+/// logged errors or failed, 2 bad options or no display, 3 another copy holds the data folder, 4 the save
+/// belongs to a newer version of the game.
 /// </summary>
 public static class Program
 {
-    public const int Ok = 0, Failed = 1, Usage = 2, Locked = 3;
+    public const int Ok = 0, Failed = 1, Usage = 2, Locked = 3, NewerSave = 4;
 
     public static int Main(string[] args)
     {
@@ -41,8 +43,11 @@ public static class Program
             return Usage;
         }
 
+        // What is logged before the engine exists (and the store's background saver, later) joins the
+        // engine's log, so the report and the exit code count it.
         var bootLog = new Logger();
-        bootLog.AddSink(ConsoleSink);
+        var relay = new LogRelay(ConsoleSink);
+        bootLog.AddSink(relay.Write);
         string dataFolder;
         try
         {
@@ -69,9 +74,15 @@ public static class Program
         {
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
+            relay.Attach(engine.Log);
             engine.Log.AddSink(ConsoleSink);
-            if (store.Report.NeedsAttention) engine.Log.Warning($"[Store] {store.Report.Message}");
-            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            if (store.Notices.NewerVersion == null && EmbeddedBackend.NewerVersionProblem(dataFolder) is { } newerBackend)
+            {
+                engine.Log.Error($"[Backend] {newerBackend}");
+                store.Notices.RefuseNewerVersion(newerBackend);
+            }
+            int code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            return store.Notices.NewerVersion != null ? NewerSave : code;
         }
     }
 
@@ -99,7 +110,9 @@ public static class Program
     {
         var host = new HeadlessHost(engine);
         bool booted = Boot(engine);
-        if (booted)
+        // A newer save stops the start on the splash: show it for a frame, then stop.
+        if (booted && engine.Store.Notices.NewerVersion != null) host.Step(2);
+        else if (booted)
         {
             // Without --frames a headless run stops when the game quits (or after ten minutes of game frames).
             long frames = options.Frames ?? 36_000;
@@ -110,8 +123,8 @@ public static class Program
                 frames -= chunk;
             }
         }
-        WriteReport(host, options.ReportPath);
-        return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
+        bool reported = WriteReport(host, options.ReportPath);
+        return booted && reported && engine.Log.ErrorCount == 0 ? Ok : Failed;
     }
 
     private static int RunWindow(GameEngine engine, DesktopOptions options)
@@ -132,20 +145,24 @@ public static class Program
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
+            // An automated picture of a game that could not start (or logged errors) is no success.
+            if (options.ScreenshotPath != null && engine.Log.ErrorCount > 0) return Failed;
             return booted ? Ok : Failed;
         }
     }
 
-    private static void WriteReport(HeadlessHost host, string? path)
+    private static bool WriteReport(HeadlessHost host, string? path)
     {
-        if (path == null) return;
+        if (path == null) return true;
         try
         {
             host.WriteReport(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"vesk: could not write the report to {path}: {ex.Message}");
+            return false;
         }
     }
 

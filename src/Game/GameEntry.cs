@@ -40,7 +40,7 @@ public static class GameEntry
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
 
-        GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
+        GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log, engine.Store.Notices));
         ProgressionBoot.Install();
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
