@@ -36,6 +36,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return Ok;
         }
+        if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -123,6 +124,7 @@ public static class Program
                 frames -= chunk;
             }
         }
+        if (booted) GameEntry.Shutdown(engine);
         bool reported = WriteReport(host, options.ReportPath);
         return booted && reported && engine.Log.ErrorCount == 0 ? Ok : Failed;
     }
@@ -132,7 +134,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = RaylibHost.Open(engine);
+            host = RaylibHost.Open(engine, WindowSettings.HostOptions(engine));
         }
         catch (DisplayUnavailableException ex)
         {
@@ -142,14 +144,33 @@ public static class Program
         using (host)
         {
             bool booted = Boot(engine);
+            WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
+            WindowSettings.Remember(host);
+            if (booted) GameEntry.Shutdown(engine);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
             // An automated picture of a game that could not start (or logged errors) is no success.
             if (options.ScreenshotPath != null && engine.Log.ErrorCount > 0) return Failed;
             return booted ? Ok : Failed;
         }
     }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            PngFile.Write(path, AppIcon.Render(IconSize), IconSize, IconSize);
+            return Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vesk: could not write the icon to {path}: {ex.Message}");
+            return Failed;
+        }
+    }
+
+    private const int IconSize = 256;
 
     private static bool WriteReport(HeadlessHost host, string? path)
     {

@@ -16,7 +16,8 @@ namespace Vesk.Tests.Engine;
 /// </summary>
 public class StoreCrashTests(ITestOutputHelper output)
 {
-    private const int TotalKills = 400;
+    // CI kills 400 times; a developer's run, often beside other builds, settles for 100.
+    private static readonly int TotalKills = Environment.GetEnvironmentVariable("CI") == "true" ? 400 : 100;
 
     [Fact]
     public void KilledAtRandomMomentsTheStoreKeepsEveryAcknowledgedStep()
@@ -135,6 +136,8 @@ public class StoreCrashTests(ITestOutputHelper output)
     {
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
         Directory.CreateDirectory(Path.Combine(to, "backups"));
+        // A child killed straight after start may not have made its folder yet.
+        if (!Directory.Exists(from)) return;
         foreach (var file in Directory.EnumerateFiles(from, "store.db*"))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         var backups = Path.Combine(from, "backups");
