@@ -20,5 +20,6 @@ public static partial class BootScene
         boot.AddComponent<GameBoot>();
 
         BuildSplash(scene);
+        StoreNoticeObjects.Build(scene.Engine);
     }
 }
