@@ -5,6 +5,7 @@ using Vesk.Engine.Platform;
 using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
+using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 
 namespace Vesk.Desktop;
@@ -38,7 +39,7 @@ public static class Program
         }
         if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        if (!options.Headless && !options.TransfersSave && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"vesk: {noDisplay}");
             return Usage;
@@ -60,6 +61,20 @@ public static class Program
             return Usage;
         }
 
+        if (options.AnalyticsSummary)
+        {
+            try
+            {
+                Console.Write(AnalyticsSummary.Format(AnalyticsSummary.Read(dataFolder), dataFolder));
+                return Ok;
+            }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vesk: the analytics file could not be read: {ex.Message}");
+                return Failed;
+            }
+        }
+
         SqliteKeyValueStore store;
         try
         {
@@ -73,6 +88,10 @@ public static class Program
 
         using (store)
         {
+            // A save of a newer version is neither exported from nor imported over.
+            if (options.TransfersSave && store.Notices.NewerVersion != null) return NewerSave;
+            if (options.TransfersSave)
+                return SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version);
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
             relay.Attach(engine.Log);
@@ -87,17 +106,18 @@ public static class Program
         }
     }
 
-    private static bool Boot(GameEngine engine)
+    private static bool Boot(GameEngine engine, DesktopOptions options)
     {
         try
         {
-            GameEntry.Install(engine);
-            if (!engine.Scenes.IsRegistered(GameEntry.FirstScene))
+            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = options.AdOverrides });
+            var first = options.Scene ?? GameEntry.FirstScene;
+            if (!engine.Scenes.IsRegistered(first))
             {
-                engine.Log.Error($"[Boot] the game registered no scene named \"{GameEntry.FirstScene}\"");
+                engine.Log.Error($"[Boot] the game registered no scene named \"{first}\"");
                 return false;
             }
-            engine.Scenes.LoadNow(GameEntry.FirstScene);
+            engine.Scenes.LoadNow(first);
             return true;
         }
         catch (Exception ex)
@@ -110,7 +130,8 @@ public static class Program
     private static int RunHeadless(GameEngine engine, DesktopOptions options)
     {
         var host = new HeadlessHost(engine);
-        bool booted = Boot(engine);
+        GameEntry.AddReportSections(host);
+        bool booted = Boot(engine, options);
         // A newer save stops the start on the splash: show it for a frame, then stop.
         if (booted && engine.Store.Notices.NewerVersion != null) host.Step(2);
         else if (booted)
@@ -143,7 +164,7 @@ public static class Program
         }
         using (host)
         {
-            bool booted = Boot(engine);
+            bool booted = Boot(engine, options);
             WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
