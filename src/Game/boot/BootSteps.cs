@@ -12,7 +12,7 @@ namespace Vesk.Game;
 /// </summary>
 public sealed record BootSteps
 {
-    public Action StartDebugPanel { get; init; } = DebugPanelMissing;
+    public Action StartDebugPanel { get; init; } = () => DebugOptionsPanel.Start(QfRuntime.Engine);
     public Action InitializeAdsManager { get; init; } = () => QfAdsManager.Get().Initialize();
     public Action InitializeAccountStats { get; init; } = ProgressionBoot.InitializeAccountStats;
     public Action InitializeWeapons { get; init; } = ProgressionBoot.InitializeWeapons;
@@ -27,8 +27,4 @@ public sealed record BootSteps
         try { step(); }
         catch (Exception ex) { engine.Log.Error($"[{caller}] {what} failed to start: {ex}"); }
     }
-
-    // Debug mode asks for a panel this build does not have yet: say so rather than start without it.
-    private static void DebugPanelMissing() =>
-        QfRuntime.Engine.Log.Warning("[GameBoot] debug mode is on, but this build has no debug options panel");
 }

@@ -17,6 +17,7 @@ public static partial class BootScene
         // One object, so the configuration lives as long as the boot does (the boot keeps itself).
         var boot = scene.CreateObject("GameBoot");
         boot.AddComponent<QfConfigs>();
+        boot.AddComponent<QfAnalytics>();
         boot.AddComponent<GameBoot>().Steps = steps;
 
         BuildSplash(scene);
