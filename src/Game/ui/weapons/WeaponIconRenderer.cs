@@ -11,8 +11,8 @@ public class WeaponIconRenderer : QfBehaviour
     // Icon models and the cameras filming them keep to a layer of their own.
     public const int ICON_LAYER = 30;
 
-    public Transform? _parentMeshObject;
-    public Camera? _camRender;
+    internal Transform? _parentMeshObject;
+    internal Camera? _camRender;
     private RenderTexture? _renderTexture;
     private Weapon? _weapon;
 
