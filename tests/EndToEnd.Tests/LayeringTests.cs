@@ -9,7 +9,8 @@ namespace Vesk.Tests.EndToEnd;
 /// <summary>
 /// Dependencies point one way (Game → Framework → Engine, Engine.Raylib → Engine, the executable wires Game
 /// to Engine.Raylib), the window library stays in Engine.Raylib and SQLite in the engine's store and the
-/// game's backend. Read from the built assemblies, so a stray reference fails here by name.
+/// game's own databases (backend, analytics). Read from the built assemblies, so a stray reference fails
+/// here by name.
 /// </summary>
 public sealed class LayeringTests
 {
@@ -42,11 +43,11 @@ public sealed class LayeringTests
     }
 
     [Fact]
-    public void InTheGameOnlyTheBackendTouchesSqlite()
+    public void InTheGameOnlyTheBackendAndAnalyticsTouchSqlite()
     {
         var users = TypesUsing("Vesk.Game", Sqlite);
-        Assert.NotEmpty(users); // the backend does; an empty list would mean the scan sees nothing
-        var outside = users.Where(ns => ns != "Vesk.Game.Backend").ToList();
+        Assert.Contains("Vesk.Game.Backend", users); // else the scan sees nothing
+        var outside = users.Where(ns => ns is not ("Vesk.Game.Backend" or "Vesk.Game.Analytics")).ToList();
         Assert.True(outside.Count == 0, $"SQLite used from namespace(s) {string.Join(", ", outside)}");
     }
 
