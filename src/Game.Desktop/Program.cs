@@ -68,7 +68,7 @@ public static class Program
                 Console.Write(AnalyticsSummary.Format(AnalyticsSummary.Read(dataFolder), dataFolder));
                 return Ok;
             }
-            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"vesk: the analytics file could not be read: {ex.Message}");
                 return Failed;
