@@ -49,7 +49,7 @@ public partial class StageManager : QfMonoSingleton<StageManager>
         if (Engine.Store.KindOf(KEY_STAGE_NUMBER) == StoredKind.Text)
         {
             // The game only writes a whole number here: keep the text for a person to look at, play the tutorial.
-            StoredRecords.KeepUnreadable(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
+            Vesk.Game.Progression.StoredRecords.KeepUnreadable(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
                 Engine.Store.GetString(KEY_STAGE_NUMBER), "a text, not a whole number");
             Engine.Store.DeleteKey(KEY_STAGE_NUMBER);
         }
