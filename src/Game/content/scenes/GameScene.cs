@@ -24,5 +24,6 @@ public static class GameScene
 
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
+        Stage.StageObjects.Build(scene);
     }
 }
