@@ -24,7 +24,12 @@ public sealed class WeaponScreenTests
         var list = ProgressionObjects.AddWeaponsManager(t.Engine);
         foreach (var config in Vesk.Engine.Json.Json.Read<List<WeaponConfig>>(list._jsonConfig!.Text, "weapons"))
         {
-            if (config.artID == except) continue;
+            if (config.artID == except)
+            {
+                // The shipped model is registered at install: put something that is no model in its place.
+                t.Engine.Resources.RegisterText(Weapon.PATH_MESH_ASSET + config.artID, "no model");
+                continue;
+            }
             t.Engine.Resources.Register(Weapon.PATH_MESH_ASSET + config.artID, new ObjectTemplate<SceneObject>("Weapon-" + config.artID, (engine, parent) =>
             {
                 var obj = engine.CreateObject("Weapon-" + config.artID, parent);

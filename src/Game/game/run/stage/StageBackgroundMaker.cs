@@ -12,13 +12,13 @@ public class StageBackgroundMaker : QfBehaviour
     // Used when a background has no length marker (its second child): roughly one screen of scenery.
     public const float FALLBACK_LENGTH = 45f;
 
-    public Dictionary<string, ObjectTemplate> _backgroundByRank = new(StringComparer.Ordinal);
-    public Dictionary<string, StageLook> _lookByRank = new(StringComparer.Ordinal);
-    public LaneMaterials? _laneMaterials;
-    public ObjectTemplate? _templateToUse;
-    public readonly List<SceneObject> _generatedParts = new();
-    public Transform? _playerTransform;
-    public float _zOffset;
+    internal Dictionary<string, ObjectTemplate> _backgroundByRank = new(StringComparer.Ordinal);
+    internal Dictionary<string, StageLook> _lookByRank = new(StringComparer.Ordinal);
+    internal LaneMaterials? _laneMaterials;
+    internal ObjectTemplate? _templateToUse;
+    internal readonly List<SceneObject> _generatedParts = new();
+    internal Transform? _playerTransform;
+    internal float _zOffset;
     private SceneObject? _apron;
 
     public string? GeneratedFor { get; private set; }

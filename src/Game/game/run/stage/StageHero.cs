@@ -11,7 +11,7 @@ internal static class StageHero
         if (scene != null)
             foreach (var root in scene.Roots)
                 if (root.Name == PLAYER_OBJECT && !root.IsDestroyPending) return root.Transform;
-        from.Engine.Log.Error($"[{from.GetType().Name}] No hero in the scene; the stage stays where it is.", from.Owner);
+        from.Engine.Log.Warning($"[{from.GetType().Name}] No hero in the scene; the stage stays where it is.", from.Owner);
         return null;
     }
 }

@@ -30,9 +30,9 @@ public class StageLane : QfBehaviour
     // A long frame moves several blocks, but never more than this (blocks of no length would never stop).
     private const int MAX_MOVES_PER_FRAME = 64;
 
-    public StageLaneConfig _laneConfig = new();
-    public readonly List<LanePart> _laneObjects = new();
-    public Transform? _playerTransform;
+    internal StageLaneConfig _laneConfig = new();
+    internal readonly List<LanePart> _laneObjects = new();
+    internal Transform? _playerTransform;
     private bool _broken;
 
     protected override void OnFirstFrame()
