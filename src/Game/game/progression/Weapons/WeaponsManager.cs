@@ -65,7 +65,9 @@ public partial class WeaponsManager : QfMonoSingleton<WeaponsManager>
             }
             catch (JsonDataException ex)
             {
-                StoredRecords.KeepUnreadable(Engine.Store, Engine.Log, nameof(WeaponsManager), KEY_WEAPONS, text, ex.Message);
+                var recovered = StoredRecords.RecoverOrKeepAside(Engine.Store, Engine.Log, nameof(WeaponsManager), KEY_WEAPONS, text,
+                    ex.Message, t => TryReadRecord(t) != null);
+                if (recovered != null) record = TryReadRecord(recovered);
             }
         }
 
@@ -79,6 +81,12 @@ public partial class WeaponsManager : QfMonoSingleton<WeaponsManager>
             return;
         }
         ApplyRecord(record);
+    }
+
+    private static AllWeaponsSaveData? TryReadRecord(string text)
+    {
+        try { return Json.Read<AllWeaponsSaveData>(text, KEY_WEAPONS); }
+        catch (JsonDataException) { return null; }
     }
 
     public void SelectWeapon(Weapon weapon)
