@@ -78,6 +78,7 @@ public sealed class WeaponScreenTests
         t.Step();
         Assert.True(s.Popup._btnUnlockGatcha!.Interactable);
         Assert.True(s.Popup._goNotifCanUnlock!.ActiveSelf);
+        Assert.True(s.Popup._highlightUnlock!.IsWorking);
         Assert.Equal("2", s.Popup._textGatchaCost!.Value);
 
         t.Host.Click(Centre(s.Popup._btnUnlockGatcha));
@@ -93,6 +94,7 @@ public sealed class WeaponScreenTests
         t.Step();
         Assert.False(s.Popup._btnUnlockGatcha.Interactable);
         Assert.False(s.Popup._goNotifCanUnlock.ActiveSelf);
+        Assert.False(s.Popup._highlightUnlock.IsWorking);
         Assert.Equal("3", s.Popup._textGatchaCost.Value);
 
         // Accepting closes the card; the grid shows the weapon that came out.

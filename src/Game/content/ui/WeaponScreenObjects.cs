@@ -82,6 +82,12 @@ public static partial class WeaponScreenObjects
 
     private static void BuildDrawButton(Transform window, UIPopUp_Weapons popup)
     {
+        // A burst behind the button, every couple of seconds while a draw is affordable.
+        var burst = UiObjects.CreateImage(window, "DrawHighlight", new Vector2(620f, 170f), UiPalette.Rgb(0xFFE27A), new Vector2(0f, -780f));
+        burst.Shape = ImageShape.RoundedRectangle;
+        burst.CornerRadius = 51f;
+        burst.RaycastTarget = false;
+        popup._highlightUnlock = burst.Owner.AddComponent<UIButtonPressHighlightAnim>();
         var draw = Kit.Button(window, "BtnDraw", new Vector2(620f, 170f), new Vector2(0f, -780f), ButtonStyle.Spend);
         var content = draw.Content.Transform;
         var caption = Kit.Label(content, "Caption", "DRAW", 70f, new Vector2(260f, 110f), new Vector2(-130f, 0f));

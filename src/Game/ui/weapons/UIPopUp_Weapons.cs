@@ -24,6 +24,7 @@ public class UIPopUp_Weapons : UIPanel
     public Transform? _window;
     public Text? _textEquipped;
     public Vesk.Game.Ui.Kit.KitButton? _kitUnlock;
+    public UIButtonPressHighlightAnim? _highlightUnlock;
     public int _gridColumns = 5;
     public System.Numerics.Vector2 _gridStep = new(172f, 196f);
 
@@ -167,6 +168,7 @@ public class UIPopUp_Weapons : UIPanel
             if (_kitUnlock.Style != style) _kitUnlock.Style = style;
         }
         _goNotifCanUnlock?.SetActive(can);
+        _highlightUnlock?.SetWorking(can);
         var cost = manager.GatchaUnlockCost;
         if (_textGatchaCost != null && cost != _shownCost)
         {
