@@ -233,7 +233,8 @@ public sealed class WeaponScreenTests
 
             t.Engine.Scenes.LoadNow("Weapons");
             t.Step();
-            s.Popup = t.Engine.FindAll<UIPopUp_Weapons>().Single();
+            s.Popup = t.Engine.Scenes.Loaded.SelectMany(sc => sc.Roots)
+                .Select(r => r.GetComponentInChildren<UIPopUp_Weapons>(includeInactive: true)).Single(p => p != null)!;
             s.HeroCamera = t.Engine.FindAll<CameraRender_PlayerWeaponSelection>().Single();
             s.Popup.Initialize();
             t.Step();

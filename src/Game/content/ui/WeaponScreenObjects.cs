@@ -36,8 +36,7 @@ public static partial class WeaponScreenObjects
     {
         ArgumentNullException.ThrowIfNull(parent);
         var engine = parent.Owner.Engine;
-        var root = UiObjects.CreateElement(parent, "UIPopUp_Weapons", Vector2.Zero);
-        root.Stretch();
+        var root = HiddenRoot(parent, "UIPopUp_Weapons");
         var popup = root.Owner.AddComponent<UIPopUp_Weapons>();
         Kit.Dim(root.Transform);
 
@@ -100,6 +99,15 @@ public static partial class WeaponScreenObjects
         popup._kitUnlock = draw;
         popup._textGatchaCost = cost;
         popup._goNotifCanUnlock = badge.Owner;
+    }
+
+    // Pop-ups are built hidden, so nothing shows (or sets itself up) before their owner opens them.
+    private static RectTransform HiddenRoot(Transform parent, string name)
+    {
+        var obj = parent.Owner.Engine.CreateObject(name, parent, active: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Stretch();
+        return rect;
     }
 
     private static void CloseButton(Transform parent, UIPanel target, Vector2 position)
