@@ -9,8 +9,8 @@ public class UIButtonRemoveFlashes : QfBehaviour
     public const string CAPTION_ON = "FEWER FLASHES";
     public const string CAPTION_DONE = "FLASHES OFF";
 
-    public Text? _textCaption;
-    public KitButton? _kitButton;
+    internal Text? _textCaption;
+    internal KitButton? _kitButton;
     private Button? _btn;
 
     protected override void OnEnableFirstTime()
