@@ -83,6 +83,7 @@ public sealed class WeaponScreenTests
         t.Step();
         Assert.True(s.Popup._btnUnlockGatcha!.Interactable);
         Assert.True(s.Popup._goNotifCanUnlock!.ActiveSelf);
+        Assert.True(s.Popup._highlightUnlock!.IsWorking);
         Assert.Equal("2", s.Popup._textGatchaCost!.Value);
 
         t.Host.Click(Centre(s.Popup._btnUnlockGatcha));
@@ -98,6 +99,7 @@ public sealed class WeaponScreenTests
         t.Step();
         Assert.False(s.Popup._btnUnlockGatcha.Interactable);
         Assert.False(s.Popup._goNotifCanUnlock.ActiveSelf);
+        Assert.False(s.Popup._highlightUnlock.IsWorking);
         Assert.Equal("3", s.Popup._textGatchaCost.Value);
 
         // Accepting closes the card; the grid shows the weapon that came out.
@@ -236,7 +238,8 @@ public sealed class WeaponScreenTests
 
             t.Engine.Scenes.LoadNow("Weapons");
             t.Step();
-            s.Popup = t.Engine.FindAll<UIPopUp_Weapons>().Single();
+            s.Popup = t.Engine.Scenes.Loaded.SelectMany(sc => sc.Roots)
+                .Select(r => r.GetComponentInChildren<UIPopUp_Weapons>(includeInactive: true)).Single(p => p != null)!;
             s.HeroCamera = t.Engine.FindAll<CameraRender_PlayerWeaponSelection>().Single();
             s.Popup.Initialize();
             t.Step();
