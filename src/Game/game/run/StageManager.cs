@@ -1,3 +1,4 @@
+using Vesk.Game.Progression;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Storage;
