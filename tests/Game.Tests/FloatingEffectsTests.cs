@@ -142,16 +142,20 @@ public sealed class FloatingEffectsTests
     }
 
     [Fact]
-    public void The_fewer_flashes_button_sets_the_switch_when_clicked()
+    public void The_fewer_flashes_button_sets_the_switch_when_clicked_and_says_so()
     {
         using var t = new GameTestHost();
         Scene(t);
         var canvas = UiObjects.CreateCanvas(t.Engine);
-        var button = UiObjects.CreateButton(canvas.Transform, "NoFlashes", new Vector2(300, 120), Vector4.One);
-        button.Owner.AddComponent<UIButtonRemoveFlashes>();
+        var button = FloatingEffectsObjects.BuildFewerFlashesButton(canvas.Transform, new Vector2(600, 150), Vector2.Zero);
         t.Step();
         Assert.False(GameConfigs.NO_CRAZY_FLASHES);
-        t.Host.Click(button.RectTransform.ScreenBounds.Center);
+        Assert.Equal(UIButtonRemoveFlashes.CAPTION_ON, button._textCaption!.Value);
+        t.Host.Click(button.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center);
+        Assert.True(GameConfigs.NO_CRAZY_FLASHES);
+        Assert.Equal(UIButtonRemoveFlashes.CAPTION_DONE, button._textCaption.Value);
+        // A second press keeps it off: only the debug switch turns flashes back on.
+        t.Host.Click(button.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center);
         Assert.True(GameConfigs.NO_CRAZY_FLASHES);
     }
 }

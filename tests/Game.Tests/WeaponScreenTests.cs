@@ -24,7 +24,12 @@ public sealed class WeaponScreenTests
         var list = ProgressionObjects.AddWeaponsManager(t.Engine);
         foreach (var config in Vesk.Engine.Json.Json.Read<List<WeaponConfig>>(list._jsonConfig!.Text, "weapons"))
         {
-            if (config.artID == except) continue;
+            if (config.artID == except)
+            {
+                // The shipped model is registered at install: put something that is no model in its place.
+                t.Engine.Resources.RegisterText(Weapon.PATH_MESH_ASSET + config.artID, "no model");
+                continue;
+            }
             t.Engine.Resources.Register(Weapon.PATH_MESH_ASSET + config.artID, new ObjectTemplate<SceneObject>("Weapon-" + config.artID, (engine, parent) =>
             {
                 var obj = engine.CreateObject("Weapon-" + config.artID, parent);
@@ -78,6 +83,7 @@ public sealed class WeaponScreenTests
         t.Step();
         Assert.True(s.Popup._btnUnlockGatcha!.Interactable);
         Assert.True(s.Popup._goNotifCanUnlock!.ActiveSelf);
+        Assert.True(s.Popup._highlightUnlock!.IsWorking);
         Assert.Equal("2", s.Popup._textGatchaCost!.Value);
 
         t.Host.Click(Centre(s.Popup._btnUnlockGatcha));
@@ -93,6 +99,7 @@ public sealed class WeaponScreenTests
         t.Step();
         Assert.False(s.Popup._btnUnlockGatcha.Interactable);
         Assert.False(s.Popup._goNotifCanUnlock.ActiveSelf);
+        Assert.False(s.Popup._highlightUnlock.IsWorking);
         Assert.Equal("3", s.Popup._textGatchaCost.Value);
 
         // Accepting closes the card; the grid shows the weapon that came out.
@@ -231,7 +238,8 @@ public sealed class WeaponScreenTests
 
             t.Engine.Scenes.LoadNow("Weapons");
             t.Step();
-            s.Popup = t.Engine.FindAll<UIPopUp_Weapons>().Single();
+            s.Popup = t.Engine.Scenes.Loaded.SelectMany(sc => sc.Roots)
+                .Select(r => r.GetComponentInChildren<UIPopUp_Weapons>(includeInactive: true)).Single(p => p != null)!;
             s.HeroCamera = t.Engine.FindAll<CameraRender_PlayerWeaponSelection>().Single();
             s.Popup.Initialize();
             t.Step();

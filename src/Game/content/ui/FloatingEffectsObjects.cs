@@ -75,6 +75,18 @@ public static class FloatingEffectsObjects
         return effect;
     });
 
+    /// <summary>The fewer-flashes switch as a kit button, for the options panel.</summary>
+    public static UIButtonRemoveFlashes BuildFewerFlashesButton(Transform parent, Vector2 size, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var kit = Vesk.Game.Ui.Kit.Kit.Button(parent, "BtnFewerFlashes", size, position, Vesk.Game.Ui.Kit.ButtonStyle.Info,
+            UIButtonRemoveFlashes.CAPTION_ON, size.Y * 0.36f);
+        var remove = kit.Owner.AddComponent<UIButtonRemoveFlashes>();
+        remove._textCaption = kit.Label;
+        remove._kitButton = kit;
+        return remove;
+    }
+
     private static Transform NewRoot(GameEngine engine, Transform? parent, string name, Vector2 size)
     {
         var obj = engine.CreateObject(name, parent);

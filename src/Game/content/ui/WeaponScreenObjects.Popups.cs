@@ -10,8 +10,7 @@ public static partial class WeaponScreenObjects
 {
     private static UIPopUp_WeaponDetails BuildDetailsPopup(Transform parent)
     {
-        var root = UiObjects.CreateElement(parent, "UIPopUp_WeaponDetails", Vector2.Zero);
-        root.Stretch();
+        var root = HiddenRoot(parent, "UIPopUp_WeaponDetails");
         var popup = root.Owner.AddComponent<UIPopUp_WeaponDetails>();
         Kit.Dim(root.Transform, alpha: 0.55f);
         var window = Kit.Panel(root.Transform, "Window", new Vector2(820f, 1180f), new Vector2(0f, 0f), UiPalette.PanelPlum);
@@ -42,8 +41,7 @@ public static partial class WeaponScreenObjects
 
     private static UIPopUp_WeaponDiscovered BuildDiscoveredPopup(Transform parent)
     {
-        var root = UiObjects.CreateElement(parent, "UIPopUp_WeaponDiscovered", Vector2.Zero);
-        root.Stretch();
+        var root = HiddenRoot(parent, "UIPopUp_WeaponDiscovered");
         var popup = root.Owner.AddComponent<UIPopUp_WeaponDiscovered>();
         Kit.Dim(root.Transform, alpha: 0.88f);
 

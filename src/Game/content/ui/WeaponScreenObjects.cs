@@ -36,8 +36,7 @@ public static partial class WeaponScreenObjects
     {
         ArgumentNullException.ThrowIfNull(parent);
         var engine = parent.Owner.Engine;
-        var root = UiObjects.CreateElement(parent, "UIPopUp_Weapons", Vector2.Zero);
-        root.Stretch();
+        var root = HiddenRoot(parent, "UIPopUp_Weapons");
         var popup = root.Owner.AddComponent<UIPopUp_Weapons>();
         Kit.Dim(root.Transform);
 
@@ -82,6 +81,12 @@ public static partial class WeaponScreenObjects
 
     private static void BuildDrawButton(Transform window, UIPopUp_Weapons popup)
     {
+        // A burst behind the button, every couple of seconds while a draw is affordable.
+        var burst = UiObjects.CreateImage(window, "DrawHighlight", new Vector2(620f, 170f), UiPalette.Rgb(0xFFE27A), new Vector2(0f, -780f));
+        burst.Shape = ImageShape.RoundedRectangle;
+        burst.CornerRadius = 51f;
+        burst.RaycastTarget = false;
+        popup._highlightUnlock = burst.Owner.AddComponent<UIButtonPressHighlightAnim>();
         var draw = Kit.Button(window, "BtnDraw", new Vector2(620f, 170f), new Vector2(0f, -780f), ButtonStyle.Spend);
         var content = draw.Content.Transform;
         var caption = Kit.Label(content, "Caption", "DRAW", 70f, new Vector2(260f, 110f), new Vector2(-130f, 0f));
@@ -94,6 +99,15 @@ public static partial class WeaponScreenObjects
         popup._kitUnlock = draw;
         popup._textGatchaCost = cost;
         popup._goNotifCanUnlock = badge.Owner;
+    }
+
+    // Pop-ups are built hidden, so nothing shows (or sets itself up) before their owner opens them.
+    private static RectTransform HiddenRoot(Transform parent, string name)
+    {
+        var obj = parent.Owner.Engine.CreateObject(name, parent, active: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Stretch();
+        return rect;
     }
 
     private static void CloseButton(Transform parent, UIPanel target, Vector2 position)

@@ -24,6 +24,7 @@ public class UIPopUp_Weapons : UIPanel
     internal Transform? _window;
     internal Text? _textEquipped;
     internal Vesk.Game.Ui.Kit.KitButton? _kitUnlock;
+    internal UIButtonPressHighlightAnim? _highlightUnlock;
     internal int _gridColumns = 5;
     internal System.Numerics.Vector2 _gridStep = new(172f, 196f);
 
@@ -167,6 +168,7 @@ public class UIPopUp_Weapons : UIPanel
             if (_kitUnlock.Style != style) _kitUnlock.Style = style;
         }
         _goNotifCanUnlock?.SetActive(can);
+        _highlightUnlock?.SetWorking(can);
         var cost = manager.GatchaUnlockCost;
         if (_textGatchaCost != null && cost != _shownCost)
         {
