@@ -60,18 +60,16 @@ public sealed class StageManagerTests
         Assert.Empty(t.Errors);
     }
 
-    [Fact]
-    public void Finishing_stores_the_next_stage_but_this_scene_keeps_the_one_just_won()
+    [Theory]
+    [InlineData(3, 4, "A", 3)]
+    [InlineData(0, 1, null, 0)] // the tutorial
+    public void Finishing_stores_the_next_stage_but_this_scene_keeps_the_one_just_won(int won, int stored, string? rank, int subStage)
     {
         using var t = new GameTestHost();
-        var stage = Stage(t, 3);
+        var stage = Stage(t, won);
         stage.FinishStage();
-        Assert.Equal(4, t.Store.GetInt("StageNumber"));
-        Assert.Equal((3, "A", 3), (stage.StageNumber, stage.Rank?.rankName, stage.RankSubStage));
-
-        using var tutorial = new GameTestHost();
-        Stage(tutorial, 0).FinishStage();
-        Assert.Equal(1, tutorial.Store.GetInt("StageNumber"));
+        Assert.Equal(stored, t.Store.GetInt("StageNumber"));
+        Assert.Equal((won, rank, subStage), (stage.StageNumber, stage.Rank?.rankName, stage.RankSubStage));
     }
 
     [Fact]
@@ -83,9 +81,13 @@ public sealed class StageManagerTests
         for (int i = 0; i < 4000; i++) counts[stage.GetDifficultyForStage()]++;
         Assert.Equal(0, counts[0]);
         Assert.InRange(counts[1], 2000 - 130, 2000 + 130);
+    }
 
-        using var allZero = new GameTestHost();
-        var c = Stage(allZero, 7);  // rank C: all weights 0
+    [Fact]
+    public void A_rank_whose_weights_are_all_zero_draws_easy()
+    {
+        using var t = new GameTestHost();
+        var c = Stage(t, 7);  // rank C: all weights 0
         Assert.All(Enumerable.Range(0, 50), _ => Assert.Equal(0, c.GetDifficultyForStage()));
     }
 
