@@ -28,7 +28,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_fresh_install_plays_the_tutorial()
+    public void AFreshInstallPlaysTheTutorial()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, null);
@@ -49,7 +49,7 @@ public sealed class StageManagerTests
     [InlineData(9, "C", 4, 3, false)]    // the table's last stage: more of the same follows
     [InlineData(10, "C", 1, 3, false)]   // past the table the last rank repeats
     [InlineData(13, "C", 4, 3, false)]
-    public void The_stored_stage_picks_rank_and_position(int number, string rank, int position, int index, bool nextIsNew)
+    public void TheStoredStagePicksRankAndPosition(int number, string rank, int position, int index, bool nextIsNew)
     {
         using var t = new GameTestHost();
         var stage = Stage(t, number);
@@ -63,7 +63,7 @@ public sealed class StageManagerTests
     [Theory]
     [InlineData(3, 4, "A", 3)]
     [InlineData(0, 1, null, 0)] // the tutorial
-    public void Finishing_stores_the_next_stage_but_this_scene_keeps_the_one_just_won(int won, int stored, string? rank, int subStage)
+    public void FinishingStoresTheNextStageButThisSceneKeepsTheOneJustWon(int won, int stored, string? rank, int subStage)
     {
         using var t = new GameTestHost();
         var stage = Stage(t, won);
@@ -73,7 +73,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void Difficulty_is_drawn_from_the_rank_weights()
+    public void DifficultyIsDrawnFromTheRankWeights()
     {
         using var t = new GameTestHost();
         var counts = new int[3];
@@ -84,7 +84,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_rank_whose_weights_are_all_zero_draws_easy()
+    public void ARankWhoseWeightsAreAllZeroDrawsEasy()
     {
         using var t = new GameTestHost();
         var c = Stage(t, 7);  // rank C: all weights 0
@@ -92,7 +92,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void The_run_gold_adds_up_from_zero()
+    public void TheRunGoldAddsUpFromZero()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, 2);
@@ -102,7 +102,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_table_without_stages_plays_the_tutorial_stage_and_says_why()
+    public void ATableWithoutStagesPlaysTheTutorialStageAndSaysWhy()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, 5, Rank("Empty", 0));
@@ -111,7 +111,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_negative_stored_stage_is_reported_and_plays_the_tutorial()
+    public void ANegativeStoredStageIsReportedAndPlaysTheTutorial()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, -2);
@@ -120,7 +120,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void Balance_reads_the_current_stage_rank_and_gold_multiplier()
+    public void BalanceReadsTheCurrentStageRankAndGoldMultiplier()
     {
         using var t = new GameTestHost();
         t.Store.SetInt("StatLevel_GoldMultiplier", 10);   // value 12
@@ -132,7 +132,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void Total_attack_power_is_the_two_attack_stats_times_the_selected_weapon()
+    public void TotalAttackPowerIsTheTwoAttackStatsTimesTheSelectedWeapon()
     {
         using var t = new GameTestHost();
         t.Store.SetInt("StatLevel_AttackPower", 5);    // 6
