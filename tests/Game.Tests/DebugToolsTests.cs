@@ -2,6 +2,7 @@ using Qf.Managers;
 using Qf.Monetization;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
 using Vesk.Game.Content;
 
 namespace Vesk.Tests.Game;
@@ -116,7 +117,7 @@ public sealed class DebugToolsTests
         t.Host.TapKey(DebugOptionsPanel.ToggleKey);
         Assert.True(panel.IsOpen);
         var add = t.Engine.FindAll<Button>().Single(b => b.Owner.Name == "Option-AddMoneyX10");
-        Assert.Equal("Add Money X10", add.Owner.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Value);
+        Assert.Equal("Add Money X10", add.Owner.GetComponent<KitButton>()!.Label!.Value);
         t.Host.Click(add.RectTransform.ScreenPosition);
         Assert.Equal(new BigDouble(10), PlayerWallet.Get().Money);
 

@@ -4,6 +4,7 @@ using Qf.Monetization;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -13,8 +14,6 @@ public static class MediationTestScene
     public const string Name = "MediationTest";
 
     private static readonly Vector4 Backdrop = Material.Hex("#22305C");
-    private static readonly Vector4 Panel = Material.Hex("#2F4680");
-    private static readonly Vector4 Ink = Material.Hex("#111A33");
 
     public static void Build(Scene scene)
     {
@@ -33,62 +32,27 @@ public static class MediationTestScene
             stripe.RaycastTarget = false;
         }
 
-        var card = UiObjects.CreateImage(root, "Card", new Vector2(900, 1260), Panel, new Vector2(0, 40));
-        card.Shape = ImageShape.RoundedRectangle;
-        card.CornerRadius = 44;
-        card.BorderWidth = 6;
-        card.BorderColor = Ink;
-        var rim = UiObjects.CreateImage(card.Transform, "Rim", Vector2.Zero, Vector4.One with { W = 0.12f });
-        rim.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(880, 16), new Vector2(0, -14));
-        rim.Shape = ImageShape.RoundedRectangle;
-        rim.CornerRadius = 8;
-        rim.RaycastTarget = false;
-
-        var title = UiObjects.CreateText(card.Transform, "Title", "Ad Test", 96, new Vector2(800, 120), new Vector2(0, 520));
-        title.Bold = true;
-        title.Color = Material.Hex("#FFD23F");
-        title.OutlineColor = Ink;
-        title.OutlineWidth = 8;
-        var sub = UiObjects.CreateText(card.Transform, "Subtitle", "Drive both ad networks by hand", 44, new Vector2(800, 60), new Vector2(0, 430));
-        sub.OutlineColor = Ink;
-        sub.OutlineWidth = 4;
+        var card = Kit.Panel(root, "Card", new Vector2(900, 1260), new Vector2(0, 40), UiPalette.PanelNavy);
+        Kit.Label(card.Transform, "Title", "Ad Test", 104, new Vector2(800, 130), new Vector2(0, 520), UiPalette.Gold);
+        Kit.Label(card.Transform, "Subtitle", "Drive both ad networks by hand", 44, new Vector2(800, 60), new Vector2(0, 430), outline: 4);
 
         var ui = canvas.Owner.AddComponent<QfMediationTestUI>();
-        ui._btnShowBanner = Button(card.Transform, "BtnShowBanner", "Show Banner", Material.Hex("#2F9BFF"), 280);
-        ui._btnHideBanner = Button(card.Transform, "BtnHideBanner", "Hide Banner", Material.Hex("#8A94B8"), 130);
-        ui._btnShowVideoAd = Button(card.Transform, "BtnShowVideo", "Show Video Ad", Material.Hex("#FF9F1C"), -20);
-        ui._btnShowRewarded = Button(card.Transform, "BtnShowRewarded", "Show Rewarded", Material.Hex("#3DDC84"), -170);
+        ui._btnShowBanner = Button(card.Transform, "BtnShowBanner", "Show Banner", ButtonStyle.Info, 280);
+        ui._btnHideBanner = Button(card.Transform, "BtnHideBanner", "Hide Banner", ButtonStyle.Disabled, 130);
+        ui._btnShowVideoAd = Button(card.Transform, "BtnShowVideo", "Show Video Ad", ButtonStyle.Spend, -20);
+        ui._btnShowRewarded = Button(card.Transform, "BtnShowRewarded", "Show Rewarded", ButtonStyle.Primary, -170);
 
-        var status = UiObjects.CreateImage(card.Transform, "StatusPanel", new Vector2(800, 250), Ink with { W = 0.55f }, new Vector2(0, -380));
+        var status = UiObjects.CreateImage(card.Transform, "StatusPanel", new Vector2(800, 250), UiPalette.BarTrack, new Vector2(0, -380));
         status.Shape = ImageShape.RoundedRectangle;
         status.CornerRadius = 28;
-        var statusText = UiObjects.CreateText(status.Transform, "Status", "", 38, new Vector2(760, 230));
-        statusText.AutoSize = true;
+        var statusText = Kit.Label(status.Transform, "Status", "", 38, new Vector2(760, 230), outline: 3);
+        statusText.Wrap = true;
         statusText.MinFontSize = 22;
-        statusText.OutlineColor = Ink;
-        statusText.OutlineWidth = 3;
         ui._textStatus = statusText;
 
-        ui._btnBack = UiObjects.CreateButton(root, "BtnBack", new Vector2(320, 110), Material.Hex("#5A6690"), "Back", new Vector2(0, -690));
-        Outline(ui._btnBack);
+        ui._btnBack = Button(root, "BtnBack", "Back", ButtonStyle.Danger, -700, 340);
     }
 
-    private static Button Button(Transform parent, string name, string label, Vector4 color, float y)
-    {
-        var button = UiObjects.CreateButton(parent, name, new Vector2(640, 124), color, label, new Vector2(0, y));
-        Outline(button);
-        return button;
-    }
-
-    private static void Outline(Button button)
-    {
-        var image = button.Owner.GetComponent<Image>()!;
-        image.CornerRadius = 40;
-        image.BorderWidth = 6;
-        image.BorderColor = Ink;
-        var text = button.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>();
-        if (text == null) return;
-        text.OutlineColor = Ink;
-        text.OutlineWidth = 5;
-    }
+    private static Button Button(Transform parent, string name, string label, ButtonStyle style, float y, float width = 640) =>
+        Kit.Button(parent, name, new Vector2(width, 132), new Vector2(0, y), style, label).Button;
 }
