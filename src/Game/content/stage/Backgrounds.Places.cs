@@ -51,7 +51,7 @@ public static partial class Backgrounds
 
     private static Place Desert() => new("Copper",
         new StageLook { Sky = C("#FFD98E"), Fog = Rgb("#FFE7B8"), AmbientSky = Rgb("#C9B28A"), AmbientGround = Rgb("#8A6A3E"), Sun = Rgb("#FFF0C8"), SunIntensity = 1.05f },
-        C("#F2CF86"), C("#E0B166"), (b, g, rnd) =>
+        C("#EDC47A"), C("#D9A55A"), (b, g, rnd) =>
         {
             Sides(rnd, 5, 3.2f, 8.4f, (p, s, yaw) => Props.Cactus(b, p, s, C("#4FA95A")), 0.8f, 1.3f);
             Sides(rnd, 3, 7.2f, 18.0f, (p, s, yaw) => b.Ellipsoid(p + new Vector3(0, -0.4f, 0), new Vector3(14f, 3.5f, 10f) * s, C("#EEC273"), new Vector3(0, yaw, 0), 6, 12));
@@ -87,7 +87,7 @@ public static partial class Backgrounds
 
     private static Place Snowfield() => new("Silver",
         new StageLook { Sky = C("#CFE6FF"), Fog = Rgb("#E6F2FF"), AmbientSky = Rgb("#A8B8D0"), AmbientGround = Rgb("#8A8A9A"), Sun = Rgb("#F5F8FF") },
-        C("#F4F8FF"), C("#DCE6F4"), (b, g, rnd) =>
+        C("#EEF4FC"), C("#C9D8EA"), (b, g, rnd) =>
         {
             Sides(rnd, 6, 4.4f, 13.2f, (p, s, yaw) => Props.Pine(b, p, s * 1.3f, C("#2F7A5A"), C("#5A3E2A"), C("#FFFFFF")));
             Sides(rnd, 5, 2.6f, 6.0f, (p, s, yaw) => b.Ellipsoid(p, new Vector3(1.6f, 0.8f, 1.3f) * s, C("#FFFFFF"), new Vector3(0, yaw, 0), 5, 8));

@@ -6,14 +6,14 @@ namespace Vesk.Game.Content.Stage;
 public static partial class Backgrounds
 {
     private static Place SunTemple() => new("Gold",
-        new StageLook { Sky = C("#FFE08A"), Fog = Rgb("#FFEDB8"), AmbientSky = Rgb("#D4B98A"), AmbientGround = Rgb("#8A6A30"), Sun = Rgb("#FFF2C0"), SunIntensity = 1.05f },
-        C("#EAC77A"), C("#D4A95A"), (b, g, rnd) =>
+        new StageLook { Sky = C("#FFD27A"), Fog = Rgb("#F8E2A8"), AmbientSky = Rgb("#D4B98A"), AmbientGround = Rgb("#8A6A30"), Sun = Rgb("#FFF2C0"), SunIntensity = 1.05f },
+        C("#E0B868"), C("#C8984A"), (b, g, rnd) =>
         {
             for (int side = -1; side <= 1; side += 2)
                 for (int i = 0; i < 4; i++)
                 {
                     float z = 4f + i * 11f;
-                    Props.Column(b, new Vector3(side * 3.6f, GROUND_Y, z), 1f, C("#F2DDA6"), i == 2 && side > 0);
+                    Props.Column(b, new Vector3(side * 3.6f, GROUND_Y, z), 1f, C("#E8C98A"), i == 2 && side > 0);
                     if (i % 2 == 0)
                     {
                         // Braziers between the columns.
@@ -50,7 +50,7 @@ public static partial class Backgrounds
 
     private static Place Jungle() => new("Emerald",
         new StageLook { Sky = C("#A8F0C8"), Fog = Rgb("#BFEFD4"), FogStart = 24f, FogEnd = 56f, AmbientSky = Rgb("#8AC4A0"), AmbientGround = Rgb("#4A6A30") },
-        C("#3FAE4A"), C("#23803A"), (b, g, rnd) =>
+        C("#3A9A45"), C("#23743A"), (b, g, rnd) =>
         {
             Sides(rnd, 5, 4.0f, 10.8f, (p, s, yaw) => Props.Palm(b, p, s * 1.2f, C("#36B24A"), C("#8A6A3E"), p.X > 0 ? 180f + rnd.Range(-30, 30) : rnd.Range(-30, 30)));
             Sides(rnd, 6, 2.6f, 5.4f, (p, s, yaw) =>
@@ -78,7 +78,7 @@ public static partial class Backgrounds
 
     private static Place IcePalace() => new("Diamond",
         new StageLook { Sky = C("#BEEBFF"), Fog = Rgb("#D8F4FF"), AmbientSky = Rgb("#A8D0E8"), AmbientGround = Rgb("#7A9AB0"), Sun = Rgb("#F0FAFF") },
-        C("#DDF3FF"), C("#BFE3F6"), (b, g, rnd) =>
+        C("#CFEAFA"), C("#A8D2EC"), (b, g, rnd) =>
         {
             for (int side = -1; side <= 1; side += 2)
                 for (int i = 0; i < 3; i++)
