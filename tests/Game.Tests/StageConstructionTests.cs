@@ -42,7 +42,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void Lane_blocks_chain_and_the_rearmost_moves_ahead_once_the_hero_is_15_past_its_end()
+    public void LaneBlocksChainAndTheRearmostMovesAheadOnceTheHeroIs15PastItsEnd()
     {
         using var f = new StageFixture();
         const float L = LaneBlock.LENGTH;
@@ -61,7 +61,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void Background_copy_jumps_when_the_hero_passes_the_frontmost_copys_start()
+    public void BackgroundCopyJumpsWhenTheHeroPassesTheFrontmostCopysStart()
     {
         using var f = new StageFixture();
         f.Maker.GenerateFor("Stone");
@@ -114,7 +114,7 @@ public sealed class StageConstructionTests
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void Every_place_builds_with_its_length_marker_and_sets_its_sky(string key)
+    public void EveryPlaceBuildsWithItsLengthMarkerAndSetsItsSky(string key)
     {
         using var f = new StageFixture();
         f.Maker.GenerateFor(key);
@@ -127,7 +127,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void Every_rank_of_the_shipped_table_has_a_background()
+    public void EveryRankOfTheShippedTableHasABackground()
     {
         using var t = new GameTestHost();
         var table = RankConfigsDataObject.Load(t.Engine.Resources, t.Engine.Log);
@@ -137,7 +137,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void Unknown_rank_name_logs_it_and_falls_back_to_the_tutorial_background()
+    public void UnknownRankNameLogsItAndFallsBackToTheTutorialBackground()
     {
         using var f = new StageFixture();
         f.Maker.GenerateFor("Obsidian");
@@ -148,7 +148,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void Background_without_length_marker_logs_and_uses_a_usable_length()
+    public void BackgroundWithoutLengthMarkerLogsAndUsesAUsableLength()
     {
         using var f = new StageFixture();
         f.Maker._backgroundByRank["Flat"] = new ObjectTemplate<SceneObject>("Flat", (e, p) => e.CreateObject("Flat", p));
@@ -161,7 +161,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void Lane_block_without_length_stops_recycling_with_an_error_instead_of_freezing()
+    public void LaneBlockWithoutLengthStopsRecyclingWithAnErrorInsteadOfFreezing()
     {
         using var f = new StageFixture(scene =>
         {

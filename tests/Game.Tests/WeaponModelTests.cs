@@ -10,7 +10,7 @@ namespace Vesk.Tests.Game;
 public sealed class WeaponModelTests
 {
     [Fact]
-    public void Every_shipped_weapon_has_a_model_held_at_its_grip_and_the_magic_ones_glow()
+    public void EveryShippedWeaponHasAModelHeldAtItsGripAndTheMagicOnesGlow()
     {
         using var t = new GameTestHost();
         var list = t.Engine.Resources.Load<TextAsset>(WeaponsManager.RESOURCE_PATH)!;

@@ -28,5 +28,6 @@ public static class GameScene
         var screens = ScreenObjects.Build(scene);
         WeaponScreenObjects.Build(scene, screens);
         FloatingEffectsObjects.Build(scene);
+        DesktopObjects.Build(scene, screens);
     }
 }
