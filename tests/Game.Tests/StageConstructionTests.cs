@@ -78,7 +78,7 @@ public sealed class StageConstructionTests
     }
 
     [Fact]
-    public void A_long_run_always_has_lane_and_scenery_ahead_and_creates_nothing()
+    public void ALongRunAlwaysHasLaneAndSceneryAheadAndCreatesNothing()
     {
         using var f = new StageFixture();
         f.Maker.GenerateFor("Iron");
