@@ -35,6 +35,7 @@ public sealed class Mediation_UnitNet : AMediationService
 
     /// <summary>The banner now in use (tests).</summary>
     internal UnitNetBannerView? BannerView => _bannerView;
+    internal UnitNetRewardedAd? RewardedVideo => _rewardedVideo;
 
     protected override void CustomInitialize()
     {

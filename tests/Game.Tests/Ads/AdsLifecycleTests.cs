@@ -36,6 +36,22 @@ public sealed class AdsLifecycleTests
         Assert.DoesNotContain(t.Overlay().Banners, b => b.IsVisible);
     }
 
+    [Theory]
+    [InlineData(true, Mediation_UnitNet.TEST_UNIT_ID_BANNER, Mediation_UnitNet.TEST_UNIT_ID_REWARDED)]
+    [InlineData(false, "vesk-banner", "vesk-rewarded")]
+    public void DebugModeUsesTheTestUnitIdsAndTheVideoNetworksTestMode(bool debug, string banner, string rewarded)
+    {
+        string config = $$"""
+            { "sceneAfterBoot": "Global", "debugMode": {{(debug ? "true" : "false")}}, "backendID": "vesk",
+              "monetizationAndroid": { "BANNER_UNIT_ID": "vesk-banner", "REWARDED_UNIT_ID": "vesk-rewarded", "INTERSTITIAL_UNIT_ID": "vesk-interstitial" } }
+            """;
+        using var t = AdsTestKit.Booted(config: config);
+        var unit = (Mediation_UnitNet)QfAdsManager.Get().UnitNetService!;
+        Assert.Equal((banner, rewarded), (unit.BannerView!.UnitId, unit.RewardedVideo!.UnitId));
+        Assert.Equal(debug, t.Ads.PlacementNet.TestMode);
+        Assert.Equal(Mediation_PlacementNet.APP_ID, t.Ads.PlacementNet.GameId);
+    }
+
     [Fact]
     public void WithoutAdSettingsLoadsFailWithTheWarningAndEveryCallIsSafe()
     {

@@ -56,6 +56,7 @@ public sealed class UnitNetBannerView
     public event Action<string>? OnAdFailedToLoad;
 
     public UnitNetAdSize Size { get; }
+    public string UnitId => _ad.Id;
     public bool IsLoaded => _ad.IsLoaded;
     public bool IsDestroyed => _ad.IsDestroyed;
 
@@ -166,6 +167,8 @@ public sealed class UnitNetRewardedAd
     }
 
     public bool IsLoaded() => _ad.IsLoaded;
+
+    public string UnitId => _ad.Id;
 
     public void Show()
     {
