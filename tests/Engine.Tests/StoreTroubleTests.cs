@@ -31,7 +31,7 @@ public class StoreTroubleTests
     }
 
     public static TheoryData<string> Troubles =>
-        ["flipped digit", "folder instead of the file", "value out of the int range", "interrupted restore"];
+        ["flipped digit", "folder instead of the file", "side files cannot be made", "value out of the int range", "interrupted restore"];
 
     [Theory]
     [MemberData(nameof(Troubles))]
@@ -52,6 +52,12 @@ public class StoreTroubleTests
             case "folder instead of the file":
                 File.Delete(db);
                 Directory.CreateDirectory(db);
+                expected = StoreOpenOutcome.NotSaving;
+                told = "cannot be saved";
+                break;
+            case "side files cannot be made":
+                // As in a read-only folder: SQLite cannot make its log beside the file, so it cannot write.
+                Directory.CreateDirectory(db + "-wal");
                 expected = StoreOpenOutcome.NotSaving;
                 told = "cannot be saved";
                 break;
@@ -211,5 +217,18 @@ public class StoreTroubleTests
         using var store = SqliteKeyValueStore.Open(folder.Path, log, NoTimedBackups);
         Assert.True(store.IsSaving);
         Assert.True(log.Contains(LogLevel.Warning, "process 2147483646"));
+    }
+}
+
+public class SqliteFileTests
+{
+    [Theory]
+    [InlineData(28, "the disk is full")]      // ENOSPC
+    [InlineData(13, "Permission denied")]     // EACCES: said as it is
+    public void AnIoErrorIsSaidInWordsAndAFullDiskIsCalledAFullDisk(int errno, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var said = SqliteFile.Describe(new IOException(errno == 28 ? "No space left on device" : "Permission denied", errno));
+        Assert.StartsWith(expected, said);
     }
 }

@@ -103,6 +103,11 @@ public sealed class AccountStatsTests
         Assert.Equal(new BigDouble(unusable ? 100 : 150), account.stats.maxGoldReached);
         if (unusable) Assert.Contains(t.Errors, e => e.Contains("maxGoldReached") && e.Contains("'accStats'"));
         else Assert.Empty(t.Errors);
+
+        // The mended maximum was written back: the next launch has nothing to report.
+        t.Engine.Log.Clear();
+        account.Initialize();
+        Assert.Empty(t.Errors);
     }
 
     [Fact]

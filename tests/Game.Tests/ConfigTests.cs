@@ -84,6 +84,18 @@ public sealed class ConfigTests
     }
 
     [Fact]
+    public void AConfigurationThatCannotBeReadIsNotCalledMissing()
+    {
+        using var t = new GameTestHost(config: GameTestHost.UnreadableConfig);
+        t.Boot();
+        t.Step(2);
+        var splash = Assert.Single(t.Engine.FindAll<QfSplashScreen>());
+        Assert.Contains("is there but cannot be read", splash.ErrorMessage);
+        Assert.DoesNotContain("missing", splash.ErrorMessage);
+        Assert.Contains(t.Errors, e => e.StartsWith("[Resources] cannot read 'qfGeneralConfigs'"));
+    }
+
+    [Fact]
     public void AFailedReadIsTriedAgainOnTheNextRead()
     {
         using var t = new GameTestHost(config: "{ oops");

@@ -26,6 +26,9 @@ public sealed class GameStaticsCollection
 public sealed class GameTestHost : IDisposable
 {
     public const string NoConfig = "\0none";
+
+    /// <summary>A configuration file that is listed but cannot be read (a link to nowhere).</summary>
+    public const string UnreadableConfig = "\0unreadable";
     public const float Dt = HeadlessHost.DefaultDelta;
 
     // The host whose statics are live; a second one would reset them under it.
@@ -58,6 +61,11 @@ public sealed class GameTestHost : IDisposable
             CopyFolder(GameEntry.DefaultResourceFolder, resources);
             var file = Path.Combine(resources, "qfGeneralConfigs.json");
             if (config == NoConfig) File.Delete(file);
+            else if (config == UnreadableConfig)
+            {
+                File.Delete(file);
+                File.CreateSymbolicLink(file, Path.Combine(DataFolder, "nowhere.json"));
+            }
             else File.WriteAllText(file, config);
         }
         Analytics = analytics ?? (Recorded = new RecordingAnalyticsService());

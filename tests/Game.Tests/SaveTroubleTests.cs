@@ -118,4 +118,30 @@ public sealed class SaveTroubleTests : IDisposable
         }
         Assert.Equal(before, File.ReadAllBytes(db));
     }
+
+    [Fact]
+    public void NoticesShowOneAtATimeOverTheSplashAndTheGameEachClosedWithItsButton()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.Notices.Add("first: restored from the backup");
+        using var t = new GameTestHost(store: store);
+        t.Boot();
+        t.Step();
+        var notice = Assert.Single(t.Engine.FindAll<UIStoreNotice>());
+        Assert.Equal("first: restored from the backup", notice.Showing);
+        Assert.True(notice._goPanel!.ActiveInHierarchy);
+
+        // One that comes later (the store failing to write mid-run) waits for the first to be closed.
+        Assert.True(t.RunUntilLoaded("Game"));
+        store.Notices.Add("second: not saving");
+        t.Step();
+        Assert.Equal("first: restored from the backup", notice.Showing);
+        notice._btnClose!.Click();
+        t.Step();
+        Assert.Equal("second: not saving", notice.Showing);
+        notice._btnClose!.Click();
+        t.Step();
+        Assert.Null(notice.Showing);
+        Assert.False(notice._goPanel!.ActiveInHierarchy);
+    }
 }
