@@ -77,6 +77,39 @@ public sealed class StageConstructionTests
         Assert.Empty(f.Host.Errors);
     }
 
+    [Fact]
+    public void ALongRunAlwaysHasLaneAndSceneryAheadAndCreatesNothing()
+    {
+        using var f = new StageFixture();
+        f.Maker.GenerateFor("Iron");
+        f.Host.Step();
+        int objects = CountObjects(f.Host.Engine);
+        for (float z = 0; z < 1000f; z += 0.7f)
+        {
+            f.HeroAt(z);
+            var blocks = f.BlockZ();
+            Assert.True(blocks[0] <= z && blocks[^1] + LaneBlock.LENGTH >= z + 40f, $"hero at {z}, lane {blocks[0]}..{blocks[^1] + LaneBlock.LENGTH}");
+            var copies = f.CopyZ();
+            // The hero stands on a copy and one whole copy lies beyond it.
+            Assert.True(copies[0] <= z && copies[^1] > z, $"hero at {z}, copies at {string.Join(", ", copies)}");
+        }
+        Assert.Equal(objects, CountObjects(f.Host.Engine));
+        Assert.Empty(f.Host.Errors);
+    }
+
+    private static int CountObjects(GameEngine engine)
+    {
+        int n = 0;
+        void Walk(Transform t)
+        {
+            n++;
+            foreach (var c in t.Children) Walk(c);
+        }
+        foreach (var scene in engine.Scenes.Loaded)
+            foreach (var root in scene.Roots) Walk(root.Transform);
+        return n;
+    }
+
     public static TheoryData<string> Places => new(Backgrounds.All.Select(p => p.Key));
 
     [Theory]

@@ -5,8 +5,8 @@ using Vesk.Engine.Input;
 namespace Vesk.Game.Desktop;
 
 /// <summary>
-/// Esc closes what is on top: a full-screen ad once it may be closed, else the newest open pop-up; with
-/// nothing open during a run it opens the pause menu.
+/// Esc closes the newest open pop-up (a full-screen ad over everything handles Esc itself); with nothing
+/// open during a run it opens the pause menu.
 /// </summary>
 public sealed class EscapeKey : Behaviour
 {
@@ -23,13 +23,9 @@ public sealed class EscapeKey : Behaviour
         foreach (var p in _popups)
             if (!p.IsDestroyPending && p.Owner.ActiveInHierarchy && !_openOrder.Contains(p)) _openOrder.Add(p);
 
+        // A full-screen ad answers Esc itself (closed once it may be, else left early).
+        if (Engine.Find<AdOverlay>() is { IsShowingFullScreen: true }) return;
         if (!Engine.Input.TryConsumePress(Key.Escape)) return;
-        var ads = Engine.Find<AdOverlay>();
-        if (ads is { IsShowingFullScreen: true })
-        {
-            if (ads.CanClose) ads.PressClose();
-            return;
-        }
         if (_openOrder.Count > 0)
         {
             var top = _openOrder[^1];

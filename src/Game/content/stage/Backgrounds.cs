@@ -73,7 +73,8 @@ public static partial class Backgrounds
             {
                 float x0 = xs[c], x1 = xs[c + 1];
                 float mid = MathF.Abs((x0 + x1) / 2) / GROUND_HALF_WIDTH;
-                var col = Palette.Mix(near, far, MathF.Sqrt(mid)) * (0.94f + 0.1f * rnd.Next());
+                // Flat ground facing the sun reads brighter than anything standing on it: keep it a step darker.
+                var col = Palette.Mix(near, far, MathF.Sqrt(mid)) * (0.74f + 0.08f * rnd.Next());
                 col.W = 1f;
                 kit.Quad(new Vector3(x0, GROUND_Y, r * cell), new Vector3(x1, GROUND_Y, r * cell), new Vector3(x1, GROUND_Y, (r + 1) * cell), new Vector3(x0, GROUND_Y, (r + 1) * cell), col);
             }

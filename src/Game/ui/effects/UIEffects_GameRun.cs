@@ -32,9 +32,12 @@ public class UIEffects_GameRun : QfMonoSingleton<UIEffects_GameRun>
         UIWheelSetup.InitializeWheel();
     }
 
+    // Players may hide the floating numbers (a desktop setting); the combo counter stays.
+    private static bool Hidden => Vesk.Game.Desktop.GameSettings.Get().Data.hideFloatingTexts;
+
     public void DoEffect_TextHitHP(Vector3 enemyAnchorPos, BigDouble value, bool isCritical)
     {
-        if (GameConfigs.NO_CRAZY_FLASHES) return;
+        if (GameConfigs.NO_CRAZY_FLASHES || Hidden) return;
         if (!TryProject(enemyAnchorPos, out var screen) || _templateTextHitHP == null) return;
         var random = Engine.Random;
         var offset = new Vector2(random.Range(-HIT_OFFSET, HIT_OFFSET), random.Range(-HIT_OFFSET, HIT_OFFSET));
@@ -45,7 +48,7 @@ public class UIEffects_GameRun : QfMonoSingleton<UIEffects_GameRun>
 
     public void DoEffect_MonsterGold(Vector3 enemyAnchorPos, BigDouble value)
     {
-        if (GameConfigs.NO_CRAZY_FLASHES) return;
+        if (GameConfigs.NO_CRAZY_FLASHES || Hidden) return;
         if (!TryProject(enemyAnchorPos + GOLD_ANCHOR_OFFSET, out var screen) || _templateTextMonsterGold == null) return;
         var effect = _templateTextMonsterGold.Instantiate(Engine, _transformContainer);
         Place(effect.Transform, screen, Vector2.Zero);
