@@ -1,3 +1,4 @@
+using Qf.Monetization;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
@@ -27,7 +28,7 @@ public class GameSession : QfMonoSingleton<GameSession>
             Player.Get()?.StartRun();
             SetLight(true);
         }
-        RunScreens.LoadVideos();
+        QfAdsManager.Get().LoadVideos();
 
         var accStats = PlayerAccountStats.Get();
         if (stage != null)
@@ -62,7 +63,7 @@ public class GameSession : QfMonoSingleton<GameSession>
         MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
         Player.Get()?.StartRun();
         SetLight(true);
-        RunAnalytics.StartRun();
+        VeskAnalytics.Log_StartRun();
     }
 
     private void SetLight(bool on)

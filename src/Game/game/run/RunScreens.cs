@@ -1,9 +1,8 @@
 using Vesk.Engine;
 
-// Where the run calls into the interface and the ads; goes away once those are in.
+// Where the run calls into the interface; goes away once the screens are in.
 internal static class RunScreens
 {
     public static void InitializeUi(GameEngine engine) { }
     public static void ShowGameRun() { }
-    public static void LoadVideos() { }
 }

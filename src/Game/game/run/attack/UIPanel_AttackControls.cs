@@ -76,7 +76,8 @@ public class UIPanel_AttackControls : QfMonoSingleton<UIPanel_AttackControls>
     {
         _isAttackPressed = newPressed;
         if (_canvasGroupTouchAttack != null) _canvasGroupTouchAttack.Alpha = newPressed ? PRESSED_ALPHA : 1f;
-        RunAnalytics.AttackPressed(newPressed);
+        if (newPressed) VeskAnalytics.Log_AttackPressed();
+        else VeskAnalytics.Log_AttackReleased();
     }
 
     protected override void OnUpdate()
@@ -91,15 +92,15 @@ public class UIPanel_AttackControls : QfMonoSingleton<UIPanel_AttackControls>
         if (_canvasGroupTouchAttack != null && !Engine.Tweens.IsTweening(_canvasGroupTouchAttack))
             _canvasGroupTouchAttack.Alpha = vars.isDoingSpecial ? 0f : _isAttackPressed ? PRESSED_ALPHA : 1f;
 
-        if (ready && !_prevSpecialIsReady) RunAnalytics.SpecialBarReady();
-        else if (!vars.isDoingSpecial && _prevDoingSpecial) RunAnalytics.SpecialFinished();
+        if (ready && !_prevSpecialIsReady) VeskAnalytics.Log_SpecialBarReady();
+        else if (!vars.isDoingSpecial && _prevDoingSpecial) VeskAnalytics.Log_SpecialFinished();
         _prevSpecialIsReady = ready;
         _prevDoingSpecial = vars.isDoingSpecial;
     }
 
     public void OnClick_StartSpecial()
     {
-        RunAnalytics.SpecialActivated();
+        VeskAnalytics.Log_SpecialActivated();
         var player = Player.Get();
         if (player == null) return;
         player.gameVars.isDoingSpecial = true;
