@@ -24,5 +24,6 @@ public static class GameScene
 
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
+        RunObjects.Build(scene);
     }
 }

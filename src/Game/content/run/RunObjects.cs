@@ -1,0 +1,74 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Content;
+
+/// <summary>The run's objects in "Game": session, hero, enemy queue, camera rig, sounds and the bar layer.</summary>
+public static class RunObjects
+{
+    public const int BarLayerSortOrder = -10;
+    // The follow view sits behind and above the hero, looking down the lane.
+    public static readonly Vector3 FollowOffset = new(0f, 3.9f, -5.6f);
+    public static readonly Vector3 FollowEuler = new(20f, 0f, 0f);
+    public const float FollowFieldOfView = 52f;
+    // The start view: close behind the idle hero, a little to the side.
+    public static readonly Vector3 InitialPosition = new(1.7f, 2.1f, -3.9f);
+    public static readonly Vector3 InitialLookAt = new(0f, 0.9f, 1.8f);
+    public const float InitialFieldOfView = 48f;
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        RunSounds.Register(engine);
+        var cameraObject = FindRoot(scene, "Main Camera") ?? scene.CreateObject("Main Camera");
+        var camera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
+
+        var session = scene.CreateObject("GameSession").AddComponent<GameSession>();
+        session._goDirectionalLight = FindRoot(scene, "Directional Light");
+
+        var player = HeroTemplate.Build(engine);
+
+        var mainCamera = cameraObject.AddComponent<MainCamera>();
+        mainCamera._camRefInitial = ReferenceCamera(scene, "CamRef_Initial", InitialPosition, null, InitialLookAt, InitialFieldOfView);
+        mainCamera._camRefFollow = ReferenceCamera(scene, "CamRef_Follow", player.Transform.Position + FollowOffset, FollowEuler, null, FollowFieldOfView);
+
+        var enemies = scene.CreateObject("EnemiesManager").AddComponent<EnemiesManager>();
+        enemies._enemiesConfig.templateEnemyMinion = MinionTemplate.Template;
+
+        var sounds = scene.CreateObject("SoundsManager").AddComponent<SoundsManager>();
+        sounds._acsSwordSlash.AddRange(RunSounds.Slashes);
+        sounds._acCashInUpgrade = RunSounds.CashIn;
+
+        // Until the run screen hosts them, the attack controls get a canvas of their own.
+        var controls = UiObjects.CreateCanvas(engine, "RunControls", 0);
+        AttackControlsContent.Build(controls.RectTransform);
+
+        var bars = UiObjects.CreateCanvas(engine, "EnemyHPBars", BarLayerSortOrder);
+        var layer = bars.Owner.AddComponent<EnemyHPBarLayer>();
+        layer._canvas = bars;
+        layer._camera = camera;
+    }
+
+    private static SceneObject? FindRoot(Scene scene, string name)
+    {
+        foreach (var root in scene.Roots)
+            if (root.Name == name) return root;
+        return null;
+    }
+
+    // Views are kept as switched-off cameras, so their place and field of view can be tuned like a real one.
+    private static Camera ReferenceCamera(Scene scene, string name, Vector3 position, Vector3? euler, Vector3? lookAt, float fov)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        if (euler is { } e) obj.Transform.EulerAngles = e;
+        if (lookAt is { } target) Look.At(obj.Transform, target);
+        var cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.Enabled = false;
+        obj.SetActive(false);
+        return cam;
+    }
+}
