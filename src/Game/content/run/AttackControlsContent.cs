@@ -16,13 +16,13 @@ public static class AttackControlsContent
     public static readonly Vector2 AreaPosition = new(0f, 340f);      // from the bottom edge
     public static readonly Vector2 SpecialPosition = new(-150f, 410f); // from the bottom-right corner
     public const float SpecialSize = 210f;
-    public static readonly Vector2 RingPosition = new(0f, -250f);      // from the centre, under the hero
-    public const float RingSize = 150f;
+    public static readonly Vector2 RingPosition = new(-250f, -230f);    // from the centre, beside the hero
+    public const float RingSize = 120f;
 
     public static readonly Vector4 Ink = Material.Hex("#1A1420");
     public static readonly Vector4 AreaTint = Material.Hex("#FFFFFF") with { W = 0.16f };
     public static readonly Vector4 AreaEdge = Material.Hex("#FFFFFF") with { W = 0.55f };
-    public static readonly Vector4 SpecialReady = Material.Hex("#FFB000");
+    public static readonly Vector4 SpecialReady = Material.Hex("#9B5DE5");
     public static readonly Vector4 SpecialBar = Material.Hex("#FFD23F");
     public static readonly Vector4 Fire = Material.Hex("#FF5A1F");
     public static readonly Vector4 RingFill = Material.Hex("#FFFFFF");
@@ -105,13 +105,14 @@ public static class AttackControlsContent
     {
         var root = UiObjects.CreateElement(parent, "AttackTimer", new Vector2(RingSize), RingPosition);
         var panel = root.Owner.AddComponent<UIAttackTimerPanel>();
-        var track = UiObjects.CreateImage(root.Transform, "Track", new Vector2(RingSize), Ink with { W = 0.45f });
-        track.Shape = ImageShape.Ring;
-        track.RingWidth = 18f;
+        // A clock face: a dark disc with a white rim, the fill sweeping round it.
+        var track = UiObjects.CreateImage(root.Transform, "Track", new Vector2(RingSize), Ink with { W = 0.5f });
+        track.Shape = ImageShape.Ellipse;
+        track.BorderWidth = 6f;
+        track.BorderColor = RingFill;
         track.RaycastTarget = false;
-        var fill = UiObjects.CreateImage(root.Transform, "Fill", new Vector2(RingSize - 4f), RingFill);
-        fill.Shape = ImageShape.Ring;
-        fill.RingWidth = 14f;
+        var fill = UiObjects.CreateImage(root.Transform, "Fill", new Vector2(RingSize - 22f), RingFill with { W = 0.9f });
+        fill.Shape = ImageShape.Ellipse;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0f;
@@ -123,8 +124,10 @@ public static class AttackControlsContent
     private static Image Halo(Transform parent, string name, float size, Vector4 color)
     {
         var halo = UiObjects.CreateImage(parent, name, new Vector2(size), color);
-        halo.Shape = ImageShape.Ring;
-        halo.RingWidth = 16f;
+        halo.Shape = ImageShape.Ellipse;
+        halo.Color = color with { W = 0f };
+        halo.BorderWidth = 14f;
+        halo.BorderColor = color;
         halo.RaycastTarget = false;
         halo.Transform.SetAsFirstSibling();
         return halo;

@@ -10,8 +10,8 @@ public static class RunObjects
 {
     public const int BarLayerSortOrder = -10;
     // The follow view sits behind and above the hero, looking down the lane.
-    public static readonly Vector3 FollowOffset = new(0f, 3.9f, -5.6f);
-    public static readonly Vector3 FollowEuler = new(20f, 0f, 0f);
+    public static readonly Vector3 FollowOffset = new(0f, 5.2f, -6.6f);
+    public static readonly Vector3 FollowEuler = new(29f, 0f, 0f);
     public const float FollowFieldOfView = 52f;
     // The start view: close behind the idle hero, a little to the side.
     public static readonly Vector3 InitialPosition = new(1.7f, 2.1f, -3.9f);
@@ -41,14 +41,18 @@ public static class RunObjects
         sounds._acsSwordSlash.AddRange(RunSounds.Slashes);
         sounds._acCashInUpgrade = RunSounds.CashIn;
 
-        // Until the run screen hosts them, the attack controls get a canvas of their own.
-        var controls = UiObjects.CreateCanvas(engine, "RunControls", 0);
-        AttackControlsContent.Build(controls.RectTransform);
-
         var bars = UiObjects.CreateCanvas(engine, "EnemyHPBars", BarLayerSortOrder);
         var layer = bars.Owner.AddComponent<EnemyHPBarLayer>();
         layer._canvas = bars;
         layer._camera = camera;
+    }
+
+    /// <summary>The attack controls and the minion attack ring, on the run screen.</summary>
+    public static void BuildHud(ScreenRefs screens)
+    {
+        var (controls, timer) = AttackControlsContent.Build(screens.RunControls);
+        screens.GameRun._panelAttackControls = controls;
+        screens.GameRun._panelAttackTimer = timer;
     }
 
     private static SceneObject? FindRoot(Scene scene, string name)

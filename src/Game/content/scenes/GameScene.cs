@@ -25,6 +25,6 @@ public static class GameScene
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
         RunObjects.Build(scene);
-        ScreenObjects.Build(scene);
+        RunObjects.BuildHud(ScreenObjects.Build(scene));
     }
 }

@@ -19,7 +19,7 @@ public class GameSession : QfMonoSingleton<GameSession>
         InitializeIfPresent<PlayerStats>();
         InitializeIfPresent<Player>();
         InitializeIfPresent<MainCamera>();
-        RunScreens.InitializeUi(Engine);
+        InitializeIfPresent<UIManager>();
 
         var stage = StageManager.Get();
         if (stage != null && stage.StageNumber == 0)
@@ -59,7 +59,7 @@ public class GameSession : QfMonoSingleton<GameSession>
         }
         RunStarted = true;
         PlayerAccountStats.Get().stats.games_started++;
-        RunScreens.ShowGameRun();
+        UIManager.Get()?.ShowGameRun();
         MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
         Player.Get()?.StartRun();
         SetLight(true);
