@@ -26,5 +26,6 @@ public static class GameScene
         ProgressionObjects.AddPlayerStats(scene.Engine);
         RunObjects.Build(scene);
         RunObjects.BuildHud(ScreenObjects.Build(scene));
+        FloatingEffectsObjects.Build(scene);
     }
 }
