@@ -50,7 +50,8 @@ public abstract class AEnemy : QfBehaviour
         _textEffectPos = anchor.Position;
     }
 
-    private Transform? FindTextFloatPoint() => Transform.FindDeep(TEXT_FLOAT_POINT_NAME);
+    private Transform? FindTextFloatPoint() =>
+        Owner.GetComponentInChildren<TextFloatPoint>(includeInactive: true)?.Transform ?? Transform.FindDeep(TEXT_FLOAT_POINT_NAME);
 
     public IEnumerator WaitForDestruction_Routine()
     {

@@ -61,7 +61,7 @@ public class EnemyMinion : AEnemy
     public override void GetHit(BigDouble dmg, bool isCritical)
     {
         if (!_isAlive) return;
-        UIEffectsBridge.TextHitHP(_textEffectPos, dmg, isCritical);
+        UIEffects_GameRun.Get()?.DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
         if (isCritical) dmg *= CRITICAL_FACTOR;
         hp.current -= dmg;
         if (hp.current > BigDouble.Zero)
@@ -104,7 +104,7 @@ public class EnemyMinion : AEnemy
         StageManager.Get()?.AddAccumulatedGold(gold);
         if (!flashes) return;
 
-        UIEffectsBridge.MonsterGold(_textEffectPos, gold);
+        UIEffects_GameRun.Get()?.DoEffect_MonsterGold(_textEffectPos, gold);
         StartRoutine(WaitForDestruction_Routine());
     }
 
