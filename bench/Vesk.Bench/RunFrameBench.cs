@@ -6,6 +6,7 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
+using Vesk.Engine.Rendering;
 using Vesk.Engine.Storage;
 using Vesk.Game;
 using Vesk.Game.Backend;
@@ -13,7 +14,8 @@ using Vesk.Game.Backend;
 namespace Vesk.Bench;
 
 // The engine side of one frame of a real run: the shipped game booted headless into "Game", the hero
-// fighting the tutorial's slimes with the HUD, health bars, animators and effects all live.
+// fighting the tutorial's slimes with the HUD, health bars, animators and effects all live; each frame
+// is the loop plus working out what to draw (as the window would), without the GPU.
 //   steady fight frame  - between blows (the automatic timer is held back): what every frame costs
 //   fight, per frame    - a second of fighting averaged over its 60 frames, blows, kills and spawns included
 [MemoryDiagnoser]
@@ -26,6 +28,7 @@ public class RunFrameBench
     private PlayerState_CommonAttack _attack = null!;
     private Action<PlayerState_CommonAttack, float> _setAutoTimer = null!;
     private string _folder = "";
+    private readonly RenderFrame _frame = new();
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +37,8 @@ public class RunFrameBench
         _folder = Path.Combine(Path.GetTempPath(), "vesk-runbench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
         _engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
+        _engine.Screen.Width = 720;
+        _engine.Screen.Height = 1280;
         _host = new HeadlessHost(_engine);
         GameEntry.Install(_engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, _engine.MainThread, _engine.Log) });
         _engine.Scenes.LoadNow(GameEntry.FirstScene);
@@ -52,13 +57,19 @@ public class RunFrameBench
     public void SteadyFightFrame()
     {
         _setAutoTimer(_attack, 1f);
+        Frame();
+    }
+
+    private void Frame()
+    {
         _engine.RunFrame(Dt);
+        _frame.Build(_engine.Render);
     }
 
     [Benchmark(Description = "run: fight, per frame (60 frames a call)", OperationsPerInvoke = 60)]
     public void FightSecond()
     {
-        for (int i = 0; i < 60; i++) _engine.RunFrame(Dt);
+        for (int i = 0; i < 60; i++) Frame();
     }
 
     [GlobalCleanup]
