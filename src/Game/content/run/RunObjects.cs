@@ -13,10 +13,11 @@ public static class RunObjects
     public static readonly Vector3 FollowOffset = new(0f, 5.2f, -6.6f);
     public static readonly Vector3 FollowEuler = new(29f, 0f, 0f);
     public const float FollowFieldOfView = 52f;
-    // The start view: close behind the idle hero, a little to the side.
-    public static readonly Vector3 InitialPosition = new(1.7f, 2.1f, -3.9f);
-    public static readonly Vector3 InitialLookAt = new(0f, 0.9f, 1.8f);
-    public const float InitialFieldOfView = 48f;
+    // The start view: the idle knight from the front, a little to its right, framed between the
+    // main screen's rank card and its buttons.
+    public static readonly Vector3 InitialPosition = new(3.0f, 2.4f, 8.4f);
+    public static readonly Vector3 InitialLookAt = new(0f, 1.2f, 0f);
+    public const float InitialFieldOfView = 40f;
 
     public static void Build(Scene scene)
     {
