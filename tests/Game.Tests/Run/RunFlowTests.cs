@@ -65,4 +65,23 @@ public sealed class RunFlowTests
         Assert.Equal(before + (target - before) * 0.09f, cam.Transform.Position.Z, 3);
         Assert.Equal(follow.Position.Y, cam.Transform.Position.Y, 4);
     }
+
+    [Fact]
+    public void The_knight_offers_every_trigger_the_run_sets_and_its_jump_reports_its_top_once()
+    {
+        using var run = new RunScene(stageNumber: 2);
+        var animator = run.Hero.AnimController!;
+        Assert.All(new[] { "Run", "Idle", "Attack1", "Attack2", "Die", "Victory" }, t => Assert.True(animator.HasParameter(t), t));
+        Assert.True(animator.HasState("Jump"));
+
+        int tops = 0;
+        double at = 0;
+        run.Hero.onAnim_JumpReachedTop.AddListener(() => { tops++; at = run.T.Engine.Time.ScaledTime; });
+        double start = run.T.Engine.Time.ScaledTime;
+        animator.Play("Jump");
+        run.Seconds(1.5f);
+        Assert.Equal(1, tops);
+        Assert.InRange(at - start, 0.3, 0.55);
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
 }
