@@ -89,6 +89,9 @@ public static class HeroModel
             .AddBox(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.42f, 0.36f, 0.04f), new Vector3(-12f, 0f, 0f)), CapeBlue)
             .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.32f, -0.04f), new Vector3(0.44f, 0.05f, 0.06f), new Vector3(0f, 0f, 90f)), Gold)
             .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.04f, 0.02f), new Vector3(0.46f, 0.08f, 0.1f)), CapeBlue)
+            // The house emblem on the back, what the camera sees all run long.
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.035f), new Vector3(0.17f, 0.02f, 0.17f), new Vector3(78f, 0f, 0f)), Gold)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.045f), new Vector3(0.1f, 0.02f, 0.1f), new Vector3(78f, 0f, 0f)), Plume)
             .Build("KnightCape");
 
         var head = new MeshBuilder()
