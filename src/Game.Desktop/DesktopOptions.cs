@@ -11,6 +11,7 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool AutoPlay { get; init; }
     public string? Scene { get; init; }
     public string? AdOverrides { get; init; }
     public bool AnalyticsSummary { get; init; }
@@ -22,7 +23,7 @@ public sealed record DesktopOptions
     public bool TransfersSave => ExportSavePath != null || ImportSavePath != null;
 
     public const string Usage = """
-        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--write-icon FILE]
+        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--autoplay] [--write-icon FILE]
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
                     [--export-save FILE | --import-save FILE]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
@@ -31,6 +32,7 @@ public sealed record DesktopOptions
           --report FILE      with --headless: write a JSON summary when the run ends (scenes, frames, errors, stored keys)
           --screenshot FILE  with --frames N: save the window as PNG after N frames, then exit
           --seed N           seed the game's random numbers
+          --autoplay         the game plays itself (the debug auto-play switch, on from the start)
           --scene NAME       start in the scene NAME instead of the boot (MediationTest: the ad test screen)
           --ads K=V,...      change the simulated ad networks' settings, e.g. fillRate=0.5,placementNet.off=true
           --analytics-summary  print the event counts and the per-stage table of analytics.db, then exit
@@ -90,6 +92,7 @@ public sealed record DesktopOptions
                 case "--export-save": o = o with { ExportSavePath = Value() }; break;
                 case "--import-save": o = o with { ImportSavePath = Value() }; break;
                 case "--write-icon": o = o with { WriteIconPath = Value() }; break;
+                case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }

@@ -111,6 +111,12 @@ public static class Program
         try
         {
             GameEntry.Install(engine, new GameInstallOptions { AdOverrides = options.AdOverrides });
+            // As the debug switch does: no backend events while the game plays itself.
+            if (options.AutoPlay)
+            {
+                CheatsManager.autoPlay = true;
+                Qf.Managers.QfAnalytics.IS_ACTIVE = false;
+            }
             var first = options.Scene ?? GameEntry.FirstScene;
             if (!engine.Scenes.IsRegistered(first))
             {

@@ -85,6 +85,7 @@ public static class GameEntry
             w.WriteNumber("shown", c?.Shown ?? 0);
             w.WriteNumber("failed", c?.ShowsFailed ?? 0);
         });
+        RunReport.AddTo(host);
     }
 
     /// <summary>

@@ -25,7 +25,9 @@ public static class GameScene
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
         Stage.StageObjects.Build(scene);
+        RunObjects.Build(scene);
         var screens = ScreenObjects.Build(scene);
+        RunObjects.BuildHud(screens);
         WeaponScreenObjects.Build(scene, screens);
         FloatingEffectsObjects.Build(scene);
         DesktopObjects.Build(scene, screens);

@@ -82,11 +82,9 @@ public partial class StageManager : QfMonoSingleton<StageManager>
             _stageConfig = Ranks.GetTutorialStage();
             _backgroundKey = TUTORIAL_BACKGROUND;
         }
-        OnStageSelected(_stageConfig, _backgroundKey);
+        // A scene without enemies (stage tests, tools) only picks the stage.
+        Engine.Find<EnemiesManager>()?.InitWithConfig(_stageConfig);
     }
-
-    // The run fills this in: the enemies take the stage table, the background maker the key.
-    partial void OnStageSelected(StageConfig stageConfig, string backgroundKey);
 
     /// <summary>0 easy, 1 medium, 2 hard, drawn afresh at every boss attack from the rank's weights.</summary>
     public int GetDifficultyForStage()

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Particles;
+using Vesk.Engine.Rendering;
+using Vesk.Engine.Resources;
+
+namespace Vesk.Game.Content;
+
+/// <summary>The hero's effects: dust trail, the two slash arcs, the special aura and the hit spark.</summary>
+public static class HeroEffects
+{
+    public static readonly ObjectTemplate<ParticleSystem> HitSpark = new("VFX_AttackHit", (engine, parent) =>
+    {
+        var ps = System(engine, "VFX_AttackHit", parent);
+        ps.Looping = false;
+        ps.Duration = 0.35f;
+        ps.StopAction = ParticleStopAction.Destroy;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new Burst(0f, 14, 18));
+        ps.Shape = ParticleShape.Sphere;
+        ps.Radius = 0.1f;
+        ps.RenderMode = ParticleRenderMode.Spark;
+        ps.StartLifetime = new MinMax(0.15f, 0.3f);
+        ps.StartSpeed = new MinMax(4f, 8f);
+        ps.StartSize = new MinMax(0.06f, 0.12f);
+        ps.Drag = 4f;
+        ps.StartColor = new ColorRange(Material.Hex("#FFFFFF"), Material.Hex("#FFE066"));
+        ps.ColorOverLife = new ColorGradient(Vector4.One, Material.Hex("#FF9A2B") with { W = 0f });
+        ps.SizeOverLife = new FloatCurve(1f, 0.2f);
+        return ps;
+    });
+
+    public static ParticleSystem DustTrail(GameEngine engine, Transform parent)
+    {
+        var ps = System(engine, "DustTrail", parent);
+        ps.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.2f);
+        ps.Transform.LocalEulerAngles = new Vector3(-60f, 0f, 0f);
+        ps.PlayOnEnable = false;
+        ps.RateOverTime = 90f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 35f;
+        ps.Radius = 0.25f;
+        ps.StartLifetime = new MinMax(0.3f, 0.6f);
+        ps.StartSpeed = new MinMax(0.6f, 1.6f);
+        ps.StartSize = new MinMax(0.15f, 0.3f);
+        ps.Gravity = new Vector3(0f, 0.6f, 0f);
+        ps.Drag = 2f;
+        ps.StartColor = new ColorRange(Material.Hex("#E8D8B8"), Material.Hex("#C9B48F"));
+        ps.ColorOverLife = new ColorGradient(Vector4.One with { W = 0.8f }, Vector4.One with { W = 0f });
+        ps.SizeOverLife = new FloatCurve(0.6f, 1.6f);
+        return ps;
+    }
+
+    /// <summary>A fan of bright streaks along the blade's path: vertical for the chop, level for the sweep.</summary>
+    public static ParticleSystem Slash(GameEngine engine, Transform parent, bool vertical)
+    {
+        var ps = System(engine, vertical ? "VFX_Slash1" : "VFX_Slash2", parent);
+        ps.Transform.LocalPosition = new Vector3(0.1f, 0.75f, 0.55f);
+        ps.Transform.LocalEulerAngles = vertical ? new Vector3(60f, 0f, 0f) : new Vector3(80f, 0f, 90f);
+        ps.PlayOnEnable = false;
+        ps.Looping = false;
+        ps.Duration = 0.2f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new Burst(0f, 16));
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 70f;
+        ps.Radius = 0.05f;
+        ps.SimulationSpace = SimulationSpace.Local;
+        ps.RenderMode = ParticleRenderMode.Spark;
+        ps.StartLifetime = new MinMax(0.12f, 0.2f);
+        ps.StartSpeed = new MinMax(5f, 7f);
+        ps.StartSize = new MinMax(0.1f, 0.16f);
+        ps.Drag = 10f;
+        ps.StartColor = new ColorRange(Material.Hex("#FFFFFF"), Material.Hex("#BDF3FF"));
+        ps.ColorOverLife = new ColorGradient(Vector4.One, Material.Hex("#7FDBFF") with { W = 0f });
+        return ps;
+    }
+
+    public static ParticleSystem SpecialAura(GameEngine engine, Transform parent)
+    {
+        var ps = System(engine, "VFX_SpecialAura", parent);
+        ps.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        ps.Transform.LocalEulerAngles = Vector3.Zero;
+        ps.PlayOnEnable = false;
+        ps.SimulationSpace = SimulationSpace.Local;
+        ps.RateOverTime = 70f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 5f;
+        ps.Radius = 0.55f;
+        ps.StartLifetime = new MinMax(0.5f, 0.9f);
+        ps.StartSpeed = new MinMax(1.2f, 2.2f);
+        ps.StartSize = new MinMax(0.08f, 0.18f);
+        ps.StartColor = new ColorRange(Material.Hex("#FFE066"), Material.Hex("#FF9A2B"));
+        ps.ColorOverLife = new ColorGradient(Vector4.One, Vector4.One with { W = 0f });
+        ps.SizeOverLife = new FloatCurve(1f, 0.3f);
+        return ps;
+    }
+
+    /// <summary>Coins bursting from a dying chest monster.</summary>
+    public static readonly ObjectTemplate<ParticleSystem> GoldBurst = new("VFX_GoldBurst", (engine, parent) =>
+    {
+        var ps = System(engine, "VFX_GoldBurst", parent);
+        ps.PlayOnEnable = false;
+        ps.Looping = false;
+        ps.Duration = 1.2f;
+        ps.StopAction = ParticleStopAction.Destroy;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new Burst(0f, 24, 30));
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 40f;
+        ps.Radius = 0.2f;
+        ps.RenderMode = ParticleRenderMode.Cube;
+        ps.StartLifetime = new MinMax(0.8f, 1.2f);
+        ps.StartSpeed = new MinMax(3f, 5.5f);
+        ps.StartSize = new MinMax(0.08f, 0.14f);
+        ps.AngularVelocity = new MinMax(-360f, 360f);
+        ps.Gravity = new Vector3(0f, -12f, 0f);
+        ps.StartColor = new ColorRange(Material.Hex("#FFD23F"), Material.Hex("#FFB000"));
+        ps.ColorOverLife = new ColorGradient(Vector4.One, Vector4.One, Vector4.One with { W = 0f }, 0.75f);
+        return ps;
+    });
+
+    private static ParticleSystem System(GameEngine engine, string name, Transform? parent) =>
+        engine.CreateObject(name, parent).AddComponent<ParticleSystem>();
+}

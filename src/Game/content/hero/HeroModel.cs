@@ -1,0 +1,135 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+
+namespace Vesk.Game.Content;
+
+/// <summary>
+/// The knight: a chibi body under a big plumed helmet, a tunic, a short cape and a round shield; the
+/// right hand holds the selected weapon. Each moving part is its own object, posed by the hero's clips
+/// by these names (paths from the model root).
+/// </summary>
+public static class HeroModel
+{
+    public const string Hips = "Hips";
+    public const string Head = "Hips/Head";
+    public const string Cape = "Hips/Cape";
+    public const string ArmL = "Hips/ArmL";
+    public const string ArmR = "Hips/ArmR";
+    public const string HandR = "Hips/ArmR/HandR";
+    public const string LegL = "Hips/LegL";
+    public const string LegR = "Hips/LegR";
+
+    // Rest positions of the posed parts, for clips that move them.
+    public static readonly Vector3 HipsRest = new(0f, 0.5f, 0f);
+    public static readonly Vector3 HeadRest = new(0f, 0.42f, 0f);
+    public static readonly Vector3 ArmLRest = new(-0.3f, 0.3f, 0f);
+    public static readonly Vector3 ArmRRest = new(0.3f, 0.3f, 0f);
+    public static readonly Vector3 LegLRest = new(-0.13f, -0.08f, 0f);
+    public static readonly Vector3 LegRRest = new(0.13f, -0.08f, 0f);
+    public static readonly Vector3 CapeRest = new(0f, 0.32f, -0.2f);
+
+    public static readonly Vector4 Steel = Material.Hex("#D5DEEA");
+    public static readonly Vector4 SteelDark = Material.Hex("#8D9BB0");
+    public static readonly Vector4 Tunic = Material.Hex("#FF6A2B");
+    public static readonly Vector4 CapeBlue = Material.Hex("#2F5BD3");
+    public static readonly Vector4 Gold = Material.Hex("#FFD23F");
+    public static readonly Vector4 Plume = Material.Hex("#E8343F");
+    public static readonly Vector4 Leather = Material.Hex("#6B3F24");
+    public static readonly Vector4 Skin = Material.Hex("#FFD2A8");
+    public static readonly Vector4 Ink = Material.Hex("#1A1420");
+
+    private static Meshes? _meshes;
+
+    private sealed record Meshes(Mesh Torso, Mesh Cape, Mesh Head, Mesh ArmL, Mesh ArmR, Mesh Leg);
+
+    /// <summary>Builds the model under <paramref name="parent"/>; returns its root and the hand the weapon goes in.</summary>
+    public static (SceneObject Root, Transform Hand) Build(GameEngine engine, Transform parent)
+    {
+        var m = _meshes ??= BuildMeshes();
+        var root = engine.CreateObject("Model", parent);
+        var hips = Part(engine, root.Transform, "Hips", HipsRest, m.Torso);
+        Part(engine, hips, "Head", HeadRest, m.Head);
+        Part(engine, hips, "Cape", CapeRest, m.Cape);
+        Part(engine, hips, "ArmL", ArmLRest, m.ArmL);
+        var armR = Part(engine, hips, "ArmR", ArmRRest, m.ArmR);
+        var hand = engine.CreateObject("HandR", armR).Transform;
+        hand.LocalPosition = new Vector3(0.02f, -0.3f, 0.04f);
+        // The blade points up and a little forward out of the fist.
+        hand.LocalEulerAngles = new Vector3(70f, 0f, 0f);
+        Part(engine, hips, "LegL", LegLRest, m.Leg);
+        Part(engine, hips, "LegR", LegRRest, m.Leg);
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Radius = 0.45f;
+        return (root, hand);
+    }
+
+    private static Transform Part(GameEngine engine, Transform parent, string name, Vector3 position, Mesh mesh)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(Vector4.One);
+        return obj.Transform;
+    }
+
+    private static Meshes BuildMeshes()
+    {
+        var torso = new MeshBuilder()
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.12f, 0f), new Vector3(0.5f, 0.48f, 0.42f)), Tunic)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.02f, 0f), new Vector3(0.48f, 0.07f, 0.4f)), Leather)
+            .AddBox(MeshBuilder.Place(new Vector3(0f, 0.02f, 0.2f), new Vector3(0.1f, 0.08f, 0.03f)), Gold)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.24f, 0f), new Vector3(0.46f, 0.3f, 0.4f)), Steel)
+            .AddSphere(MeshBuilder.Place(new Vector3(-0.24f, 0.3f, 0f), new Vector3(0.2f)), SteelDark)
+            .AddSphere(MeshBuilder.Place(new Vector3(0.24f, 0.3f, 0f), new Vector3(0.2f)), SteelDark)
+            .Build("KnightTorso");
+
+        var cape = new MeshBuilder()
+            .AddBox(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.42f, 0.36f, 0.04f), new Vector3(-12f, 0f, 0f)), CapeBlue)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.32f, -0.04f), new Vector3(0.44f, 0.05f, 0.06f), new Vector3(0f, 0f, 90f)), Gold)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.04f, 0.02f), new Vector3(0.46f, 0.08f, 0.1f)), CapeBlue)
+            // The house emblem on the back, what the camera sees all run long.
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.035f), new Vector3(0.17f, 0.02f, 0.17f), new Vector3(78f, 0f, 0f)), Gold)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.045f), new Vector3(0.1f, 0.02f, 0.1f), new Vector3(78f, 0f, 0f)), Plume)
+            .Build("KnightCape");
+
+        var head = new MeshBuilder()
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.2f, 0f), new Vector3(0.62f, 0.6f, 0.6f)), Steel)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.04f, 0f), new Vector3(0.64f, 0.08f, 0.62f)), SteelDark)
+            // Visor slit and a face peeking through.
+            .AddBox(MeshBuilder.Place(new Vector3(0f, 0.2f, 0.28f), new Vector3(0.4f, 0.12f, 0.06f)), Ink)
+            .AddSphere(MeshBuilder.Place(new Vector3(-0.09f, 0.2f, 0.29f), new Vector3(0.07f)), Material.Hex("#FFFFFF"))
+            .AddSphere(MeshBuilder.Place(new Vector3(0.09f, 0.2f, 0.29f), new Vector3(0.07f)), Material.Hex("#FFFFFF"))
+            .AddBox(MeshBuilder.Place(new Vector3(0f, 0.3f, 0.3f), new Vector3(0.06f, 0.2f, 0.04f)), Gold)
+            // The plume: a crest of three puffs from brow to nape.
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.56f, 0.12f), new Vector3(0.16f, 0.2f, 0.2f)), Plume)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.6f, -0.04f), new Vector3(0.18f, 0.24f, 0.24f)), Plume)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.52f, -0.2f), new Vector3(0.16f, 0.22f, 0.22f)), Material.Hex("#FF8A3D"))
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.47f, 0f), new Vector3(0.08f, 0.08f, 0.08f)), Gold)
+            .Build("KnightHead");
+
+        MeshBuilder Arm(bool left)
+        {
+            float side = left ? -1f : 1f;
+            var b = new MeshBuilder()
+                .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.15f, 0.14f, 0.15f)), Steel)
+                .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.3f, 0.02f), new Vector3(0.15f)), Leather);
+            if (left)
+            {
+                // A round shield on the forearm, its face to the side and back.
+                b.AddCylinder(MeshBuilder.Place(new Vector3(-0.08f * side * -1f - 0.1f, -0.2f, 0f), new Vector3(0.42f, 0.06f, 0.42f), new Vector3(0f, 0f, 90f)), CapeBlue)
+                 .AddCylinder(MeshBuilder.Place(new Vector3(-0.14f, -0.2f, 0f), new Vector3(0.46f, 0.04f, 0.46f), new Vector3(0f, 0f, 90f)), Gold)
+                 .AddSphere(MeshBuilder.Place(new Vector3(-0.19f, -0.2f, 0f), new Vector3(0.1f)), Gold);
+            }
+            return b;
+        }
+
+        var leg = new MeshBuilder()
+            .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.14f, 0.16f)), SteelDark)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.36f, 0.05f), new Vector3(0.2f, 0.14f, 0.26f)), Leather)
+            .Build("KnightLeg");
+
+        return new Meshes(torso, cape, head, Arm(true).Build("KnightArmL"), Arm(false).Build("KnightArmR"), leg);
+    }
+}

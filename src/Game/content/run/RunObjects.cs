@@ -1,0 +1,79 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Content;
+
+/// <summary>The run's objects in "Game": session, hero, enemy queue, camera rig, sounds and the bar layer.</summary>
+public static class RunObjects
+{
+    public const int BarLayerSortOrder = -10;
+    // The follow view sits behind and above the hero, looking down the lane.
+    public static readonly Vector3 FollowOffset = new(0f, 5.2f, -6.6f);
+    public static readonly Vector3 FollowEuler = new(29f, 0f, 0f);
+    public const float FollowFieldOfView = 52f;
+    // The start view: the idle knight from the front, a little to its right, framed between the
+    // main screen's rank card and its buttons.
+    public static readonly Vector3 InitialPosition = new(3.0f, 2.4f, 8.4f);
+    public static readonly Vector3 InitialLookAt = new(0f, 1.2f, 0f);
+    public const float InitialFieldOfView = 40f;
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        RunSounds.Register(engine);
+        var cameraObject = FindRoot(scene, "Main Camera") ?? scene.CreateObject("Main Camera");
+        var camera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
+
+        var session = scene.CreateObject("GameSession").AddComponent<GameSession>();
+        session._goDirectionalLight = FindRoot(scene, "Directional Light");
+
+        var player = HeroTemplate.Build(engine);
+
+        var mainCamera = cameraObject.AddComponent<MainCamera>();
+        mainCamera._camRefInitial = ReferenceCamera(scene, "CamRef_Initial", InitialPosition, null, InitialLookAt, InitialFieldOfView);
+        mainCamera._camRefFollow = ReferenceCamera(scene, "CamRef_Follow", player.Transform.Position + FollowOffset, FollowEuler, null, FollowFieldOfView);
+
+        var enemies = scene.CreateObject("EnemiesManager").AddComponent<EnemiesManager>();
+        enemies._enemiesConfig.templateEnemyMinion = MinionTemplate.Template;
+
+        var sounds = scene.CreateObject("SoundsManager").AddComponent<SoundsManager>();
+        sounds._acsSwordSlash.AddRange(RunSounds.Slashes);
+        sounds._acCashInUpgrade = RunSounds.CashIn;
+
+        var bars = UiObjects.CreateCanvas(engine, "EnemyHPBars", BarLayerSortOrder);
+        var layer = bars.Owner.AddComponent<EnemyHPBarLayer>();
+        layer._canvas = bars;
+        layer._camera = camera;
+    }
+
+    /// <summary>The attack controls and the minion attack ring, on the run screen.</summary>
+    public static void BuildHud(ScreenRefs screens)
+    {
+        var (controls, timer) = AttackControlsContent.Build(screens.RunControls);
+        screens.GameRun._panelAttackControls = controls;
+        screens.GameRun._panelAttackTimer = timer;
+    }
+
+    private static SceneObject? FindRoot(Scene scene, string name)
+    {
+        foreach (var root in scene.Roots)
+            if (root.Name == name) return root;
+        return null;
+    }
+
+    // Views are kept as switched-off cameras, so their place and field of view can be tuned like a real one.
+    private static Camera ReferenceCamera(Scene scene, string name, Vector3 position, Vector3? euler, Vector3? lookAt, float fov)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        if (euler is { } e) obj.Transform.EulerAngles = e;
+        if (lookAt is { } target) Look.At(obj.Transform, target);
+        var cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.Enabled = false;
+        obj.SetActive(false);
+        return cam;
+    }
+}

@@ -1,0 +1,76 @@
+using Qf.Monetization;
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+
+// The entry point of the run scene: initializes the managers in order on its first frame and starts the
+// run when Play is tapped (at once in the tutorial).
+public class GameSession : QfMonoSingleton<GameSession>
+{
+    public SceneObject? _goDirectionalLight;
+
+    public bool RunStarted { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        SetLight(false);
+        // Later ones read the stage number; the hero enters its idle state while initializing.
+        InitializeIfPresent<StageManager>();
+        InitializeIfPresent<PlayerStats>();
+        InitializeIfPresent<Player>();
+        InitializeIfPresent<MainCamera>();
+        InitializeIfPresent<UIManager>();
+
+        var stage = StageManager.Get();
+        if (stage != null && stage.StageNumber == 0)
+        {
+            RunStarted = true;
+            Player.Get()?.StartRun();
+            SetLight(true);
+        }
+        QfAdsManager.Get().LoadVideos();
+
+        var accStats = PlayerAccountStats.Get();
+        if (stage != null)
+        {
+            accStats.stats.rank = stage.RankIndex;
+            accStats.stats.stage = stage.StageNumber;
+        }
+        accStats.Save();
+    }
+
+    private void InitializeIfPresent<T>() where T : QfMonoSingleton<T>
+    {
+        var found = Engine.Find<T>();
+        if (found == null)
+        {
+            Engine.Log.Error($"[GameSession] The scene has no {typeof(T).Name}", Owner);
+            return;
+        }
+        found.Initialize();
+    }
+
+    public void StartRun()
+    {
+        if (RunStarted)
+        {
+            Engine.Log.Warning("[GameSession] StartRun called again; the run is already going", Owner);
+            return;
+        }
+        RunStarted = true;
+        PlayerAccountStats.Get().stats.games_started++;
+        UIManager.Get()?.ShowGameRun();
+        MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
+        Player.Get()?.StartRun();
+        SetLight(true);
+        VeskAnalytics.Log_StartRun();
+    }
+
+    private void SetLight(bool on)
+    {
+        if (_goDirectionalLight == null) return;
+        var light = _goDirectionalLight.GetComponent<DirectionalLight>();
+        if (light != null) light.Enabled = on;
+        else _goDirectionalLight.SetActive(on);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Numeric;
+using Vesk.Engine;
+using Vesk.Engine.Animation;
+using Vesk.Engine.Physics;
+using Vesk.Engine.Routines;
+
+// An enemy on the lane: health, health bar, body and a model loaded by resource path.
+public abstract class AEnemy : QfBehaviour
+{
+    public const float FALL_REMOVE_Y = -22f;
+    public const string TEXT_FLOAT_POINT_NAME = "TextFloatPoint";
+
+    public EnemyHP hp = new(BigDouble.One);
+    public EnemyHPCanvas? _canvasHP;
+    protected PhysicsBody? _rigidbody;
+    protected Animator? _animator;
+    protected Vector3 _textEffectPos;
+    protected float _frontAttackPosZ;
+
+    public float FrontAttackPosZ => _frontAttackPosZ;
+    public Vector3 TextEffectPos => _textEffectPos;
+    public Animator? AnimController => _animator;
+
+    public abstract void GetHit(BigDouble dmg, bool isCritical);
+
+    public bool WillKill(BigDouble dmg) => dmg >= hp.current;
+
+    public void BaseInitialize()
+    {
+        _rigidbody = Owner.GetComponent<PhysicsBody>();
+        if (_rigidbody != null) _rigidbody.IsKinematic = true;
+        // Until the skin says otherwise, texts rise from just above the enemy.
+        _textEffectPos = Transform.Position + new Vector3(0f, 1.4f, 0f);
+    }
+
+    public void AfterSkinCreated()
+    {
+        _animator = Owner.GetComponentInChildren<Animator>(includeInactive: true);
+        var anchor = FindTextFloatPoint();
+        if (anchor == null)
+        {
+            Engine.Log.Error("[AEnemy] Null textFloatPoint for enemy = " + Owner.Name, Owner);
+            return;
+        }
+        // Detached, so texts stay where the enemy stood while it flies off.
+        anchor.SetParent(null, keepWorld: true);
+        _textEffectPos = anchor.Position;
+    }
+
+    private Transform? FindTextFloatPoint() =>
+        Owner.GetComponentInChildren<TextFloatPoint>(includeInactive: true)?.Transform ?? Transform.FindDeep(TEXT_FLOAT_POINT_NAME);
+
+    public IEnumerator WaitForDestruction_Routine()
+    {
+        while (Transform.Position.Y > FALL_REMOVE_Y) yield return Wait.NextFrame;
+        Owner.Destroy();
+    }
+
+    protected void SetTrigger(string trigger) => _animator?.SetTrigger(trigger);
+}

@@ -1,0 +1,5 @@
+public enum EEnemiesManagerState
+{
+    SPAWNING_MINIONS = 0,
+    FIGHTING_BOSS = 1,
+}

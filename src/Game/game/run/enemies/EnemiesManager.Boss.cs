@@ -1,0 +1,38 @@
+using System.Numerics;
+
+// The boss half of the queue.
+public partial class EnemiesManager
+{
+    public EnemyBoss? _currentBoss;
+
+    public EnemyBoss? GetBoss() => _currentBoss;
+
+    public void SpawnBoss()
+    {
+        _state = EEnemiesManagerState.FIGHTING_BOSS;
+        // The waiting minions die the normal death: gold paid, flying off.
+        foreach (var enemy in _enemiesQueue.ToArray()) enemy.GetHit(enemy.hp.max, false);
+        _enemiesQueue.Clear();
+
+        _zOffsetPointer += _enemiesConfig.bossOffsetZ_Before;
+        if (_enemiesConfig.templateEnemyBoss is { } template)
+        {
+            var boss = template.Instantiate(Engine);
+            boss.Transform.Position = new Vector3(0f, ENEMY_Y, _zOffsetPointer);
+            boss.Transform.Rotation = Quaternion.Identity;
+            boss.Owner.Name = "Boss-Dragon";
+            _currentBoss = boss;
+            _enemiesQueue.Add(boss);
+            boss.Init();
+        }
+        else
+        {
+            Engine.Log.Error("[EnemiesManager] No boss template is set on " + Owner.Name, Owner);
+        }
+        _zOffsetPointer += _enemiesConfig.bossOffsetZ_After;
+        Player.Get()?.GoToState(PlayerStates.STATE_RUNNING);
+    }
+
+    // The chest that ends the stage is placed here (at _zOffsetPointer) by the boss fight's stage code.
+    private void RemoveBoss() => _currentBoss = null;
+}

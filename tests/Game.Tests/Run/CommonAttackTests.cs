@@ -1,0 +1,155 @@
+using Vesk.Engine.Input;
+
+namespace Vesk.Tests.Game;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class CommonAttackTests
+{
+    // Blows dealt over a stretch of fighting, counted across minions (kills send the hero on, it comes back).
+    private static int BlowsOver(RunScene run, float seconds)
+    {
+        int before = run.Attack.BlowsDealt;
+        run.Seconds(seconds);
+        return run.Attack.BlowsDealt - before;
+    }
+
+    [Fact]
+    public void Without_input_the_hero_strikes_once_a_second_and_the_ring_fills_between_blows()
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        run.ToughenFront();
+        var ring = UIAttackTimerPanel.Get()!._imgFillAttackTimer!;
+        int blows = run.Attack.BlowsDealt;
+        Assert.Equal(0, blows);
+        run.Seconds(0.5f);
+        Assert.InRange(ring.FillAmount, 0.45f, 0.55f);
+        Assert.True(ring.Owner.ActiveInHierarchy);
+        run.Seconds(0.55f);
+        Assert.Equal(1, run.Attack.BlowsDealt);
+        Assert.InRange(BlowsOver(run, 4f), 3, 4);
+    }
+
+    [Fact]
+    public void Holding_the_area_strikes_every_tick_after_0_15_s_fills_the_special_and_hides_the_ring()
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        run.ToughenFront();
+        run.PressArea();
+        Assert.True(run.Controls.IsAttackPressed);
+        // 1/60 s ticks: the first tick at or past 0.15 s is the 9th, so 60 / 9 ≈ 6.7 blows a second.
+        Assert.InRange(BlowsOver(run, 3f), 17, 21);
+        Assert.False(UIAttackTimerPanel.Get()!._imgFillAttackTimer!.Owner.ActiveSelf);
+        Assert.InRange(run.Vars.specialFillRatio, 0.28f, 0.32f);
+
+        run.Seconds(8f);
+        Assert.Equal(1.25f, run.Vars.specialFillRatio);
+        Assert.True(run.Controls._specialButton!.Interactable);
+        Assert.True(run.Controls._particlesSparks!.ActiveSelf);
+
+        // Released somewhere else: the hold ends, and a full bar does not drain.
+        run.T.Host.PointerUp(new System.Numerics.Vector2(5f, 5f));
+        run.T.Step();
+        Assert.False(run.Controls.IsAttackPressed);
+        run.Seconds(3f);
+        Assert.Equal(1.25f, run.Vars.specialFillRatio);
+    }
+
+    [Fact]
+    public void A_bar_below_full_drains_slowly_while_nothing_is_held()
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        run.Vars.specialFillRatio = 0.5f;
+        run.Seconds(2f);
+        Assert.InRange(run.Vars.specialFillRatio, 0.5f - 0.007f * 2.2f, 0.5f - 0.007f * 1.8f);
+    }
+
+    [Fact]
+    public void The_special_strikes_fast_without_input_then_drains_from_1_to_0_in_about_6_7_seconds()
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        run.ToughenFront();
+        run.Vars.specialFillRatio = 1.25f;
+        run.T.Step();
+        run.T.Host.Click(run.SpecialCentre);
+        Assert.True(run.Vars.isDoingSpecial);
+        var aura = PlayerVFXReferences.Get()!._vfxSpecialAura!;
+        Assert.True(aura.IsPlaying);
+        Assert.False(run.Controls._specialButton!.Interactable);
+        Assert.True(run.Controls._particlesFire!.ActiveSelf);
+
+        run.Seconds(0.05f);
+        Assert.InRange(run.Vars.specialFillRatio, 0.99f, 1f);
+        Assert.InRange(BlowsOver(run, 3f), 17, 21);
+        run.Seconds(3.4f);
+        Assert.True(run.Vars.isDoingSpecial);
+        run.Seconds(0.5f);
+        Assert.False(run.Vars.isDoingSpecial);
+        Assert.False(aura.IsPlaying);
+        Assert.Equal(0f, run.Vars.specialFillRatio);
+    }
+
+    // A release the area never sees must not leave a phantom hold behind.
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("cancelled touch")]
+    [InlineData("ended touch")]
+    public void A_hold_ends_when_the_controls_hide_or_the_touch_goes(string how)
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        if (how == "hidden") run.PressArea();
+        else
+        {
+            run.T.Engine.Input.BeginTouch(1, run.AreaCentre);
+            run.T.Step();
+        }
+        Assert.True(run.Controls.IsAttackPressed);
+
+        switch (how)
+        {
+            case "hidden":
+                run.Controls.Hide();
+                run.T.Host.PointerUp(run.AreaCentre);   // the release comes while nothing listens
+                run.T.Step();
+                run.Controls.Show();
+                break;
+            case "cancelled touch":
+                run.T.Engine.Input.Feed(InputEvent.TouchCancel(1));
+                run.T.Step();
+                break;
+            default:
+                run.T.Engine.Input.EndTouch(1);
+                run.T.Step();
+                break;
+        }
+        run.T.Step();
+        Assert.False(run.Controls.IsAttackPressed);
+        float fill = run.Vars.specialFillRatio;
+        run.Seconds(1f);
+        Assert.True(run.Vars.specialFillRatio <= fill);
+    }
+
+    [Fact]
+    public void Blows_alternate_starting_with_the_second_attack_and_a_killing_blow_sends_the_hero_on()
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        var animator = run.Hero.AnimController!;
+        var seen = new List<string>();
+        var first = run.Enemies.GetFirstEnemy()!;
+        for (int i = 0; i < 240 && seen.Count < 3; i++)
+        {
+            run.T.Step();
+            if (animator.CurrentStateName is { } s && s.StartsWith("Attack") && (seen.Count == 0 || seen[^1] != s)) seen.Add(s);
+        }
+        Assert.Equal(["Attack2", "Attack1", "Attack2"], seen.Take(3));
+
+        Assert.True(run.T.Host.RunUntil(() => first.IsDestroyPending || !((EnemyMinion)first).IsAlive, 1200, GameTestHost.Dt));
+        Assert.True(run.T.Host.RunUntil(() => run.State == PlayerStates.STATE_RUNNING, 30, GameTestHost.Dt));
+        Assert.NotSame(first, run.Enemies.GetFirstEnemy());
+    }
+}
