@@ -1,4 +1,4 @@
 public partial class UIWheelAction
 {
-    private static bool CheatsAutoPlay => false;
+    private static bool CheatsAutoPlay => CheatsManager.autoPlay;
 }
