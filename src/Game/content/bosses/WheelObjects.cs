@@ -50,6 +50,7 @@ public static class WheelObjects
 
         var blocker = UiObjects.CreateImage(root.Transform, "TapBlocker", Vector2.Zero, Vector4.Zero);
         blocker.RectTransform.Stretch();
+        blocker.Owner.SetActive(false);
 
         // The fan's centre, in the lower middle of the picture, under the dragon.
         var fan = UiObjects.CreateElement(root.Transform, "Fan", Vector2.Zero);
@@ -119,6 +120,7 @@ public static class WheelObjects
         var text = UiObjects.CreateText(parent, name, value, 150f, new Vector2(900f, 200f), new Vector2(0f, 700f));
         Style(text, color);
         text.OutlineWidth = 10f;
+        text.Owner.SetActive(false);
         return text;
     }
 
@@ -134,6 +136,7 @@ public static class WheelObjects
         text.Bold = true;
         text.Color = Ink;
         text.RaycastTarget = false;
+        panel.Owner.SetActive(false);
         return panel;
     }
 

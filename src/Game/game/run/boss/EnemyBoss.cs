@@ -5,6 +5,7 @@ using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Particles;
 using Vesk.Engine.Physics;
+using Vesk.Engine.Rendering;
 using Vesk.Engine.Routines;
 using Vesk.Engine.Tweens;
 
@@ -88,6 +89,8 @@ public partial class EnemyBoss : AEnemy
     private IEnumerator IntroRoutine(Action onFinished)
     {
         var mainCamera = MainCamera.Get();
+        if (_introCamera?.GetComponent<Camera>() is { } introCam && mainCamera?.Cam is { } mainCam)
+            introCam.ClearColor = mainCam.ClearColor;
         mainCamera?.Hide();
         _introCamera?.SetActive(true);
         SetTrigger("DoIntro");

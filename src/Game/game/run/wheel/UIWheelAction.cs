@@ -76,14 +76,7 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         if (_canvasGroup != null) _canvasGroup.Alpha = 0f;
         SetBlocking(false);
 
-        _imageSections.Clear();
-        if (_parentSections != null)
-        {
-            var images = _parentSections.Owner.GetComponentsInChildren<Image>(includeInactive: true);
-            for (int i = 1; i < images.Count; i++) _imageSections.Add(images[i]);
-        }
-        if (_imageSections.Count != TOTAL_SECTIONS)
-            Engine.Log.Error($"[UIWheelAction] {_imageSections.Count} section images under the sections parent; the wheel needs {TOTAL_SECTIONS}.", Owner);
+        CollectSections();
 
         _textNotif_Hit?.Owner.SetActive(false);
         _textNotif_Critical?.Owner.SetActive(false);
@@ -92,8 +85,22 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         _panelTutorial?.SetActive(false);
     }
 
+    // Every image under the sections parent, in hierarchy order, without the first (the parent's own backing).
+    private void CollectSections()
+    {
+        _imageSections.Clear();
+        if (_parentSections != null)
+        {
+            var images = _parentSections.Owner.GetComponentsInChildren<Image>(includeInactive: true);
+            for (int i = 1; i < images.Count; i++) _imageSections.Add(images[i]);
+        }
+        if (_imageSections.Count != TOTAL_SECTIONS)
+            Engine.Log.Error($"[UIWheelAction] {_imageSections.Count} section images under the sections parent; the wheel needs {TOTAL_SECTIONS}.", Owner);
+    }
+
     public void StartAction()
     {
+        if (_imageSections.Count == 0) CollectSections();
         if (!tutorialWasShown)
         {
             _panelTutorial?.SetActive(true);
