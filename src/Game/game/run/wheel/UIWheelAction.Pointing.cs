@@ -26,4 +26,12 @@ public partial class UIWheelAction
         if (section == _criticalIndex) return ETapActionResult.CRITICAL;
         return section < _selectedConfig.Length && _selectedConfig[section] == 1 ? ETapActionResult.HIT : ETapActionResult.MISS;
     }
+
+    // Tests pin the pattern instead of drawing one.
+    internal void UsePattern(int[] pattern)
+    {
+        _selectedConfig = (int[])pattern.Clone();
+        for (int i = 0; i < _selectedConfig.Length && i < _imageSections.Count; i++)
+            _imageSections[i].Color = _selectedConfig[i] == 1 ? _colorHit : _colorFail;
+    }
 }
