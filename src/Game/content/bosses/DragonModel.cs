@@ -14,7 +14,7 @@ namespace Vesk.Game.Content;
 public static partial class DragonModel
 {
     public static readonly Vector3 NeckRest = new(0f, 1.9f, 0.95f);
-    public static readonly Vector3 HeadRest = new(0f, 1.1f, 0.55f);
+    public static readonly Vector3 HeadRest = new(0f, 1.35f, 0.6f);
     public static readonly Vector3 JawRest = new(0f, -0.2f, 0.15f);
     public static readonly Vector3 WingLRest = new(0.55f, 2.0f, 0.2f);
     public static readonly Vector3 WingRRest = new(-0.55f, 2.0f, 0.2f);
@@ -22,7 +22,7 @@ public static partial class DragonModel
     public static readonly Vector3 TailTipRest = new(0f, -0.35f, -1.3f);
 
     /// <summary>Where floating texts appear over the dragon's head, in model space.</summary>
-    public static readonly Vector3 TextPoint = new(0f, 4.2f, 0.6f);
+    public static readonly Vector3 TextPoint = new(0f, 4.4f, 0.6f);
 
     public static SceneObject Build(GameEngine engine, Transform? parent, DragonLook look, ControllerDefinition controller)
     {
@@ -31,7 +31,8 @@ public static partial class DragonModel
         var body = Part(engine, rig.Transform, "Body", Vector3.Zero, BodyMesh(look));
         var neck = Part(engine, body.Transform, "Neck", NeckRest, NeckMesh(look));
         var head = Part(engine, neck.Transform, "Head", HeadRest, HeadMesh(look));
-        Part(engine, head.Transform, "Eyes", Vector3.Zero, EyesMesh(), look.EyeGlow, unlit: true);
+        var eyes = Part(engine, head.Transform, "Eyes", Vector3.Zero, EyesMesh(), look.EyeGlow, unlit: true);
+        eyes.GetComponent<MeshRenderer>()!.Material.Color = new Vector4(Vector3.Min(look.EyeGlow, Vector3.One), 1f);
         Part(engine, head.Transform, "Jaw", JawRest, JawMesh(look));
         Part(engine, body.Transform, "WingL", WingLRest, WingMesh(look, 1f));
         Part(engine, body.Transform, "WingR", WingRRest, WingMesh(look, -1f));
@@ -102,7 +103,7 @@ public static partial class DragonModel
     }
 
     // From the shoulders up and forward to the back of the head.
-    private static Vector3 NeckCurve(float t) => new(0f, 1.05f * t, 0.2f * t + 0.35f * t * t);
+    private static Vector3 NeckCurve(float t) => new(0f, 1.3f * t, 0.2f * t + 0.4f * t * t);
 
     private static MeshBuilder HeadMesh(DragonLook look)
     {
