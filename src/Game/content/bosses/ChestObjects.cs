@@ -87,24 +87,29 @@ public static class ChestObjects
         return mb;
     }
 
-    // Built about the hinge at the back top edge, so turning it about X swings it open.
+    // Built about the hinge at the back top edge, so turning it about X swings it open: a slab with a
+    // rounded top, the gold bands over it and the lock's hasp at the front.
     private static MeshBuilder LidMesh()
     {
         var mb = new MeshBuilder();
-        var c = new Vector3(0f, 0f, -0.48f);
-        mb.AddCylinder(At(c.X, c.Y, c.Z, 0.96f, 1.4f, 0.6f, 0f, 0f, 90f), Wood, 18);
+        const float z = -0.48f;
+        mb.AddBox(At(0f, 0.09f, z, 1.42f, 0.18f, 0.98f), Wood);
+        mb.AddCylinder(At(0f, 0.18f, z, 0.36f, 1.42f, 0.98f, 0f, 0f, 90f), Wood, 20);
         foreach (float x in new[] { -0.42f, 0.42f })
-            mb.AddCylinder(At(x, c.Y, c.Z, 1.0f, 0.14f, 0.64f, 0f, 0f, 90f), Gold, 18);
-        foreach (float x in new[] { -0.7f, 0.7f })
-            mb.AddCylinder(At(x, c.Y, c.Z, 0.98f, 0.05f, 0.62f, 0f, 0f, 90f), GoldDark, 18);
-        mb.AddBox(At(0f, -0.06f, -0.98f, 0.24f, 0.2f, 0.06f), Gold);
+        {
+            mb.AddBox(At(x, 0.09f, z, 0.14f, 0.2f, 1.0f), Gold);
+            mb.AddCylinder(At(x, 0.18f, z, 0.4f, 0.14f, 1.02f, 0f, 0f, 90f), Gold, 20);
+        }
+        foreach (float x in new[] { -0.71f, 0.71f })
+            mb.AddCylinder(At(x, 0.18f, z, 0.38f, 0.04f, 1.0f, 0f, 0f, 90f), GoldDark, 20);
+        mb.AddBox(At(0f, 0.02f, -0.98f, 0.24f, 0.22f, 0.06f), Gold);
         return mb;
     }
 
     private static MeshBuilder GemMesh()
     {
         var mb = new MeshBuilder();
-        mb.AddSphere(At(0f, 0.16f, -0.95f, 0.16f, 0.16f, 0.1f), Material.Hex("#6FE8FF"), 6, 10);
+        mb.AddSphere(At(0f, 0.22f, -0.97f, 0.16f, 0.16f, 0.1f), Material.Hex("#6FE8FF"), 6, 10);
         return mb;
     }
 
