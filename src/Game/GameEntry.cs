@@ -39,6 +39,7 @@ public static class GameEntry
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
+        Content.Art.ArtResources.Register(engine.Resources);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
         ProgressionBoot.Install();

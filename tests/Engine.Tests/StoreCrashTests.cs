@@ -16,7 +16,8 @@ namespace Vesk.Tests.Engine;
 /// </summary>
 public class StoreCrashTests(ITestOutputHelper output)
 {
-    private const int TotalKills = 400;
+    // CI kills 400 times; a developer's run, often beside other builds, settles for 100.
+    private static readonly int TotalKills = Environment.GetEnvironmentVariable("CI") == "true" ? 400 : 100;
 
     [Fact]
     public void KilledAtRandomMomentsTheStoreKeepsEveryAcknowledgedStep()

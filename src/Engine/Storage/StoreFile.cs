@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Vesk.Engine.Storage;
 
@@ -19,59 +18,17 @@ internal static class StoreFile
     private const string Schema =
         "CREATE TABLE kv (k TEXT NOT NULL PRIMARY KEY, v NOT NULL CHECK (typeof(v) IN ('integer', 'text'))) WITHOUT ROWID";
 
-    private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
-    private static int _nativeReady;
-
-    public static void EnsureNative()
-    {
-        if (Interlocked.Exchange(ref _nativeReady, 1) == 0) Batteries_V2.Init();
-    }
-
     /// <summary>
-    /// Opens a connection with our settings. Pooling is off so closing really closes the file (a pooled handle
-    /// would keep it open and block moving it aside); the busy timeout is short because the default 30 s
-    /// would freeze the game; automatic checkpoints are off because the background thread runs them.
+    /// Opens a connection with the store's settings on top of the common ones: automatic checkpoints are off
+    /// because the background thread runs them.
     /// </summary>
-    public static SqliteConnection Connect(string path, bool create, int busyTimeoutMs)
-    {
-        EnsureNative();
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = create ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite,
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString();
-        var connection = new SqliteConnection(cs);
-        try
-        {
-            connection.Open();
-            Execute(connection,
-                $"PRAGMA busy_timeout = {busyTimeoutMs}; PRAGMA foreign_keys = OFF; PRAGMA trusted_schema = OFF; "
-                + "PRAGMA cell_size_check = ON; PRAGMA synchronous = NORMAL; PRAGMA temp_store = MEMORY; "
-                + "PRAGMA wal_autocheckpoint = 0;");
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-        return connection;
-    }
+    public static SqliteConnection Connect(string path, bool create, int busyTimeoutMs) =>
+        SqliteFile.Open(path, create ? SqliteOpen.ReadWriteCreate : SqliteOpen.ReadWrite, busyTimeoutMs,
+            "PRAGMA wal_autocheckpoint = 0;");
 
-    public static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    public static void Execute(SqliteConnection connection, string sql) => SqliteFile.Execute(connection, sql);
 
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private static object? Scalar(SqliteConnection connection, string sql) => SqliteFile.Scalar(connection, sql);
 
     /// <summary>Builds an empty store under a temporary name and renames it into place.</summary>
     public static void CreateEmpty(StorePaths paths)
@@ -85,12 +42,7 @@ internal static class StoreFile
         File.Move(paths.NewFile, paths.Database);
     }
 
-    private static void SetWal(SqliteConnection connection)
-    {
-        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            throw new IOException($"the save file cannot use its write-ahead log (journal mode stays '{mode}')");
-    }
+    private static void SetWal(SqliteConnection connection) => SqliteFile.UseWriteAheadLog(connection);
 
     /// <summary>
     /// Opens the file and checks it (header, owner mark, schema version, quick check, every row readable).
@@ -135,35 +87,17 @@ internal static class StoreFile
         }
     }
 
-    private static string? SniffHeader(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (stream.Length == 0) return "the save file is empty";
-        Span<byte> head = stackalloc byte[100];
-        int read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        head = head[..read];
-        if (!head.ContainsAnyExcept((byte)0)) return "the save file is filled with zeros";
-        if (!head.StartsWith(SqliteHeader)) return "the save file is not a database";
-        if (stream.Length < 512) return $"the save file is cut short ({stream.Length} bytes)";
-        return null;
-    }
+    private static string? SniffHeader(string path) =>
+        SqliteFile.SniffHeader(path)?.Replace("the file", "the save file", StringComparison.Ordinal);
 
     private static string? CheckMarks(SqliteConnection connection)
     {
-        long id = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"));
+        var (id, version) = SqliteFile.ReadMarks(connection);
         if (id != ApplicationId) return $"the file is another program's database (application id {id})";
-        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
         if (version > SchemaVersion) return $"the save file was written by a newer version of the game (layout {version})";
         if (version < 1) return "the save file has no store layout";
 
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "PRAGMA quick_check(5)";
-            using var reader = command.ExecuteReader();
-            var lines = new List<string>();
-            while (reader.Read()) lines.Add(reader.GetString(0));
-            if (lines is not ["ok"]) return "the integrity check failed: " + string.Join("; ", lines);
-        }
+        if (SqliteFile.QuickCheck(connection) is { } damage) return damage;
 
         if (Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'kv'") is not 1L)
             return "the save file has no value table";
@@ -199,14 +133,7 @@ internal static class StoreFile
         return values;
     }
 
-    /// <summary>Faults of the surroundings (permissions, full disk, locks) rather than of the file's content.</summary>
-    private static bool IsEnvironmental(SqliteException ex)
-    {
-        int primary = ex.SqliteErrorCode;
-        if (primary == raw.SQLITE_IOERR) return ex.SqliteExtendedErrorCode != raw.SQLITE_IOERR_SHORT_READ;
-        return primary is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_FULL
-            or raw.SQLITE_NOMEM or raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_AUTH;
-    }
+    private static bool IsEnvironmental(SqliteException ex) => SqliteFile.IsEnvironmental(ex);
 }
 
 /// <summary>The outcome of <see cref="StoreFile.Load"/>: an open, checked connection with its rows, or the problem.</summary>

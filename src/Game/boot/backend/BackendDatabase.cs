@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 using Vesk.Engine.Storage;
 
 namespace Vesk.Game.Backend;
@@ -29,8 +28,8 @@ internal sealed partial class BackendDatabase : IDisposable
             id INTEGER PRIMARY KEY, player_id TEXT NOT NULL, name TEXT NOT NULL, body TEXT, created_at TEXT NOT NULL);
         """;
 
-    private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
-    private static int _nativeReady;
+    // A locked file fails the request after this long instead of freezing the login.
+    internal const int BusyTimeoutMs = 1000;
 
     private readonly Action<string> _reportProblem;
     private SqliteConnection? _connection;
@@ -119,11 +118,10 @@ internal sealed partial class BackendDatabase : IDisposable
                 connection = c;
                 return null;
             }
-            long id = Convert.ToInt64(Scalar(c, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+            var (id, version) = SqliteFile.ReadMarks(c);
             if (id != ApplicationId) return Close(c, $"the file is another program's database (application id {id})");
-            long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (version != SchemaVersion) return Close(c, $"the file has an unknown layout ({version})");
-            if (Scalar(c, "PRAGMA quick_check(1)") as string != "ok") return Close(c, "the integrity check failed");
+            if (SqliteFile.QuickCheck(c, 1) is { } damage) return Close(c, damage);
             connection = c;
             return null;
         }
@@ -144,14 +142,8 @@ internal sealed partial class BackendDatabase : IDisposable
         return problem;
     }
 
-    private string? SniffHeader()
-    {
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (stream.Length == 0) return null; // SQLite reads an empty file as an empty database
-        Span<byte> head = stackalloc byte[SqliteHeader.Length];
-        int read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        return read == head.Length && head.SequenceEqual(SqliteHeader) ? null : "the file is not a database";
-    }
+    // SQLite reads an empty file as an empty database.
+    private string? SniffHeader() => SqliteFile.SniffHeader(FilePath, emptyIsProblem: false, minimumLength: 0);
 
     /// <summary>Moves the file and its side files into a new <c>quarantine/backend-TIME</c> folder and reports it.</summary>
     private void ReplaceDamaged(string problem)
@@ -161,29 +153,8 @@ internal sealed partial class BackendDatabase : IDisposable
             + $"it was moved to {folder} and a new one was started.");
     }
 
-    private SqliteConnection Connect(bool create)
-    {
-        if (Interlocked.Exchange(ref _nativeReady, 1) == 0) Batteries_V2.Init();
-        // No pooling, so closing really closes the file and it can be moved aside.
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = create ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite,
-            Pooling = false,
-        }.ToString();
-        var connection = new SqliteConnection(cs);
-        try
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 2000; PRAGMA trusted_schema = OFF; PRAGMA synchronous = NORMAL;");
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-        return connection;
-    }
+    private SqliteConnection Connect(bool create) =>
+        SqliteFile.Open(FilePath, create ? SqliteOpen.ReadWriteCreate : SqliteOpen.ReadWrite, BusyTimeoutMs);
 
     private static bool IsBlank(SqliteConnection c) =>
         Convert.ToInt64(Scalar(c, "PRAGMA application_id"), CultureInfo.InvariantCulture) == 0
@@ -200,22 +171,11 @@ internal sealed partial class BackendDatabase : IDisposable
         Scalar(c, "PRAGMA journal_mode = WAL");
     }
 
-    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
+    private static bool IsDamage(SqliteException ex) => SqliteFile.IsDamage(ex);
 
-    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null) => SqliteFile.Execute(c, sql, tx);
 
-    private static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private static object? Scalar(SqliteConnection c, string sql) => SqliteFile.Scalar(c, sql);
 
     private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
 

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Vesk.Game.Content.Art;
+
+public sealed partial class ShapeKit
+{
+    /// <summary>A box whose edges and corners are rounded by <paramref name="radius"/> (bevelled crates, stones, chests, blades).</summary>
+    public ShapeKit RoundedBox(Vector3 center, Vector3 size, float radius, Vector4 color, Vector3 euler = default, int bevelSteps = 2)
+    {
+        var half = size * 0.5f;
+        radius = Math.Clamp(radius, 0.001f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        var inner = half - new Vector3(radius);
+        var place = Place(center, Vector3.One, euler);
+        int m = Math.Max(1, bevelSteps);
+        float[] Coords(float h)
+        {
+            var list = new List<float>();
+            for (int k = 0; k <= m; k++) list.Add(-h + radius * k / m);
+            for (int k = 0; k <= m; k++) list.Add(h - radius + radius * k / m);
+            return list.ToArray();
+        }
+        var cx = Coords(half.X);
+        var cy = Coords(half.Y);
+        var cz = Coords(half.Z);
+        ReadOnlySpan<(int Axis, float Sign)> faces = [(0, 1), (0, -1), (1, 1), (1, -1), (2, 1), (2, -1)];
+        foreach (var (axis, sign) in faces)
+        {
+            // The two axes across the face and their sample coordinates.
+            int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+            var us = ua == 0 ? cx : ua == 1 ? cy : cz;
+            var vs = va == 0 ? cx : va == 1 ? cy : cz;
+            int start = _v.Count;
+            for (int i = 0; i < us.Length; i++)
+                for (int j = 0; j < vs.Length; j++)
+                {
+                    var p = Vector3.Zero;
+                    Set(ref p, axis, sign * Get(half, axis));
+                    Set(ref p, ua, us[i]);
+                    Set(ref p, va, vs[j]);
+                    var core = Vector3.Clamp(p, -inner, inner);
+                    var dir = p - core;
+                    var n = dir.LengthSquared() > 1e-10f ? Vector3.Normalize(dir) : AxisVector(axis, sign);
+                    Vertex(core + n * radius, n, color, place);
+                }
+            Grid(start, us.Length - 1, vs.Length - 1);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// A glossy eye looking along <paramref name="look"/> (default +Z, the model's front): white ball, dark
+    /// pupil and a highlight dot up and to the side.
+    /// </summary>
+    public ShapeKit Eye(Vector3 center, float radius, Vector3? look = null, Vector4? iris = null, float pupilScale = 1f)
+    {
+        var f = Vector3.Normalize(look ?? Vector3.UnitZ);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
+        if (!float.IsFinite(right.X)) right = Vector3.UnitX;
+        var up = Vector3.Cross(f, right);
+        var euler = LookEuler(f);
+        Ellipsoid(center, new Vector3(2f * radius, 2.1f * radius, 1.5f * radius), Palette.EyeWhite, euler, 8, 12);
+        float p = radius * pupilScale;
+        if (iris is { } ic)
+            Ellipsoid(center + f * radius * 0.52f - up * radius * 0.05f, new Vector3(1.25f * p, 1.35f * p, 0.5f * p), ic, euler, 6, 10);
+        Ellipsoid(center + f * radius * 0.62f - up * radius * 0.05f, new Vector3(0.9f * p, 1.0f * p, 0.4f * p), Palette.Pupil, euler, 6, 10);
+        Sphere(center + f * radius * 0.8f + up * radius * 0.3f + right * radius * 0.22f, 0.36f * p, Palette.Highlight, 4, 6);
+        return this;
+    }
+
+    /// <summary>A pair of eyes mirrored across x = 0, each looking slightly outward.</summary>
+    public ShapeKit Eyes(Vector3 rightEye, float radius, Vector4? iris = null, float spread = 0.15f, float pupilScale = 1f)
+    {
+        Eye(rightEye, radius, Vector3.Normalize(new Vector3(spread, 0, 1)), iris, pupilScale);
+        Eye(new Vector3(-rightEye.X, rightEye.Y, rightEye.Z), radius, Vector3.Normalize(new Vector3(-spread, 0, 1)), iris, pupilScale);
+        return this;
+    }
+
+    /// <summary>A row of small cone teeth along x, points toward <paramref name="pointing"/> (down for upper teeth).</summary>
+    public ShapeKit Teeth(Vector3 from, Vector3 to, int count, float size, Vector3 pointing, Vector4? color = null)
+    {
+        var col = color ?? Palette.Tooth;
+        var dir = Vector3.Normalize(pointing);
+        for (int k = 0; k < count; k++)
+        {
+            float t = count == 1 ? 0.5f : k / (float)(count - 1);
+            var b = Vector3.Lerp(from, to, t);
+            Cone(b, b + dir * size * 1.4f, size * 0.5f, col, 6);
+        }
+        return this;
+    }
+
+    // Euler angles (degrees) that turn +Z toward f.
+    private static Vector3 LookEuler(Vector3 f)
+    {
+        float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
+        return new Vector3(pitch, yaw, 0f);
+    }
+
+    private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void Set(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+    }
+
+    private static Vector3 AxisVector(int axis, float sign) => axis == 0 ? new(sign, 0, 0) : axis == 1 ? new(0, sign, 0) : new(0, 0, sign);
+}
