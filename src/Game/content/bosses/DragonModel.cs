@@ -39,6 +39,10 @@ public static partial class DragonModel
         var tail = Part(engine, body.Transform, "Tail", TailRest, TailMesh(look));
         Part(engine, tail.Transform, "Tip", TailTipRest, TailTipMesh(look));
 
+        var text = engine.CreateObject(AEnemy.TEXT_FLOAT_POINT_NAME, root.Transform);
+        text.Transform.LocalPosition = TextPoint;
+        text.AddComponent<TextFloatPoint>();
+
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = 2.1f;
         shadow.Opacity = 0.5f;
