@@ -23,13 +23,15 @@ public static class BossObjects
     {
         var engine = scene.Engine;
         BossModels.Register(engine);
-        var overlay = WheelObjects.Build(engine);
-        var template = CreateBossTemplate(overlay.Transform);
+        var (hud, timer, _) = WheelObjects.Build(engine);
+        var template = CreateBossTemplate(hud.Transform);
 
         foreach (var root in scene.Roots)
         {
             if (root.GetComponent<EnemiesManager>() is { } enemies) enemies._enemiesConfig.templateEnemyBoss = template;
             if (root.GetComponent<StageManager>() is { } stage) stage._templateEndStage = ChestObjects.CreateTemplate();
+            // The run screen sets the timer up with its other panels.
+            foreach (var run in root.GetComponentsInChildren<UIScreen_GameRun>(includeInactive: true)) run._panelAttackTimerBoss = timer;
         }
 
         scene.CreateObject("SlowMoManager").AddComponent<SlowMoManager>();
@@ -85,8 +87,6 @@ public static class BossObjects
         back.BorderWidth = 6f;
         back.BorderColor = ink;
         back.RaycastTarget = false;
-        // Under the wheel's tint, like the rest of the world.
-        back.Transform.SiblingIndex = 0;
         var fill = UiObjects.CreateImage(back.Transform, "Fill", new Vector2(744f, 40f), Material.Hex("#FF3F5A"));
         fill.Shape = ImageShape.RoundedRectangle;
         fill.CornerRadius = 20f;

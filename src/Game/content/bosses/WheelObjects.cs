@@ -11,7 +11,9 @@ namespace Vesk.Game.Content;
 /// </summary>
 public static class WheelObjects
 {
+    // The wheel lies over the whole interface; the boss's bars lie under it, with the world.
     public const int SortOrder = 60;
+    public const int HudSortOrder = 5;
 
     // Section i is centred on the pointer angle 90 + 27.6 − 4.6·i; the bars sit exactly there.
     public const float InitialSectionAngle = 27.6f + WheelPointerGenerator.BAR_SEPARATION / 2f;
@@ -27,13 +29,15 @@ public static class WheelObjects
     public static readonly Vector4 ColorCritical = Material.Hex("#FFC93C");
     private static readonly Vector4 Ink = Material.Hex("#1B1230");
 
-    public static Canvas Build(GameEngine engine)
+    /// <summary>The boss's bar canvas (returned, the boss's health bar goes there too) and the wheel's canvas.</summary>
+    public static (Canvas Hud, UIAttackTimerBoss Timer, UIWheelAction Wheel) Build(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        var hud = UiObjects.CreateCanvas(engine, "BossHudCanvas", HudSortOrder);
+        var timer = BuildAttackTimer(hud.Transform);
         var canvas = UiObjects.CreateCanvas(engine, "BossFightCanvas", SortOrder);
-        BuildAttackTimer(canvas.Transform);
-        BuildWheel(canvas.Transform);
-        return canvas;
+        var wheel = BuildWheel(canvas.Transform);
+        return (hud, timer, wheel);
     }
 
     public static UIWheelAction BuildWheel(Transform canvas)
