@@ -19,12 +19,12 @@ public class FrameBench
     public void Setup()
     {
         _engine = FrameScene.Build();
-        _world = RenderWorld.For(_engine);
+        _world = _engine.Render;
         // Past first frames, list growth and particle start-up: the steady state of a run.
         for (int i = 0; i < 240; i++) Frame();
         if (_world.RendererCount != FrameScene.Renderers) throw new InvalidOperationException($"{_world.RendererCount} renderers");
         int ui = 0;
-        foreach (var c in UiSystem.For(_engine).Canvases) ui += c.DrawItemCount;
+        foreach (var c in _engine.Ui.Canvases) ui += c.DrawItemCount;
         if (ui < FrameScene.UiElements) throw new InvalidOperationException($"{ui} UI draw items");
     }
 

@@ -63,9 +63,9 @@ public class MotionBench
             _engine.CreateObject("ArmR", body.Transform);
             root.AddComponent<Animator>().Controller = controller;
         }
-        _physics = PhysicsWorld.For(_engine);
-        _particles = ParticleSimulation.For(_engine);
-        _animation = AnimationSystem.For(_engine);
+        _physics = _engine.Physics;
+        _particles = _engine.Particles;
+        _animation = _engine.Animation;
         for (int i = 0; i < 120; i++) _engine.RunFrame(1f / 60f);
     }
 

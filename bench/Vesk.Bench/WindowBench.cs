@@ -24,7 +24,7 @@ public class WindowBench
     {
         _engine = FrameScene.Build(Picture, Picture * 16 / 9);
         _host = RaylibHost.Open(_engine, new RaylibHostOptions { PictureWidth = Picture, PictureHeight = Picture * 16 / 9, TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
-        if (!Ui) foreach (var c in Vesk.Engine.UI.UiSystem.For(_engine).Canvases) c.Owner.SetActive(false);
+        if (!Ui) foreach (var c in _engine.Ui.Canvases) c.Owner.SetActive(false);
         if (!World) foreach (var r in _engine.FindAll<Vesk.Engine.Rendering.MeshRenderer>()) r.Enabled = false;
         for (int i = 0; i < 120; i++) _host.Step();
     }

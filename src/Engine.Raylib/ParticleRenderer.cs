@@ -25,8 +25,8 @@ internal sealed class ParticleRenderer : IDisposable
 
     public void Draw(GameEngine engine, Camera camera)
     {
-        var sim = engine.GetSystem<ParticleSimulation>();
-        if (sim == null || sim.Count == 0) return;
+        var sim = engine.Particles;
+        if (sim.Count == 0) return;
         _systems.Clear();
         sim.GetSystems(_systems);
         var right = camera.Transform.Right;

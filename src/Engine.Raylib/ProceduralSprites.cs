@@ -23,10 +23,12 @@ internal sealed unsafe class ProceduralSprites : IDisposable
     public Raylib_cs.Texture2D? Get(string name)
     {
         if (_made.TryGetValue(name, out var t)) return t;
-        var coverage = Coverage(name.ToLowerInvariant());
-        if (coverage == null)
+        string key = name.ToLowerInvariant();
+        var coverage = Coverage(key);
+        var painter = coverage == null ? ProceduralIcons.Painter(key) : null;
+        if (coverage == null && painter == null)
         {
-            _log.Warning($"[UiRenderer] no procedural sprite named \"{name}\" (known: {string.Join(", ", Names)}); drawing the plain shape");
+            _log.Warning($"[UiRenderer] no procedural sprite named \"{name}\" (known: {string.Join(", ", Names)}, {string.Join(", ", ProceduralIcons.Names)}); drawing the plain shape");
             _made[name] = null;
             return null;
         }
@@ -36,8 +38,17 @@ internal sealed unsafe class ProceduralSprites : IDisposable
             {
                 // -1..1 with y up, sampled at pixel centres.
                 var p = new Vector2((x + 0.5f) / Size * 2 - 1, 1 - (y + 0.5f) / Size * 2);
-                float a = Math.Clamp(coverage(p), 0f, 1f);
                 int i = (y * Size + x) * 4;
+                if (painter != null)
+                {
+                    var c = Vector4.Clamp(painter(p), Vector4.Zero, Vector4.One);
+                    pixels[i] = (byte)(c.X * 255 + 0.5f);
+                    pixels[i + 1] = (byte)(c.Y * 255 + 0.5f);
+                    pixels[i + 2] = (byte)(c.Z * 255 + 0.5f);
+                    pixels[i + 3] = (byte)(c.W * 255 + 0.5f);
+                    continue;
+                }
+                float a = Math.Clamp(coverage!(p), 0f, 1f);
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(a * 255 + 0.5f);
             }
@@ -65,7 +76,7 @@ internal sealed unsafe class ProceduralSprites : IDisposable
         "star" => p => Fill(Star(p)),
         "heart" => p => Fill(Heart(p)),
         "chevron" => p => Fill(Chevron(p)),
-        _ => null,
+        _ => ProceduralIcons.Shape(name) is { } shape ? p => Fill(shape(p)) : null,
     };
 
     private static float Triangle(Vector2 p) =>

@@ -47,7 +47,7 @@ public sealed partial class RaylibHost : IDisposable
         Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
 
         _fonts = new FontSet(engine.Log, options.FontPackagePath);
-        UiSystem.For(engine).TextMeasurer = _fonts;
+        engine.Ui.TextMeasurer = _fonts;
         _sprites = new ProceduralSprites(engine.Log);
         _presenter = new RaylibPresenter(_picture, _fonts, _sprites, () => Letterbox);
         _presenter.ScreenshotTaken += (path, ok) =>
@@ -61,10 +61,11 @@ public sealed partial class RaylibHost : IDisposable
         if (options.Audio)
         {
             _audio = new RaylibAudio(engine.Log);
-            var service = AudioService.For(engine);
+            var service = engine.Audio;
             _previousAudio = service.Output;
             service.Output = _audio;
         }
+        ApplyStartPlacement();
         UpdateLetterbox();
     }
 
@@ -154,14 +155,13 @@ public sealed partial class RaylibHost : IDisposable
         return new Vector2(Rl.GetRenderWidth() / sw, Rl.GetRenderHeight() / sh);
     }
 
-    private static void HandleWindowKeys()
-    {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
-    }
-
     private void UpdateFocus()
     {
-        if (!_options.PauseWhenUnfocused) return;
+        if (!_options.PauseWhenUnfocused || RunInBackground)
+        {
+            IsPaused = false;
+            return;
+        }
         bool focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         // Pause only on losing focus after having had it: a window manager-less screen never gives focus.
         if (focused) _wasFocused = true;
@@ -177,7 +177,7 @@ public sealed partial class RaylibHost : IDisposable
         if (Engine.Presenter == _presenter) Engine.Presenter = null;
         if (_audio != null)
         {
-            var service = AudioService.For(Engine);
+            var service = Engine.Audio;
             if (service.Output == _audio && _previousAudio != null) service.Output = _previousAudio;
             _audio.Dispose();
         }

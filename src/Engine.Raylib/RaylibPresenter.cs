@@ -58,7 +58,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     private void Draw(GameEngine engine)
     {
-        var world = RenderWorld.For(engine);
+        var world = engine.Render;
         _scene.Textures.Collect();
         _frame.Build(world);
 

@@ -31,8 +31,7 @@ internal sealed unsafe partial class UiRenderer
     public void Draw(GameEngine engine)
     {
         ItemsDrawn = 0;
-        var ui = engine.GetSystem<UiSystem>();
-        if (ui == null) return;
+        var ui = engine.Ui;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var canvases = ui.Canvases;

@@ -11,15 +11,17 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public string? WriteIconPath { get; init; }
 
     public const string Usage = """
-        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N]
+        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--write-icon FILE]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
           --report FILE      with --headless: write a JSON summary when the run ends (scenes, frames, errors, stored keys)
           --screenshot FILE  with --frames N: save the window as PNG after N frames, then exit
           --seed N           seed the game's random numbers
+          --write-icon FILE  write the game's icon as a 256 × 256 PNG and exit
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -60,6 +62,7 @@ public sealed record DesktopOptions
                         throw new ArgumentException($"--seed needs a whole number, not \"{s}\"");
                     o = o with { Seed = seed };
                     break;
+                case "--write-icon": o = o with { WriteIconPath = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }

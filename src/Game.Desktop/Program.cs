@@ -34,6 +34,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return Ok;
         }
+        if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -109,6 +110,7 @@ public static class Program
                 host.Step(chunk);
                 frames -= chunk;
             }
+            GameEntry.Shutdown(engine);
         }
         WriteReport(host, options.ReportPath);
         return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
@@ -119,7 +121,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = RaylibHost.Open(engine);
+            host = RaylibHost.Open(engine, WindowSettings.HostOptions(engine));
         }
         catch (DisplayUnavailableException ex)
         {
@@ -129,12 +131,31 @@ public static class Program
         using (host)
         {
             bool booted = Boot(engine);
+            WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
+            WindowSettings.Remember(host);
+            if (booted) GameEntry.Shutdown(engine);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
             return booted ? Ok : Failed;
         }
     }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            PngFile.Write(path, AppIcon.Render(IconSize), IconSize, IconSize);
+            return Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vesk: could not write the icon to {path}: {ex.Message}");
+            return Failed;
+        }
+    }
+
+    private const int IconSize = 256;
 
     private static void WriteReport(HeadlessHost host, string? path)
     {

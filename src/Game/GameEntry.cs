@@ -43,9 +43,20 @@ public static class GameEntry
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
         ProgressionBoot.Install();
+        Settings.SettingsApplier.Install(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
         engine.AddStartupHook(TickMaster.Setup);
+    }
+
+    /// <summary>
+    /// Ends the game's services as the process stops: the backend finishes its queued requests (a few
+    /// seconds at most) and their answers still reach the game, so a login that was on its way is kept.
+    /// </summary>
+    public static void Shutdown(GameEngine engine)
+    {
+        if (GameBackend.IsInstalled) GameBackend.Client.Dispose();
+        engine.MainThread.Drain(ex => engine.Log.Error($"[GameEntry] an answer that came in while closing failed: {ex}"));
     }
 }

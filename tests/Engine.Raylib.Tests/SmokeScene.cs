@@ -39,7 +39,7 @@ public sealed class SmokeScene
 
     private void BuildWorld(GameEngine engine)
     {
-        var settings = RenderWorld.For(engine).Settings;
+        var settings = engine.Render.Settings;
         settings.AmbientColor = new Vector3(0.55f, 0.6f, 0.75f);
         settings.AmbientGroundColor = new Vector3(0.35f, 0.3f, 0.28f);
         settings.FogColor = new Vector3(0.62f, 0.8f, 1f);

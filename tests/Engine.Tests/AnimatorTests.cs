@@ -274,7 +274,7 @@ public class AnimatorTests
             animator.SetTrigger("Go");
         }
         host.Step(30, Dt);
-        var system = AnimationSystem.For(host.Engine);
+        var system = host.Engine.Animation;
         Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 60; i++) host.Step(1, Dt); }));
         Assert.Equal(20, system.Count);
         Assert.All(counters, c => Assert.True(c.Count >= 16));

@@ -21,7 +21,6 @@ public class AudioTests
     {
         var host = Fixture.Host();
         var audio = host.Engine.Audio;
-        Assert.Same(audio, AudioService.For(host.Engine));
         var roar = SoundRecipes.Roar("DragonEnter");
         audio.Register("Sounds/DragonEnter", roar);
 
@@ -45,7 +44,7 @@ public class AudioTests
     public void BadRequestsAreLoggedOnceAndPlayGoesOn()
     {
         var host = Fixture.Host();
-        var audio = AudioService.For(host.Engine);
+        var audio = host.Engine.Audio;
         audio.PlayOneShot("Sounds/Missing", Vector3.Zero);
         audio.PlayOneShot("Sounds/Missing", Vector3.Zero);
         audio.PlayOneShot((AudioClip?)null, Vector3.Zero);
@@ -66,7 +65,7 @@ public class AudioTests
     public void WavFolderRegistersReadableFilesAndReportsBrokenOnes()
     {
         var host = Fixture.Host();
-        var audio = AudioService.For(host.Engine);
+        var audio = host.Engine.Audio;
         var folder = Path.Combine(Path.GetTempPath(), $"vesk-sounds-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(folder, "Ui"));
         try

@@ -246,7 +246,7 @@ public class ParticleTests
             systems.Add(ps);
         }
         host.Step(120, Dt); // warm: arrays full, bursts seen
-        var sim = ParticleSimulation.For(host.Engine);
+        var sim = host.Engine.Particles;
         Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 60; i++) sim.Run(host.Engine, FrameSlot.BeforeDraw); }));
         Assert.All(systems, ps => Assert.True(ps.ParticleCount > 0));
     }

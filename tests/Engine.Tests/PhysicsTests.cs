@@ -248,7 +248,7 @@ public class PhysicsTests
         var bodies = new List<PhysicsBody>();
         for (int i = 0; i < 50; i++) bodies.Add(Ball(host, new Vector3(0, 1 + (i % 3), i * 5 + 2), 0.3f));
         host.StepSeconds(1f, Step);
-        var world = PhysicsWorld.For(host.Engine);
+        var world = host.Engine.Physics;
         Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 60; i++) world.Step(Step); }));
         Assert.All(bodies, b => Assert.True(b.IsGrounded));
     }

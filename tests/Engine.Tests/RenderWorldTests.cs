@@ -40,7 +40,7 @@ public class RenderWorldTests
         icon.Depth = -1;
 
         var frame = new RenderFrame();
-        frame.Build(RenderWorld.For(engine));
+        frame.Build(engine.Render);
 
         Assert.Equal(2, frame.Passes.Length);
         Assert.Same(icon, frame.Passes[0].Camera); // lower depth first
@@ -54,7 +54,7 @@ public class RenderWorldTests
     {
         var (engine, _) = Scene();
         var r = Renderer(engine, Vector3.Zero);
-        var world = RenderWorld.For(engine);
+        var world = engine.Render;
         Assert.Equal(1, world.RendererCount);
         r.Enabled = false;
         Assert.Equal(0, world.RendererCount);
@@ -79,7 +79,7 @@ public class RenderWorldTests
         Renderer(engine, new Vector3(0, 0, 3), Vector4.Zero); // fully transparent: not drawn
 
         var frame = new RenderFrame();
-        frame.Build(RenderWorld.For(engine));
+        frame.Build(engine.Render);
         Assert.Equal(1, frame.Passes[0].OpaqueCount);
         Assert.Equal([solid, far, near], Renderers(frame, 0));
     }
@@ -94,15 +94,15 @@ public class RenderWorldTests
         first.Enabled = false;
         first.Enabled = true; // now enabled after "second"
         var cams = new List<Camera>();
-        RenderWorld.For(engine).GetCameras(cams);
+        engine.Render.GetCameras(cams);
         Assert.Equal([under, second, first], cams);
 
         var dim = engine.CreateObject("Dim").AddComponent<DirectionalLight>();
         dim.Intensity = 0.3f;
         var sun = engine.CreateObject("Sun").AddComponent<DirectionalLight>();
-        Assert.Same(sun, RenderWorld.For(engine).MainLight);
+        Assert.Same(sun, engine.Render.MainLight);
         sun.Owner.SetActive(false);
-        Assert.Same(dim, RenderWorld.For(engine).MainLight);
+        Assert.Same(dim, engine.Render.MainLight);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class RenderWorldTests
         var blob = hero.AddComponent<BlobShadow>();
         blob.Radius = 1f;
         blob.Opacity = 0.5f;
-        var settings = RenderWorld.For(engine).Settings;
+        var settings = engine.Render.Settings;
 
         hero.Transform.Position = new Vector3(2, 0, 3);
         var grounded = blob.Footprint(settings);
@@ -132,10 +132,10 @@ public class RenderWorldTests
         hero.Transform.Position = new Vector3(0, 0, 0);
         var body = hero.AddComponent<MeshRenderer>();
         var frame = new RenderFrame();
-        frame.Build(RenderWorld.For(engine));
+        frame.Build(engine.Render);
         Assert.Equal(1, frame.Passes[0].ShadowCount);
         body.CastShadows = false;
-        frame.Build(RenderWorld.For(engine));
+        frame.Build(engine.Render);
         Assert.Equal(0, frame.Passes[0].ShadowCount);
     }
 

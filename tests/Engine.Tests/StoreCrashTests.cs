@@ -136,6 +136,8 @@ public class StoreCrashTests(ITestOutputHelper output)
     {
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
         Directory.CreateDirectory(Path.Combine(to, "backups"));
+        // A child killed straight after start may not have made its folder yet.
+        if (!Directory.Exists(from)) return;
         foreach (var file in Directory.EnumerateFiles(from, "store.db*"))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         var backups = Path.Combine(from, "backups");

@@ -12,7 +12,7 @@ public class TweenTests
     {
         var host = Fixture.Host(seed);
         var t = host.Engine.CreateObject("target").Transform;
-        return (host, host.Engine.Tweens(), t);
+        return (host, host.Engine.Tweens, t);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class TweenTests
         // A fade takes only the alpha of an earlier colour tween on the same image.
         var scene = new UiTestScene();
         var image = scene.Box("img", new Vector2(10, 10));
-        var imageTweens = image.Engine.Tweens();
+        var imageTweens = image.Engine.Tweens;
         imageTweens.Color(image, new Vector4(0, 0, 1, 1), 0.5f);
         imageTweens.Fade(image, 0f, 0.5f);
         scene.Host.StepSeconds(0.6f);
@@ -212,7 +212,7 @@ public class TweenTests
     public void Ui_properties_tween_fill_alpha_and_anchored_position()
     {
         var ui = new UiTestScene();
-        var tweens = ui.Engine.Tweens();
+        var tweens = ui.Engine.Tweens;
         var image = ui.Box("bar", new Vector2(100, 20));
         image.FillAmount = 0f;
         var group = image.Owner.AddComponent<CanvasGroup>();

@@ -141,7 +141,7 @@ public class UiLayoutTests
         Assert.Equal(projected.X, label.RectTransform.ScreenBounds.Center.X, 2);
         Assert.Equal(projected.Y, label.RectTransform.ScreenBounds.Center.Y, 2);
 
-        var tweens = ui.Engine.Tweens();
+        var tweens = ui.Engine.Tweens;
         tweens.MoveY(label.Transform, label.Transform.Position.Y + 50, 1f);
         ui.Host.StepSeconds(1.1f);
         Assert.Equal(projected.Y - 50 * 0.5f, label.RectTransform.ScreenBounds.Center.Y, 2); // up the picture

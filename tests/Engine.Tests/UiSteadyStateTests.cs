@@ -10,7 +10,7 @@ public class UiSteadyStateTests
     internal static UiTestScene BuildHud(out List<Button> buttons)
     {
         var ui = new UiTestScene(540, 960);
-        var tweens = ui.Engine.Tweens();
+        var tweens = ui.Engine.Tweens;
         buttons = new List<Button>();
         for (int panel = 0; panel < 10; panel++)
         {

@@ -20,7 +20,7 @@ public sealed class UiTestScene
     public HeadlessHost Host { get; }
     public GameEngine Engine => Host.Engine;
     public Canvas Canvas { get; }
-    public UiSystem Ui => UiSystem.For(Engine);
+    public UiSystem Ui => Engine.Ui;
     public Transform Root => Canvas.Transform;
 
     /// <summary>An image anchored at one point of its parent (default: the canvas centre) with a centred pivot.</summary>

@@ -1,21 +1,12 @@
 namespace Vesk.Engine.Animation;
 
-/// <summary>Advances every enabled animator once a frame in <see cref="FrameSlot.Animation"/>; installs itself on first use.</summary>
+/// <summary>Advances every enabled animator once a frame in <see cref="FrameSlot.Animation"/>.</summary>
 public sealed class AnimationSystem : IEngineSystem
 {
-    private readonly LiveSet<Animator> _animators = new();
+    private readonly LiveList<Animator> _animators = new(LiveListKind.System);
 
-    private AnimationSystem() { }
+    internal AnimationSystem() { }
 
-    public static AnimationSystem For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<AnimationSystem>();
-        if (existing != null) return existing;
-        var created = new AnimationSystem();
-        engine.AddSystem(created, FrameSlot.Animation);
-        return created;
-    }
 
     public int Count => _animators.Count;
 

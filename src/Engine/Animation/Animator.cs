@@ -14,15 +14,12 @@ public enum AnimatorUpdateMode
 /// this object and poses the child transforms. Runs in the engine's animation slot, after the frame hooks
 /// and tweens, so a trigger set in a frame hook is taken in the same frame.
 /// </summary>
-public sealed partial class Animator : Behaviour, ILiveSetMember
+public sealed partial class Animator : Behaviour
 {
     private ControllerDefinition? _controller;
     private bool[] _values = [];
     private float _speed = 1f;
     private HashSet<string>? _unknownLogged;
-    private int _liveSlot = -1;
-
-    int ILiveSetMember.LiveSlot { get => _liveSlot; set => _liveSlot = value; }
 
     /// <summary>Setting one seals it, resets the parameters and starts its default state (the pose is rebound on the next update).</summary>
     public ControllerDefinition? Controller
@@ -128,7 +125,7 @@ public sealed partial class Animator : Behaviour, ILiveSetMember
         return null;
     }
 
-    protected override void OnEnabled() => AnimationSystem.For(Engine).Track(this);
+    protected override void OnEnabled() => Engine.Animation.Track(this);
 
-    protected override void OnDisabled() => AnimationSystem.For(Engine).Untrack(this);
+    protected override void OnDisabled() => Engine.Animation.Untrack(this);
 }

@@ -5,9 +5,9 @@ namespace Vesk.Engine.Audio;
 
 /// <summary>
 /// The engine's sound: one-shot plays at a point, master volume and mute. Sends to an <see cref="IAudioOutput"/>:
-/// a <see cref="RecordingAudioOutput"/> until the backend sets its own. Installs itself on first use.
+/// a <see cref="RecordingAudioOutput"/> until the backend sets its own.
 /// </summary>
-public sealed class AudioService : IEngineSystem
+public sealed class AudioService
 {
     private readonly GameEngine _engine;
     private IAudioOutput _output;
@@ -15,22 +15,12 @@ public sealed class AudioService : IEngineSystem
     private bool _muted;
     private readonly HashSet<string> _missingLogged = new(StringComparer.OrdinalIgnoreCase);
 
-    private AudioService(GameEngine engine)
+    internal AudioService(GameEngine engine)
     {
         _engine = engine;
         _output = new RecordingAudioOutput(engine);
     }
 
-    /// <summary>The engine's audio service; it sits in <see cref="FrameSlot.EndOfFrame"/> (doing nothing there) so GetSystem finds it.</summary>
-    public static AudioService For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<AudioService>();
-        if (existing != null) return existing;
-        var created = new AudioService(engine);
-        engine.AddSystem(created, FrameSlot.EndOfFrame);
-        return created;
-    }
 
     public IAudioOutput Output
     {
@@ -139,20 +129,10 @@ public sealed class AudioService : IEngineSystem
         return registered;
     }
 
-    void IEngineSystem.Run(GameEngine engine, FrameSlot slot) { }
 
     private void PushVolume()
     {
         try { _output.SetMasterVolume(EffectiveMasterVolume); }
         catch (Exception ex) { _engine.Log.Error($"[Audio] setting the master volume failed: {ex.Message}"); }
-    }
-}
-
-public static class AudioEngineExtensions
-{
-    extension(GameEngine engine)
-    {
-        /// <summary>The engine's audio service (installed on first use).</summary>
-        public AudioService Audio => AudioService.For(engine);
     }
 }

@@ -4,9 +4,9 @@ namespace Vesk.Engine;
 
 public sealed partial class GameEngine
 {
-    private readonly BehaviourList _stepList = new(0);
-    private readonly BehaviourList _frameList = new(1);
-    private readonly BehaviourList _afterList = new(2);
+    private readonly LiveList<Behaviour> _stepList = new(LiveListKind.PhysicsStep);
+    private readonly LiveList<Behaviour> _frameList = new(LiveListKind.Frame);
+    private readonly LiveList<Behaviour> _afterList = new(LiveListKind.AfterFrame);
     private readonly Dictionary<Type, BehaviourHooks> _hookCache = new();
     private List<Behaviour> _firstFrame = new();
     private List<Behaviour> _firstFrameSpare = new();
@@ -142,7 +142,7 @@ public sealed partial class GameEngine
         }
     }
 
-    private void RunList(BehaviourList list, Hook hook)
+    private void RunList(LiveList<Behaviour> list, Hook hook)
     {
         list.BeginWalk();
         try

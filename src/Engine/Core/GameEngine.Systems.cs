@@ -12,7 +12,7 @@ public sealed partial class GameEngine
         return slots;
     }
 
-    /// <summary>Plugs a system into a slot; lower order runs first, equal orders by registration.</summary>
+    /// <summary>Plugs a system into a slot; lower order runs first, equal orders by registration. The engine's own are in GameEngine.</summary>
     public void AddSystem(IEngineSystem system, FrameSlot slot, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -36,15 +36,6 @@ public sealed partial class GameEngine
             return true;
         }
         return false;
-    }
-
-    /// <summary>The first system of type T in any slot, or null.</summary>
-    public T? GetSystem<T>() where T : class, IEngineSystem
-    {
-        foreach (var list in _systems)
-            foreach (var entry in list)
-                if (entry.System is T t) return t;
-        return null;
     }
 
     private void RunSystems(FrameSlot slot)

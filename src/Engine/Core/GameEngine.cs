@@ -20,14 +20,32 @@
 //   9. end of frame: destroys, pending scene load (then start-up hooks after the first load),
 //      FrameSlot.EndOfFrame
 //
-// No statics: each engine owns its clock, input, random, log, store and queue.
+// Frame systems (RegisterSystems, the only place one is added; games may add their own with AddSystem):
+//   slot         order  system
+//   AfterInput       0  Ui         pointer routing, press feedback
+//   PhysicsStep      0  Physics    integrate bodies, resolve contacts, trigger begin/end
+//   Tweens           0  Tweens
+//   Animation        0  Animation  animation controllers, clip events
+//   BeforeDraw       0  Particles  simulate particle systems
+//   BeforeDraw     500  Ui         layout, draw and hit lists
+// Engine services outside the frame: Render (live cameras, lights, renderers; read by the presenter) and
+// Audio (one-shot plays, volume).
+//
+// No statics: each engine owns its clock, input, random, log, store, queue and systems.
+using Vesk.Engine.Animation;
+using Vesk.Engine.Audio;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Hosting;
+using Vesk.Engine.Particles;
+using Vesk.Engine.Physics;
 using Vesk.Engine.Platform;
+using Vesk.Engine.Rendering;
 using Vesk.Engine.Resources;
 using Vesk.Engine.Routines;
 using Vesk.Engine.Storage;
 using Vesk.Engine.Threading;
+using Vesk.Engine.Tweens;
+using Vesk.Engine.UI;
 using InputState = Vesk.Engine.Input.InputState;
 
 namespace Vesk.Engine;
@@ -47,7 +65,34 @@ public sealed partial class GameEngine
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry(this);
         Routines = new RoutineHost(this);
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenSystem(this);
+        Animation = new AnimationSystem();
+        Particles = new ParticleSimulation(this);
+        Render = new RenderWorld();
+        Audio = new AudioService(this);
+        RegisterSystems();
     }
+
+    // The table at the top of this file.
+    private void RegisterSystems()
+    {
+        AddSystem(Ui, FrameSlot.AfterInput);
+        AddSystem(Physics, FrameSlot.PhysicsStep);
+        AddSystem(Tweens, FrameSlot.Tweens);
+        AddSystem(Animation, FrameSlot.Animation);
+        AddSystem(Particles, FrameSlot.BeforeDraw);
+        AddSystem(Ui, FrameSlot.BeforeDraw, order: 500);
+    }
+
+    public UiSystem Ui { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenSystem Tweens { get; }
+    public AnimationSystem Animation { get; }
+    public ParticleSimulation Particles { get; }
+    public RenderWorld Render { get; }
+    public AudioService Audio { get; }
 
     public EngineTime Time { get; } = new();
     public InputState Input { get; }

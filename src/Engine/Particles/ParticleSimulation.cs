@@ -1,28 +1,17 @@
-using Vesk.Engine.Animation;
 
 namespace Vesk.Engine.Particles;
 
 /// <summary>
-/// Runs every enabled particle system once a frame just before drawing. Installs itself on first use;
+/// Runs every enabled particle system once a frame just before drawing;
 /// the backend draws the systems it lists.
 /// </summary>
 public sealed class ParticleSimulation : IEngineSystem
 {
-    private readonly LiveSet<ParticleSystem> _systems = new();
+    private readonly LiveList<ParticleSystem> _systems = new(LiveListKind.System);
     private uint _seed;
 
-    private ParticleSimulation(GameEngine engine) => _seed = (uint)engine.Random.Seed * 2654435761u + 1u;
+    internal ParticleSimulation(GameEngine engine) => _seed = (uint)engine.Random.Seed * 2654435761u + 1u;
 
-    /// <summary>The engine's particle frame system, added to <see cref="FrameSlot.BeforeDraw"/> on first use.</summary>
-    public static ParticleSimulation For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<ParticleSimulation>();
-        if (existing != null) return existing;
-        var created = new ParticleSimulation(engine);
-        engine.AddSystem(created, FrameSlot.BeforeDraw);
-        return created;
-    }
 
     /// <summary>Enabled systems on active objects.</summary>
     public int Count => _systems.Count;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vesk.Engine.Animation;
 
 namespace Vesk.Engine.Particles;
 
@@ -9,16 +8,12 @@ namespace Vesk.Engine.Particles;
 /// <see cref="Particles"/> and <see cref="SimulationToWorld"/>. Deactivating the object clears it;
 /// reactivating plays it again when <see cref="PlayOnEnable"/> is set.
 /// </summary>
-public sealed partial class ParticleSystem : Behaviour, ILiveSetMember
+public sealed partial class ParticleSystem : Behaviour
 {
     private Particle[] _particles = new Particle[256];
     private int _maxParticles = 256;
     private int _live;
     private float _duration = 5f;
-    private int _liveSlot = -1;
-
-    int ILiveSetMember.LiveSlot { get => _liveSlot; set => _liveSlot = value; }
-
     // ---- main module
 
     /// <summary>Seconds of one emission cycle.</summary>
@@ -165,17 +160,17 @@ public sealed partial class ParticleSystem : Behaviour, ILiveSetMember
         for (int i = 0; i < children.Count; i++) ForSubtree(children[i].Owner, action);
     }
 
-    protected override void OnCreated() => _random = ParticleSimulation.For(Engine).NextSeed();
+    protected override void OnCreated() => _random = Engine.Particles.NextSeed();
 
     protected override void OnEnabled()
     {
-        ParticleSimulation.For(Engine).Track(this);
+        Engine.Particles.Track(this);
         if (PlayOnEnable) PlaySelf();
     }
 
     protected override void OnDisabled()
     {
-        ParticleSimulation.For(Engine).Untrack(this);
+        Engine.Particles.Untrack(this);
         IsPlaying = false;
         IsEmitting = false;
         _finishPending = false;

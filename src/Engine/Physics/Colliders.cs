@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vesk.Engine.Animation;
 
 namespace Vesk.Engine.Physics;
 
@@ -7,12 +6,8 @@ namespace Vesk.Engine.Physics;
 /// A collider shape. It belongs to the nearest physics body on its object or a parent; one with no body is
 /// static. Shapes collide as their world-aligned bounds (a rotated box counts as the box around it).
 /// </summary>
-public abstract class ShapeCollider : Collider, ILiveSetMember
+public abstract class ShapeCollider : Collider
 {
-    private int _liveSlot = -1;
-
-    int ILiveSetMember.LiveSlot { get => _liveSlot; set => _liveSlot = value; }
-
     // Given by the world on joining; keys contact pairs.
     internal int Id { get; set; }
 
@@ -36,9 +31,9 @@ public abstract class ShapeCollider : Collider, ILiveSetMember
 
     internal abstract bool IsSphere { get; }
 
-    protected override void OnAttached() => PhysicsWorld.For(Engine).Add(this);
+    protected override void OnAttached() => Engine.Physics.Add(this);
 
-    protected override void OnDetached() => PhysicsWorld.For(Engine).Remove(this);
+    protected override void OnDetached() => Engine.Physics.Remove(this);
 }
 
 public sealed class BoxCollider : ShapeCollider

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vesk.Engine.Animation;
 
 namespace Vesk.Engine.Physics;
 
@@ -21,16 +20,12 @@ public enum ForceMode
 /// and on its children belong to it. A kinematic body is moved by code instead; it still pushes dynamic
 /// bodies and reports trigger contacts.
 /// </summary>
-public sealed class PhysicsBody : Component, ILiveSetMember
+public sealed class PhysicsBody : Component
 {
     private float _mass = 1f;
     private bool _kinematic;
     private Vector3 _force;
     private Vector3 _acceleration;
-    private int _liveSlot = -1;
-
-    int ILiveSetMember.LiveSlot { get => _liveSlot; set => _liveSlot = value; }
-
     /// <summary>Kilograms, more than 0.</summary>
     public float Mass
     {
@@ -143,7 +138,7 @@ public sealed class PhysicsBody : Component, ILiveSetMember
         _acceleration = Vector3.Zero;
     }
 
-    protected override void OnAttached() => PhysicsWorld.For(Engine).Add(this);
+    protected override void OnAttached() => Engine.Physics.Add(this);
 
-    protected override void OnDetached() => PhysicsWorld.For(Engine).Remove(this);
+    protected override void OnDetached() => Engine.Physics.Remove(this);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vesk.Engine.Animation;
 
 namespace Vesk.Engine.Physics;
 
@@ -7,31 +6,22 @@ namespace Vesk.Engine.Physics;
 /// Steps the bodies and colliders of one engine in its physics step (0.02 s of scaled time): integrates
 /// dynamic bodies, pushes them out of what they hit along the shallowest axis, and reports trigger
 /// contacts that began or ended to the behaviours on both objects (and on the body's object when a
-/// collider sits on a child). Installs itself on first use.
+/// collider sits on a child).
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
 {
     private readonly GameEngine _engine;
-    private readonly LiveSet<PhysicsBody> _bodies = new();
-    private readonly LiveSet<ShapeCollider> _colliders = new();
+    private readonly LiveList<PhysicsBody> _bodies = new(LiveListKind.System);
+    private readonly LiveList<ShapeCollider> _colliders = new(LiveListKind.System);
     private readonly uint[] _layerMasks = new uint[32];
     private int _nextColliderId;
 
-    private PhysicsWorld(GameEngine engine)
+    internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
         Array.Fill(_layerMasks, uint.MaxValue);
     }
 
-    public static PhysicsWorld For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<PhysicsWorld>();
-        if (existing != null) return existing;
-        var created = new PhysicsWorld(engine);
-        engine.AddSystem(created, FrameSlot.PhysicsStep);
-        return created;
-    }
 
     /// <summary>Acceleration on bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -124,14 +114,5 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 if (comps[i] is PhysicsBody body && !body.IsDestroyed) return body;
         }
         return null;
-    }
-}
-
-public static class PhysicsEngineExtensions
-{
-    extension(GameEngine engine)
-    {
-        /// <summary>The engine's physics world (installed on first use).</summary>
-        public PhysicsWorld Physics => PhysicsWorld.For(engine);
     }
 }

@@ -4,11 +4,10 @@ namespace Vesk.Engine.Rendering;
 /// A soft dark disc on the ground under its object (heroes, monsters): cheap grounding without shadow maps.
 /// It follows the object's x and z and stays on the ground height; it shrinks and fades as the object rises.
 /// </summary>
-public sealed class BlobShadow : Behaviour, ISlotted
+public sealed class BlobShadow : Behaviour
 {
     private float _radius = 0.6f;
 
-    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>World units at ground contact.</summary>
     public float Radius
@@ -36,7 +35,7 @@ public sealed class BlobShadow : Behaviour, ISlotted
         return (new System.Numerics.Vector3(p.X, ground, p.Z), _radius * (0.6f + 0.4f * k), Math.Clamp(Opacity, 0f, 1f) * k);
     }
 
-    protected override void OnEnabled() => RenderWorld.For(Engine).Shadows.Add(this);
+    protected override void OnEnabled() => Engine.Render.Shadows.Add(this);
 
-    protected override void OnDisabled() => RenderWorld.For(Engine).Shadows.Remove(this);
+    protected override void OnDisabled() => Engine.Render.Shadows.Remove(this);
 }

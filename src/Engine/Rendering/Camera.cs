@@ -17,14 +17,12 @@ public enum CameraClear
 /// Draws into the window's picture, or into <see cref="TargetTexture"/>. Cameras draw lowest
 /// <see cref="Depth"/> first; the camera is live while it is enabled and its object active.
 /// </summary>
-public sealed partial class Camera : Behaviour, ISlotted
+public sealed partial class Camera : Behaviour
 {
     private float _fieldOfView = 60f;
     private float _near = 0.1f;
     private float _far = 500f;
 
-    int ISlotted.Slot { get; set; } = -1;
-    internal long EnableStamp;
 
     /// <summary>Vertical field of view in degrees (1..179).</summary>
     public float FieldOfView
@@ -81,12 +79,7 @@ public sealed partial class Camera : Behaviour, ISlotted
         }
     }
 
-    protected override void OnEnabled()
-    {
-        var world = RenderWorld.For(Engine);
-        EnableStamp = world.NextStamp();
-        world.Cameras.Add(this);
-    }
+    protected override void OnEnabled() => Engine.Render.Cameras.Add(this);
 
-    protected override void OnDisabled() => RenderWorld.For(Engine).Cameras.Remove(this);
+    protected override void OnDisabled() => Engine.Render.Cameras.Remove(this);
 }

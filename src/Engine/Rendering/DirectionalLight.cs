@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Vesk.Engine.Rendering;
 
 /// <summary>Sunlight along its transform's forward. Switch it off by disabling it or deactivating its object.</summary>
-public sealed class DirectionalLight : Behaviour, ISlotted
+public sealed class DirectionalLight : Behaviour
 {
-    int ISlotted.Slot { get; set; } = -1;
 
     /// <summary>RGB 0..1.</summary>
     public Vector3 Color { get; set; } = new(1f, 0.96f, 0.9f);
@@ -15,7 +14,7 @@ public sealed class DirectionalLight : Behaviour, ISlotted
     /// <summary>Where the light travels (world, unit length).</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
-    protected override void OnEnabled() => RenderWorld.For(Engine).Lights.Add(this);
+    protected override void OnEnabled() => Engine.Render.Lights.Add(this);
 
-    protected override void OnDisabled() => RenderWorld.For(Engine).Lights.Remove(this);
+    protected override void OnDisabled() => Engine.Render.Lights.Remove(this);
 }

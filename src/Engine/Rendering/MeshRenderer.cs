@@ -1,9 +1,8 @@
 namespace Vesk.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's transform, for every camera that sees its layer.</summary>
-public sealed class MeshRenderer : Behaviour, ISlotted
+public sealed class MeshRenderer : Behaviour
 {
-    int ISlotted.Slot { get; set; } = -1;
 
     public Mesh Mesh { get; set; } = Mesh.Box;
 
@@ -26,7 +25,7 @@ public sealed class MeshRenderer : Behaviour, ISlotted
     /// <summary>World-space box around the mesh at its current placement.</summary>
     public Bounds Bounds => Mesh.LocalBounds.Transformed(Transform.WorldMatrix);
 
-    protected override void OnEnabled() => RenderWorld.For(Engine).Renderers.Add(this);
+    protected override void OnEnabled() => Engine.Render.Renderers.Add(this);
 
-    protected override void OnDisabled() => RenderWorld.For(Engine).Renderers.Remove(this);
+    protected override void OnDisabled() => Engine.Render.Renderers.Remove(this);
 }

@@ -95,35 +95,47 @@ public sealed class RenderFrame
         int first = _itemCount;
         int opaqueEnd = first;
         var renderers = world.Renderers;
-        // Opaque ones first; transparent ones are gathered after them in a second sweep.
-        for (int sweep = 0; sweep < 2; sweep++)
+        int n = renderers.BeginWalk();
+        try
         {
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                var material = r.Material;
-                if (material.IsTransparent != (sweep == 1)) continue;
-                if (material.Color.W <= 0f || !camera.Sees(r.Owner.Layer)) continue;
-                var worldMatrix = r.Transform.WorldMatrix;
-                var bounds = r.Mesh.LocalBounds.Transformed(worldMatrix);
-                if (!camera.CanSee(bounds, view, aspect))
-                {
-                    CulledCount++;
-                    continue;
-                }
-                if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
-                ref var item = ref _items[_itemCount++];
-                item.Renderer = r;
-                item.Mesh = r.Mesh;
-                item.Material = material;
-                item.World = worldMatrix;
-                item.Depth = Vector3.Transform(bounds.Center, view).Z;
-            }
-            if (sweep == 0) opaqueEnd = _itemCount;
+            // Opaque ones first; transparent ones are gathered after them in a second sweep.
+            CollectSweep(renderers, n, transparent: false, camera, view, aspect);
+            opaqueEnd = _itemCount;
+            CollectSweep(renderers, n, transparent: true, camera, view, aspect);
+        }
+        finally
+        {
+            renderers.EndWalk();
         }
         opaque = opaqueEnd - first;
         transparent = _itemCount - opaqueEnd;
         SortFarToNear(opaqueEnd, _itemCount);
+    }
+
+    private void CollectSweep(LiveList<MeshRenderer> renderers, int n, bool transparent, Camera camera, in Matrix4x4 view, float aspect)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var r = renderers[i];
+            if (r == null) continue;
+            var material = r.Material;
+            if (material.IsTransparent != transparent) continue;
+            if (material.Color.W <= 0f || !camera.Sees(r.Owner.Layer)) continue;
+            var worldMatrix = r.Transform.WorldMatrix;
+            var bounds = r.Mesh.LocalBounds.Transformed(worldMatrix);
+            if (!camera.CanSee(bounds, view, aspect))
+            {
+                CulledCount++;
+                continue;
+            }
+            if (_itemCount == _items.Length) Array.Resize(ref _items, _itemCount * 2);
+            ref var item = ref _items[_itemCount++];
+            item.Renderer = r;
+            item.Mesh = r.Mesh;
+            item.Material = material;
+            item.World = worldMatrix;
+            item.Depth = Vector3.Transform(bounds.Center, view).Z;
+        }
     }
 
     private void SortFarToNear(int from, int to)
@@ -145,18 +157,28 @@ public sealed class RenderFrame
     {
         int count = 0;
         var shadows = world.Shadows;
-        for (int i = 0; i < shadows.Count; i++)
+        int n = shadows.BeginWalk();
+        try
         {
-            var s = shadows[i];
-            if (!camera.Sees(s.Owner.Layer)) continue;
-            if (s.Owner.GetComponent<MeshRenderer>() is { CastShadows: false }) continue;
-            var (center, radius, opacity) = s.Footprint(world.Settings);
-            if (opacity <= 0.001f) continue;
-            if (!camera.CanSee(new Bounds(center, new Vector3(radius, 0.01f, radius)), view, aspect)) continue;
-            if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
-            _shadows[_shadowCount++] = new Shadow { Center = center, Radius = radius, Opacity = opacity };
-            count++;
+            for (int i = 0; i < n; i++)
+                if (shadows[i] is { } s && CollectShadow(s, world, camera, view, aspect)) count++;
+        }
+        finally
+        {
+            shadows.EndWalk();
         }
         return count;
+    }
+
+    private bool CollectShadow(BlobShadow s, RenderWorld world, Camera camera, in Matrix4x4 view, float aspect)
+    {
+        if (!camera.Sees(s.Owner.Layer)) return false;
+        if (s.Owner.GetComponent<MeshRenderer>() is { CastShadows: false }) return false;
+        var (center, radius, opacity) = s.Footprint(world.Settings);
+        if (opacity <= 0.001f) return false;
+        if (!camera.CanSee(new Bounds(center, new Vector3(radius, 0.01f, radius)), view, aspect)) return false;
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
+        _shadows[_shadowCount++] = new Shadow { Center = center, Radius = radius, Opacity = opacity };
+        return true;
     }
 }

@@ -22,28 +22,18 @@ public sealed class RenderSettings
 
 /// <summary>
 /// The engine's live cameras, lights, mesh renderers and blob shadows, kept as their components are enabled
-/// and disabled, so drawing walks short lists instead of the scene. Installs itself on first use.
+/// and disabled, so drawing walks short lists instead of the scene. Not a frame system: nothing here runs
+/// per frame, the presenter reads it while drawing.
 /// </summary>
-public sealed class RenderWorld : IEngineSystem
+public sealed class RenderWorld
 {
-    internal readonly SlotList<Camera> Cameras = new();
-    internal readonly SlotList<DirectionalLight> Lights = new();
-    internal readonly SlotList<MeshRenderer> Renderers = new();
-    internal readonly SlotList<BlobShadow> Shadows = new();
-    private readonly GameEngine _engine;
+    internal readonly LiveList<Camera> Cameras = new(LiveListKind.System);
+    internal readonly LiveList<DirectionalLight> Lights = new(LiveListKind.System);
+    internal readonly LiveList<MeshRenderer> Renderers = new(LiveListKind.System);
+    internal readonly LiveList<BlobShadow> Shadows = new(LiveListKind.System);
 
-    private RenderWorld(GameEngine engine) => _engine = engine;
+    internal RenderWorld() { }
 
-    public static RenderWorld For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<RenderWorld>();
-        if (existing != null) return existing;
-        var created = new RenderWorld(engine);
-        // Last in the slot: after particles and layout, just before the presenter.
-        engine.AddSystem(created, FrameSlot.BeforeDraw, order: 1000);
-        return created;
-    }
 
     public RenderSettings Settings { get; } = new();
 
@@ -70,11 +60,8 @@ public sealed class RenderWorld : IEngineSystem
         }
     }
 
-    private static bool DrawsAfter(Camera a, Camera b) => a.Depth > b.Depth || (a.Depth == b.Depth && a.EnableStamp > b.EnableStamp);
-
-    private long _stamp;
-
-    internal long NextStamp() => ++_stamp;
+    // Strictly greater: the sort is stable, and the list keeps the order cameras were enabled in.
+    private static bool DrawsAfter(Camera a, Camera b) => a.Depth > b.Depth;
 
     public void GetRenderers(List<MeshRenderer> results) => Renderers.CopyTo(results);
 
@@ -88,11 +75,13 @@ public sealed class RenderWorld : IEngineSystem
         get
         {
             DirectionalLight? best = null;
-            for (int i = 0; i < Lights.Count; i++)
+            int n = Lights.BeginWalk();
+            for (int i = 0; i < n; i++)
             {
                 var l = Lights[i];
-                if (best == null || l.Intensity > best.Intensity) best = l;
+                if (l != null && (best == null || l.Intensity > best.Intensity)) best = l;
             }
+            Lights.EndWalk();
             return best;
         }
     }
@@ -103,59 +92,14 @@ public sealed class RenderWorld : IEngineSystem
         get
         {
             Camera? best = null;
-            for (int i = 0; i < Cameras.Count; i++)
+            int n = Cameras.BeginWalk();
+            for (int i = 0; i < n; i++)
             {
                 var c = Cameras[i];
-                if (c.TargetTexture == null && (best == null || c.Depth >= best.Depth)) best = c;
+                if (c != null && c.TargetTexture == null && (best == null || c.Depth >= best.Depth)) best = c;
             }
+            Cameras.EndWalk();
             return best;
         }
     }
-
-    public void Run(GameEngine engine, FrameSlot slot)
-    {
-        // Nothing per frame yet: the lists are kept by the components. The slot keeps the world findable.
-    }
-
-    internal GameEngine Engine => _engine;
-}
-
-/// <summary>Add and remove in O(1) by keeping each member's slot; order is not kept on removal.</summary>
-internal sealed class SlotList<T> where T : class, ISlotted
-{
-    private T[] _items = new T[16];
-    private int _count;
-
-    public int Count => _count;
-
-    public T this[int i] => _items[i];
-
-    public void Add(T item)
-    {
-        if (item.Slot >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        item.Slot = _count;
-        _items[_count++] = item;
-    }
-
-    public void Remove(T item)
-    {
-        int slot = item.Slot;
-        if (slot < 0 || slot >= _count || _items[slot] != item) return;
-        var last = _items[--_count];
-        _items[slot] = last;
-        last.Slot = slot;
-        _items[_count] = null!;
-        item.Slot = -1;
-    }
-
-    public void CopyTo(List<T> results)
-    {
-        for (int i = 0; i < _count; i++) results.Add(_items[i]);
-    }
-}
-
-internal interface ISlotted
-{
-    int Slot { get; set; }
 }

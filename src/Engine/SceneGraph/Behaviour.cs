@@ -37,8 +37,6 @@ public abstract class Behaviour : Component
     internal bool FirstFrameQueued;
     internal bool SyncQueued;
     internal BehaviourHooks Hooks;
-    internal readonly int[] ListSlots = [-1, -1, -1];
-    internal readonly int[] WalkStamps = new int[3];
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

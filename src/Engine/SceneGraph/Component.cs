@@ -14,6 +14,9 @@ public abstract class Component
 
     internal bool IsAttached => _owner != null;
 
+    // Its places in the engine's live lists (hook lists, the frame system that tracks it).
+    internal LiveSlots ListSlots;
+
     /// <summary>
     /// False until the end of the frame in which Destroy was called; from then on true. In between the
     /// component is fully alive (hooks run, searches find it) and <see cref="IsDestroyPending"/> is true.

@@ -15,17 +15,8 @@ public sealed partial class TweenSystem : IEngineSystem
     private readonly Stack<Tween> _pool = new();
     private int _busy; // walks of the list in progress; compaction waits for the last to end
 
-    private TweenSystem(GameEngine engine) => _engine = engine;
+    internal TweenSystem(GameEngine engine) => _engine = engine;
 
-    public static TweenSystem For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<TweenSystem>();
-        if (existing != null) return existing;
-        var created = new TweenSystem(engine);
-        engine.AddSystem(created, FrameSlot.Tweens);
-        return created;
-    }
 
     /// <summary>The ease of tweens that do not set one.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -243,10 +234,4 @@ public sealed partial class TweenSystem : IEngineSystem
         SceneObject o => o,
         _ => null,
     };
-}
-
-public static class TweenEngineExtensions
-{
-    /// <summary>The engine's tween system (installed on first use).</summary>
-    public static TweenSystem Tweens(this GameEngine engine) => TweenSystem.For(engine);
 }

@@ -125,7 +125,7 @@ public sealed partial class Canvas : Behaviour
         RectTransform = Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
         if (Transform.Parent == null) Transform.ResetLocal();
         else if (IsNested) Engine.Log.Warning($"[Canvas] '{Transform.Path}' sits under another UI element; it is drawn as part of that canvas", Owner);
-        _system = UiSystem.For(Engine);
+        _system = Engine.Ui;
         _system.Register(this);
     }
 

@@ -41,6 +41,6 @@ public sealed class PointerArea : Behaviour, IPointerDownReceiver, IPointerUpRec
     protected override void OnDisabled()
     {
         _holds = 0;
-        UiSystem.For(Engine).CancelPressesOn(Owner);
+        Engine.Ui.CancelPressesOn(Owner);
     }
 }

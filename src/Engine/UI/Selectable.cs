@@ -89,10 +89,10 @@ public abstract class Selectable : Behaviour
     protected override void OnAttached()
     {
         RectTransform = Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
-        UiSystem.For(Engine).Track(this);
+        Engine.Ui.Track(this);
     }
 
-    protected override void OnDetached() => UiSystem.For(Engine).Untrack(this);
+    protected override void OnDetached() => Engine.Ui.Untrack(this);
 
     protected override void OnDisabled()
     {
@@ -100,6 +100,6 @@ public abstract class Selectable : Behaviour
         IsPressed = false;
         _pressScale = 1f;
         _pressVelocity = 0f;
-        UiSystem.For(Engine).CancelPressesOn(Owner);
+        Engine.Ui.CancelPressesOn(Owner);
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class Text
     /// <summary>Lays the text out when anything it depends on changed (called by the canvas each frame).</summary>
     public void Layout()
     {
-        var system = UiSystem.For(Engine);
+        var system = Engine.Ui;
         var rect = RectTransform.Rect;
         var size = new Vector2(rect.Width, rect.Height);
         if (ReferenceEquals(_laidValue, _value) && _laidFontSize == _fontSize && _laidMin == _minFontSize && _laidSpacing == LineSpacing

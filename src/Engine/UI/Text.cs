@@ -76,5 +76,11 @@ public sealed partial class Text : Graphic
         set => _outlineWidth = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>A soft copy drawn behind the text (and its outline); transparent draws none.</summary>
+    public Vector4 ShadowColor { get; set; }
+
+    /// <summary>Where the shadow sits from the text, canvas units (y up: negative is below).</summary>
+    public Vector2 ShadowOffset { get; set; }
+
     internal override UiDrawKind DrawKind => UiDrawKind.Text;
 }

@@ -4,7 +4,7 @@ namespace Vesk.Engine.UI;
 
 /// <summary>
 /// The engine's UI: keeps the canvases in sort order, routes the pointer right after input is read and
-/// lays out and lists what to draw just before drawing. Installs itself on first use. Nothing here reads
+/// lays out and lists what to draw just before drawing. Nothing here reads
 /// scaled time, so the UI keeps working at time scale 0.
 /// </summary>
 public sealed partial class UiSystem : IEngineSystem
@@ -15,19 +15,8 @@ public sealed partial class UiSystem : IEngineSystem
     private ITextMeasurer _measurer = AverageGlyphMeasurer.Instance;
     private int _registrations;
 
-    private UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine) => _engine = engine;
 
-    public static UiSystem For(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var existing = engine.GetSystem<UiSystem>();
-        if (existing != null) return existing;
-        var created = new UiSystem(engine);
-        engine.AddSystem(created, FrameSlot.AfterInput);
-        // Before the render world (order 1000), after particles and other per-frame work at 0.
-        engine.AddSystem(created, FrameSlot.BeforeDraw, order: 500);
-        return created;
-    }
 
     /// <summary>Measures text for layout; the backend installs one that knows its fonts.</summary>
     public ITextMeasurer TextMeasurer

@@ -18,6 +18,9 @@ public class GeneralOptionsData
 
     public MonetizationConfig? monetizationAndroid;
 
+    /// <summary>The community chat's invitation link (http or https), opened from the main screen.</summary>
+    public string communityLink = "";
+
     /// <summary>Kept for the file's sake; nothing reads it while playing.</summary>
     public MonetizationConfig? monetizationIOS;
 }

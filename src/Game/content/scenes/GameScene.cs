@@ -24,5 +24,7 @@ public static class GameScene
 
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
+        ScreenObjects.Build(scene);
+        FloatingEffectsObjects.Build(scene);
     }
 }

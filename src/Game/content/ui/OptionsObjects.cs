@@ -1,0 +1,37 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Game.Content;
+
+/// <summary>The options pop-up: the sound switch and a close button.</summary>
+internal static class OptionsObjects
+{
+    public static UIPanelOptions Build(Transform parent, SceneObject opener)
+    {
+        var obj = parent.Owner.Engine.CreateObject("PanelOptions", parent, active: false);
+        obj.AddComponent<RectTransform>().Stretch();
+        var panel = obj.AddComponent<UIPanelOptions>();
+        panel._buttonToHide = opener;
+        Kit.Dim(obj.Transform);
+
+        var card = Kit.Panel(obj.Transform, "Card", new Vector2(820f, 720f), new Vector2(0f, 60f), UiPalette.PanelNavy);
+        card.Owner.AddComponent<KitEntrance>();
+        Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 250f), UiPalette.Gold);
+
+        var on = Kit.Button(card.Transform, "BtnSoundOn", new Vector2(600f, 190f), new Vector2(0f, 20f), ButtonStyle.Primary);
+        ScreenObjects.IconCaption(on, "icon-sound-on", "SOUND ON", 64f);
+        var off = Kit.Button(card.Transform, "BtnSoundOff", new Vector2(600f, 190f), new Vector2(0f, 20f), ButtonStyle.Disabled);
+        ScreenObjects.IconCaption(off, "icon-sound-off", "SOUND OFF", 64f);
+        panel._btnSoundOn = on.Button;
+        panel._btnSoundOff = off.Button;
+        Kit.Label(card.Transform, "Hint", "Tap to switch", 40f, new Vector2(600f, 60f), new Vector2(0f, -140f), UiPalette.Lighten(UiPalette.Info, 0.55f), outline: 4f);
+
+        var close = Kit.Button(card.Transform, "BtnClose", new Vector2(130f, 130f), Vector2.Zero, ButtonStyle.Danger);
+        close.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(30f, 30f));
+        Kit.Icon(close.Content.Transform, "Icon", "icon-close", 80f);
+        close.Owner.AddComponent<UIButton_ClosePanel>()._targetPanel = panel;
+        return panel;
+    }
+}

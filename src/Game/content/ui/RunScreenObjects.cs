@@ -1,0 +1,89 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Game.Content;
+
+/// <summary>The run's heads-up display: stage progress on top, counters, the three upgrades at the bottom.</summary>
+internal static class RunScreenObjects
+{
+    public static UIScreen_GameRun Build(Transform root, out RectTransform controls)
+    {
+        var engine = root.Owner.Engine;
+        var screen = root.Owner.AddComponent<UIScreen_GameRun>();
+
+        // The run's own controls sit under everything else of the HUD.
+        controls = UiObjects.CreateElement(root, "Controls", Vector2.One);
+        controls.Stretch();
+
+        var topObj = engine.CreateObject("TopPanels", root);
+        topObj.AddComponent<RectTransform>().Stretch();
+        var top = topObj.AddComponent<UIPanel_GameRunTopPanels>();
+        screen._panelTopPanels = top;
+        top._panelStageProgress = BuildStageProgress(topObj.Transform);
+
+        ScreenObjects.Counter(root, "Gold", "icon-coin", new Vector2(0f, 1f), new Vector2(40f, -300f), 380f).Owner.AddComponent<UIText_PlayerGold>();
+        ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(40f, -410f), 300f).Owner.AddComponent<UIText_PlayerWeaponShards>();
+        ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-40f, -300f), 340f).Owner.AddComponent<UIText_AttackPower>();
+
+        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", new Vector2(-350f, 40f));
+        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", new Vector2(0f, 40f));
+        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", new Vector2(350f, 40f));
+
+        screen._debugPanel = BuildDebugPanel(root);
+        return screen;
+    }
+
+    private static UIPanel_StageProgress BuildStageProgress(Transform parent)
+    {
+        var engine = parent.Owner.Engine;
+        var obj = engine.CreateObject("StageProgress", parent, active: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 200f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
+        var panel = obj.AddComponent<UIPanel_StageProgress>();
+
+        var card = Kit.Panel(obj.Transform, "Card", new Vector2(1000f, 200f), Vector2.Zero, UiPalette.PanelNavy, 44f);
+        card.Stretch();
+
+        var eloObj = engine.CreateObject("EloStage", card.Transform);
+        eloObj.AddComponent<RectTransform>().Stretch();
+        var elo = eloObj.AddComponent<UIPanel_EloStage>();
+        elo._imgIconRank = RankBadge.Create(eloObj.Transform, "RankIcon", 150f, new Vector2(-400f, 6f));
+        elo._textEloStage = Kit.Label(eloObj.Transform, "TextElo", "", 48f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UiPalette.Gold);
+        elo._textEloStage.Align = TextAlign.Left;
+        elo._textEloStage.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        elo._textEloStage.RectTransform.AnchoredPosition = new Vector2(-300f, 44f);
+        panel._panelEloData = elo;
+
+        panel._fillStageProgress = Kit.Bar(card.Transform, "Progress", new Vector2(640f, 58f), new Vector2(20f, -30f), UiPalette.Rgb(0xFF9F2E));
+        var bossMark = Kit.Icon(card.Transform, "BossMark", "icon-skull", 100f, new Vector2(390f, -26f));
+        bossMark.Transform.LocalEulerAngles = new Vector3(0f, 0f, -8f);
+
+        // Shown once the bar is full: the only way to call the boss.
+        var go = Kit.Button(obj.Transform, "BtnGoBoss", new Vector2(520f, 170f), Vector2.Zero, ButtonStyle.Danger);
+        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(520f, 170f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
+        ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 76f);
+        var glow = KitPulse.Create(go.Owner.Transform, new Vector2(700f, 300f), UiPalette.Rgb(0xFF6A4A, 0.7f));
+        glow.Owner.Transform.SetAsFirstSibling();
+        glow.SetWorking(true);
+        go.Owner.SetActive(false);
+        panel._goGoBossButton = go.Owner;
+        return panel;
+    }
+
+    private static SceneObject BuildDebugPanel(Transform root)
+    {
+        var engine = root.Owner.Engine;
+        var obj = engine.CreateObject("DebugPanel", root, active: false);
+        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(200f, 460f), new Vector2(-24f, 120f), new Vector2(1f, 0.5f));
+        var debug = obj.AddComponent<UIPanel_DebugGameRun>();
+        debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 150f);
+        debug._btnToggleAutoPlay = Small(obj.Transform, "BtnToggleAutoPlay", "AUTO", 0f);
+        debug._btnToggleCrazyFlashes = Small(obj.Transform, "BtnToggleCrazyFlashes", "FLASH", -150f);
+        return obj;
+    }
+
+    private static Button Small(Transform parent, string name, string label, float y) =>
+        Kit.Button(parent, name, new Vector2(190f, 120f), new Vector2(0f, y), ButtonStyle.Info, label, 40f).Button;
+}

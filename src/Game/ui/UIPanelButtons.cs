@@ -1,0 +1,35 @@
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Extensions;
+using Vesk.Engine.UI;
+
+// Opens its target panel when the button on the same object is clicked. The listener is added on the
+// first enable only, so re-enabling never doubles the call.
+public class UIButton_OpenPanel : QfBehaviour
+{
+    public UIPanel? _targetPanel;
+    private Button? _btn;
+
+    protected override void OnEnableRuntime()
+    {
+        if (_btn != null) return;
+        _btn = Owner.GetComponentChecked<Button>();
+        _btn.OnClick.AddListener(OnClick);
+    }
+
+    private void OnClick() => _targetPanel?.Show();
+}
+
+public class UIButton_ClosePanel : QfBehaviour
+{
+    public UIPanel? _targetPanel;
+    private Button? _btn;
+
+    protected override void OnEnableRuntime()
+    {
+        if (_btn != null) return;
+        _btn = Owner.GetComponentChecked<Button>();
+        _btn.OnClick.AddListener(OnClick);
+    }
+
+    private void OnClick() => _targetPanel?.Hide();
+}

@@ -1,0 +1,17 @@
+using Quillfern.Framework.Core;
+using Vesk.Engine.UI;
+
+// Developer buttons on the run screen, shown only in debug mode.
+public class UIPanel_DebugGameRun : QfBehaviour
+{
+    public Button? _btnAutoWin;
+    public Button? _btnToggleAutoPlay;
+    public Button? _btnToggleCrazyFlashes;
+
+    protected override void OnFirstFrame()
+    {
+        _btnAutoWin?.OnClick.AddListener(() => CheatsManager.Get()?.AutoWin());
+        _btnToggleAutoPlay?.OnClick.AddListener(() => CheatsManager.Get()?.ToggleAutoPlay());
+        _btnToggleCrazyFlashes?.OnClick.AddListener(() => GameConfigs.NO_CRAZY_FLASHES = !GameConfigs.NO_CRAZY_FLASHES);
+    }
+}

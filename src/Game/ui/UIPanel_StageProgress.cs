@@ -1,0 +1,73 @@
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Extensions;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+// The bar toward the boss, the rank label, and the "go boss" button once the bar is full: the only way
+// to call the boss.
+public class UIPanel_StageProgress : UIPanel
+{
+    public UIPanel_EloStage? _panelEloData;
+    public Image? _fillStageProgress;
+    public SceneObject? _goGoBossButton;
+    private bool _bossReached;
+
+    public bool BossReached => _bossReached;
+
+    public override void Initialize()
+    {
+        if (_goGoBossButton != null) _goGoBossButton.GetComponentChecked<Button>().OnClick.AddListener(OnClick_GoBoss);
+        _panelEloData?.Initialize();
+    }
+
+    protected override void BeforeShow()
+    {
+        _goGoBossButton?.SetActive(false);
+        _bossReached = false;
+        if (_fillStageProgress != null) _fillStageProgress.FillAmount = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_bossReached) return;
+        float ratio = UiLinks.CompletionRatio;
+        if (_fillStageProgress != null) _fillStageProgress.FillAmount = ratio;
+        if (ratio >= 1f)
+        {
+            _bossReached = true;
+            if (_goGoBossButton != null)
+            {
+                _goGoBossButton.SetActive(true);
+                Kit.PopIn(Engine, _goGoBossButton.Transform);
+            }
+            VeskAnalytics.Log_BossReached();
+        }
+    }
+
+    public void OnClick_GoBoss()
+    {
+        VeskAnalytics.Log_BossStarted();
+        UiLinks.SpawnBoss();
+        Hide();
+    }
+}
+
+// The rank label inside the stage-progress panel; hidden on the tutorial stage.
+public class UIPanel_EloStage : QfBehaviour
+{
+    public RankBadge? _imgIconRank;
+    public Text? _textEloStage;
+
+    public override void Initialize()
+    {
+        var stages = StageManager.Get();
+        if (stages == null || stages.StageNumber == 0 || stages.Rank == null)
+        {
+            Owner.SetActive(false);
+            return;
+        }
+        _imgIconRank?.SetIcon(stages.Rank.icon);
+        if (_textEloStage != null) _textEloStage.Value = UIScreen_Main.RankText(stages);
+    }
+}

@@ -1,0 +1,22 @@
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+
+// The heads-up display of a run: attack controls and timers, the top area (stage progress and the three
+// upgrades) and the counters.
+public class UIScreen_GameRun : UIDialog
+{
+    public SceneObject? _debugPanel;
+    public QfBehaviour? _panelAttackTimer;
+    public QfBehaviour? _panelAttackTimerBoss;
+    public UIPanel_GameRunTopPanels? _panelTopPanels;
+    public QfBehaviour? _panelAttackControls;
+
+    public override void Initialize()
+    {
+        _debugPanel?.SetActive(UIManager.IsDebugMode(Engine));
+        _panelAttackTimer?.Initialize();
+        _panelAttackTimerBoss?.Initialize();
+        _panelTopPanels?.Initialize();
+        _panelAttackControls?.Initialize();
+    }
+}

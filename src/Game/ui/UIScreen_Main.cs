@@ -1,0 +1,89 @@
+using System.Collections;
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+using Vesk.Engine.Routines;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+// Between runs: the rank and stage, Play, the weapons (with a badge while a draw is affordable), the
+// options and the community link.
+public class UIScreen_Main : UIDialog
+{
+    public Button? _btnPlay;
+    public RankBadge? _rankIcon;
+    public Text? _textRank;
+    public Text? _textStage;
+    public UIPanel? _popUpWeapons;
+    public SceneObject? _goNotifCanUnlockWeapon;
+    public KitPulse? _weaponButtonNotifHighlight;
+
+    private bool _playPressed;
+
+    public override void Initialize()
+    {
+        _btnPlay?.OnClick.AddListener(OnClick_Play);
+
+        var stages = StageManager.Get();
+        var rank = stages?.Rank;
+        if (rank != null) _rankIcon?.SetIcon(rank.icon);
+        if (_textRank != null)
+        {
+            _textRank.Value = RankText(stages);
+            _textRank.Owner.SetActive(true);
+        }
+        if (_textStage != null)
+        {
+            _textStage.Value = string.Format("(stage {0})", stages?.StageNumber ?? 0);
+            _textStage.Owner.SetActive(true);
+        }
+
+        Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true)?.Init();
+        _popUpWeapons?.Initialize();
+
+        if (UiLinks.AutoPlay) StartRoutine(AutoPlay());
+    }
+
+    // "{0} {1}/{2}": rank name, sub-stage, the rank's sub-stage count.
+    internal static string RankText(StageManager? stages)
+    {
+        var rank = stages?.Rank;
+        if (rank == null) return "";
+        return string.Format("{0} {1}/{2}", rank.rankName, stages!.RankSubStage, rank.stageConfig.subStages);
+    }
+
+    private IEnumerator AutoPlay()
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.Seconds(1f);
+        OnClick_Play();
+    }
+
+    protected override void OnUpdate()
+    {
+        var weapons = WeaponsManager.Get();
+        bool can = weapons != null && weapons.CanUnlockGatcha();
+        if (_goNotifCanUnlockWeapon != null && _goNotifCanUnlockWeapon.ActiveSelf != can) _goNotifCanUnlockWeapon.SetActive(can);
+        _weaponButtonNotifHighlight?.SetWorking(can);
+    }
+
+    public void OnClick_Play()
+    {
+        // One run per screen: auto-play and a click in one frame start it once.
+        if (_playPressed) return;
+        _playPressed = true;
+        UiLinks.StartRun();
+    }
+
+    public void OnClick_OpenDiscord()
+    {
+        VeskAnalytics.Log_DiscordButtonClicked();
+        string url = UiLinks.CommunityUrl(Engine);
+        if (url.Length == 0)
+        {
+            Engine.Log.Error("[UIScreen_Main] No community link in the configuration.", Owner);
+            return;
+        }
+        if (!Engine.Application.OpenUrl(url))
+            Engine.Log.Error("[UIScreen_Main] Could not open the community link: " + url, Owner);
+    }
+}

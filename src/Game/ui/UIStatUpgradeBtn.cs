@@ -1,0 +1,103 @@
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Numeric;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+// One stat's upgrade: value, level, price, the power-spike fill and the boost look; pays and levels up.
+public class UIStatUpgradeBtn : QfBehaviour
+{
+    public Text? _textValue;
+    public Text? _textCost;
+    public Text? _textCost2;
+    public Text? _textLevel;
+    public Button? _btnUpgrade;
+    public SceneObject? _goDisabledOverlay;
+    public SceneObject? _goAlert;
+    public Image? _fillPowerSpike;
+    public SceneObject? _goCommonUpgrade;
+    public SceneObject? _goBoostUpgrade;
+    public KitButton? _look;
+    private PlayerStatValues? _statValues;
+
+    public PlayerStatValues? StatValues => _statValues;
+
+    public void Initialize(PlayerStatValues statValues)
+    {
+        ArgumentNullException.ThrowIfNull(statValues);
+        _statValues = statValues;
+        _btnUpgrade?.OnClick.AddListener(OnClick_Upgrade);
+        Redraw();
+        Refresh();
+    }
+
+    protected override void OnUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (_statValues == null) return;
+        bool affordable = CanAfford();
+        if (_btnUpgrade != null) _btnUpgrade.Interactable = affordable;
+        if (_goDisabledOverlay != null && _goDisabledOverlay.ActiveSelf == affordable) _goDisabledOverlay.SetActive(!affordable);
+        if (_goAlert != null && _goAlert.ActiveSelf != affordable) _goAlert.SetActive(affordable);
+        if (_look != null)
+        {
+            var style = affordable ? ButtonStyle.Spend : ButtonStyle.Disabled;
+            if (_look.Style != style) _look.Style = style;
+        }
+    }
+
+    private bool CanAfford() => _statValues != null && PlayerWallet.Get().Money >= _statValues.Cost;
+
+    public void OnClick_Upgrade()
+    {
+        // The price is checked here, not by last frame's interactable flag: two clicks in one frame or a
+        // key press can never buy below the price.
+        if (_statValues == null || !CanAfford()) return;
+        PlayerWallet.Get().RemoveMoney(_statValues.Cost);
+        _statValues.LevelUp();
+        switch (_statValues.ID)
+        {
+            case PlayerStatValues.ATTACK_POWER: VeskAnalytics.Log_UpgradePower1(); break;
+            case PlayerStatValues.ATTACK_POWER_2: VeskAnalytics.Log_UpgradePower2(); break;
+            case PlayerStatValues.GOLD_MULTIPLIER: VeskAnalytics.Log_UpgradeGoldMultiplier(); break;
+        }
+        UiLinks.PlayCashIn();
+        Redraw();
+        Refresh();
+        if (_textValue != null) Engine.Tweens.PunchScale(_textValue.Transform, new System.Numerics.Vector3(0.25f), 0.3f).SetRealTime();
+    }
+
+    public bool TryAutoUpdate()
+    {
+        if (!CanAfford()) return false;
+        OnClick_Upgrade();
+        return true;
+    }
+
+    private void Redraw()
+    {
+        if (_statValues == null) return;
+        if (_textValue != null)
+        {
+            switch (_statValues.ID)
+            {
+                case PlayerStatValues.ATTACK_POWER:
+                case PlayerStatValues.ATTACK_POWER_2:
+                    _textValue.Value = "+" + BigDoubleTools.ToScreenString(_statValues.Value, 2);
+                    break;
+                case PlayerStatValues.GOLD_MULTIPLIER:
+                    _textValue.Value = "x" + BigDoubleTools.ToScreenString(_statValues.Value, 2);
+                    break;
+            }
+        }
+        string cost = BigDoubleTools.To10kOrMoreString(_statValues.Cost);
+        if (_textCost != null) _textCost.Value = cost;
+        if (_textCost2 != null) _textCost2.Value = cost;
+        if (_textLevel != null) _textLevel.Value = "Level " + _statValues.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_fillPowerSpike != null) _fillPowerSpike.FillAmount = _statValues.PowerSpikeRatio;
+        bool boost = _statValues.IsBoostLevel();
+        _goCommonUpgrade?.SetActive(!boost);
+        _goBoostUpgrade?.SetActive(boost);
+    }
+}
