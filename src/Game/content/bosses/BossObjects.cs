@@ -1,4 +1,5 @@
 using System.Numerics;
+using _0Game.Scripts.Game;
 using Vesk.Engine;
 using Vesk.Engine.Physics;
 using Vesk.Engine.Rendering;
@@ -30,12 +31,24 @@ public static class BossObjects
         {
             if (root.GetComponent<EnemiesManager>() is { } enemies) enemies._enemiesConfig.templateEnemyBoss = template;
             if (root.GetComponent<StageManager>() is { } stage) stage._templateEndStage = ChestObjects.CreateTemplate();
+            if (root.GetComponent<Player>() is { } player) AddHeroStates(player);
             // The run screen sets the timer up with its other panels.
             foreach (var run in root.GetComponentsInChildren<UIScreen_GameRun>(includeInactive: true)) run._panelAttackTimerBoss = timer;
         }
 
         scene.CreateObject("SlowMoManager").AddComponent<SlowMoManager>();
         scene.CreateObject("VFXManager").AddComponent<VFXManager>()._templateWeaponShardDrop = ShardObjects.CreateTemplate();
+    }
+
+    // The hero's fight states sit beside its others; the hero collects them all when it initializes.
+    private static void AddHeroStates(Player player)
+    {
+        var engine = player.Engine;
+        var states = player.Transform.Find("States") ?? player.Transform;
+        engine.CreateObject(PlayerStates.STATE_BOSS_INTRO, states).AddComponent<PlayerState_BossIntro>();
+        engine.CreateObject(PlayerStates.STATE_BOSS_FIGHT, states).AddComponent<PlayerState_BossFight>();
+        engine.CreateObject(PlayerStates.STATE_DEATH, states).AddComponent<PlayerState_Death>();
+        engine.CreateObject(PlayerStates.STATE_WIN, states).AddComponent<PlayerState_Win>();
     }
 
     /// <summary>The boss object; its health bar goes on <paramref name="hud"/> (a screen canvas).</summary>

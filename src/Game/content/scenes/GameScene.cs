@@ -25,6 +25,7 @@ public static class GameScene
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
         ScreenObjects.Build(scene);
+        BossObjects.Build(scene);
         FloatingEffectsObjects.Build(scene);
     }
 }
