@@ -59,7 +59,7 @@ public class PlayerState_Death : APlayerState
         SetTrigger("Die");
         yield return Wait.Seconds(FALL_WAIT);
 
-        BossRunScreens.ShowDied();
+        UIManager.Get()?.ShowDied();
         yield return Wait.Seconds(FREEZE_WAIT);
 
         _player.FreezeMovement();

@@ -27,7 +27,7 @@ public class PlayerState_Win : APlayerState
     public IEnumerator ShowUIRoutine()
     {
         yield return Wait.Seconds(SHOW_UI_WAIT);
-        BossRunScreens.ShowVictory();
+        UIManager.Get()?.ShowVictory();
     }
 
     protected override void DoOnExit() { }
