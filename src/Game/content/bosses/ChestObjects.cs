@@ -9,11 +9,12 @@ namespace Vesk.Game.Content;
 
 /// <summary>
 /// The end-of-stage chest: a gold-banded wooden chest facing the hero, full of coins, whose lid flies open
-/// when the hero reaches its sensor 1.2 units before it.
+/// when the hero reaches its sensor at its front.
 /// </summary>
 public static class ChestObjects
 {
-    public const float SENSOR_BEFORE = 1.2f;
+    // Past the shard (4 after the boss, the chest at 5), so the hero always runs through the shard first.
+    public const float SENSOR_BEFORE = 0.65f;
     public static readonly Vector3 LidHinge = new(0f, 0.78f, 0.48f);
 
     private static readonly Vector4 Wood = Material.Hex("#A8632F");
