@@ -97,6 +97,6 @@ public sealed class BossWindowTests : IDisposable
         FastForward(() => false, 0.7f);
         Shot("boss-victory.png");
         Assert.True(engine.Find<EndStage>()!._chestAnimator!.GetBool(EndStage.PARAM_OPEN));
-        Assert.Empty(engine.Log.Errors.Where(e => !e.Message.StartsWith("[Weapon]", StringComparison.Ordinal)));
+        Assert.Equal([], engine.Log.Errors.Select(e => e.Message).Where(m => !m.StartsWith("[Weapon]", StringComparison.Ordinal)).ToArray());
     }
 }
