@@ -178,6 +178,28 @@ public sealed class BossFightTests
     }
 
     [Fact]
+    public void A_rewarded_result_that_comes_after_the_scene_changed_revives_nobody()
+    {
+        using var run = new BossRun();
+        run.ToTheFight();
+        run.AttackAndTap(hit: false);
+        Assert.True(run.StepUntil(() => run.State == PlayerStates.STATE_DEATH, 1f));
+        var late = run.Player.RevivalCallback();
+
+        run.Engine.Scenes.LoadNow("Game");
+        run.Host.Step(3);
+        var fresh = Player.Get()!;
+        var at = fresh.Transform.Position;
+        string? state = fresh.CurrentStateID;
+        late(true);
+        fresh.Revive();
+        run.Host.Step(2);
+        Assert.Equal(at.Z, fresh.Transform.Position.Z, 3);
+        Assert.NotEqual(PlayerStates.STATE_DEATH, fresh.CurrentStateID);
+        Assert.Equal(state == PlayerStates.STATE_RUNNING, fresh.CurrentStateID == PlayerStates.STATE_RUNNING);
+    }
+
+    [Fact]
     public void Reloading_the_scene_in_the_middle_of_a_wheel_leaves_no_listener_and_normal_time()
     {
         using var run = new BossRun();

@@ -14,7 +14,7 @@ namespace Vesk.Game.Content;
 public static class ChestObjects
 {
     // Past the shard (4 after the boss, the chest at 5), so the hero always runs through the shard first.
-    public const float SENSOR_BEFORE = 0.65f;
+    public const float SENSOR_BEFORE = 0.9f;
     public static readonly Vector3 LidHinge = new(0f, 0.78f, 0.48f);
 
     private static readonly Vector4 Wood = Material.Hex("#A8632F");
