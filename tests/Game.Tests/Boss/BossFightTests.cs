@@ -194,9 +194,9 @@ public sealed class BossFightTests
         late(true);
         fresh.Revive();
         run.Host.Step(2);
-        Assert.Equal(at.Z, fresh.Transform.Position.Z, 3);
-        Assert.NotEqual(PlayerStates.STATE_DEATH, fresh.CurrentStateID);
-        Assert.Equal(state == PlayerStates.STATE_RUNNING, fresh.CurrentStateID == PlayerStates.STATE_RUNNING);
+        // Not put back 5 units: the new hero goes on as it was.
+        Assert.True(fresh.Transform.Position.Z >= at.Z, $"the new hero moved from {at.Z} to {fresh.Transform.Position.Z}");
+        Assert.Equal(state, fresh.CurrentStateID);
     }
 
     [Fact]
