@@ -91,6 +91,9 @@ public sealed class BossWindowTests : IDisposable
         int hit = wheel.SelectedConfig.ToList().IndexOf(1);
         wheel.PointerAngle = wheel._initialSectionAngle + 90f - wheel._sectionSeparationAngle * (hit + 0.5f);
         wheel.ActionTapped();
+        Assert.True(FastForward(() => boss._particlesFire!.IsPlaying, 2f));
+        FastForward(() => false, 0.25f);
+        Shot("boss-dodge.png");
         Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 4f));
         boss.hp.current = BigDouble.One;
         Assert.True(FastForward(() => State() == PlayerStates.STATE_WIN, 10f));

@@ -30,9 +30,9 @@ public static class ShardObjects
             var halo = engine.CreateObject("Halo", crystal.Transform);
             var glow = halo.AddComponent<MeshRenderer>();
             glow.Primitive = PrimitiveType.Sphere;
-            glow.Material = new Material(new Vector4(0.5f, 0.95f, 1f, 0.22f), default, unlit: true);
+            glow.Material = new Material(new Vector4(0.5f, 0.95f, 1f, 0.16f), default, unlit: true);
             glow.CastShadows = false;
-            halo.Transform.LocalScale = new Vector3(1.1f, 1.5f, 1.1f);
+            halo.Transform.LocalScale = new Vector3(0.75f, 1.15f, 0.75f);
             Effects.ShardGlints(engine, floating.Transform, Vector3.Zero);
             var shadow = root.AddComponent<BlobShadow>();
             shadow.Radius = 0.45f;
