@@ -5,6 +5,7 @@ using Vesk.Engine.Platform;
 using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
+using Vesk.Game.Analytics;
 
 namespace Vesk.Desktop;
 
@@ -36,7 +37,7 @@ public static class Program
         }
         if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        if (!options.Headless && !options.TransfersSave && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"vesk: {noDisplay}");
             return Usage;
@@ -55,6 +56,20 @@ public static class Program
             return Usage;
         }
 
+        if (options.AnalyticsSummary)
+        {
+            try
+            {
+                Console.Write(AnalyticsSummary.Format(AnalyticsSummary.Read(dataFolder), dataFolder));
+                return Ok;
+            }
+            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vesk: the analytics file could not be read: {ex.Message}");
+                return Failed;
+            }
+        }
+
         SqliteKeyValueStore store;
         try
         {
@@ -68,6 +83,8 @@ public static class Program
 
         using (store)
         {
+            if (options.TransfersSave)
+                return SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version);
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
             engine.Log.AddSink(ConsoleSink);
@@ -76,17 +93,18 @@ public static class Program
         }
     }
 
-    private static bool Boot(GameEngine engine)
+    private static bool Boot(GameEngine engine, DesktopOptions options)
     {
         try
         {
-            GameEntry.Install(engine);
-            if (!engine.Scenes.IsRegistered(GameEntry.FirstScene))
+            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = options.AdOverrides });
+            var first = options.Scene ?? GameEntry.FirstScene;
+            if (!engine.Scenes.IsRegistered(first))
             {
-                engine.Log.Error($"[Boot] the game registered no scene named \"{GameEntry.FirstScene}\"");
+                engine.Log.Error($"[Boot] the game registered no scene named \"{first}\"");
                 return false;
             }
-            engine.Scenes.LoadNow(GameEntry.FirstScene);
+            engine.Scenes.LoadNow(first);
             return true;
         }
         catch (Exception ex)
@@ -99,7 +117,8 @@ public static class Program
     private static int RunHeadless(GameEngine engine, DesktopOptions options)
     {
         var host = new HeadlessHost(engine);
-        bool booted = Boot(engine);
+        GameEntry.AddReportSections(host);
+        bool booted = Boot(engine, options);
         if (booted)
         {
             // Without --frames a headless run stops when the game quits (or after ten minutes of game frames).
@@ -130,7 +149,7 @@ public static class Program
         }
         using (host)
         {
-            bool booted = Boot(engine);
+            bool booted = Boot(engine, options);
             WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);

@@ -1,6 +1,6 @@
 using Vesk.Engine;
 using Vesk.Engine.Raylib;
-using Vesk.Game.Settings;
+using Vesk.Game.Desktop;
 
 namespace Vesk.Desktop;
 

@@ -30,6 +30,33 @@ public sealed class DesktopPlayTests : IDisposable
         return p.ExitCode;
     }
 
+    private JsonElement Values(string export) => JsonDocument.Parse(File.ReadAllText(export)).RootElement.GetProperty("values");
+
+    [Fact]
+    public void AnExportedSaveImportsIntoAFreshFolderAndATamperedOneIsRefusedWithNothingChanged()
+    {
+        string played = Path.Combine(_dataDir, "played"), fresh = Path.Combine(_dataDir, "fresh");
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--data-dir", played));
+        string export = Path.Combine(_dataDir, "save.json");
+        Assert.Equal(0, Run("--export-save", export, "--data-dir", played));
+
+        Assert.Equal(0, Run("--import-save", export, "--data-dir", fresh));
+        string again = Path.Combine(_dataDir, "again.json");
+        Assert.Equal(0, Run("--export-save", again, "--data-dir", fresh));
+        Assert.Equal(Values(export).GetRawText(), Values(again).GetRawText());
+        Assert.Contains("\"Weapons\"", Values(again).GetRawText());
+
+        // One digit changed by hand: the checksum catches it and the store stays as it was.
+        string tampered = Path.Combine(_dataDir, "tampered.json");
+        File.WriteAllText(tampered, File.ReadAllText(export).Replace("\"int\": 7", "\"int\": 6"));
+        Assert.NotEqual(File.ReadAllText(export), File.ReadAllText(tampered));
+        Assert.Equal(1, Run("--import-save", tampered, "--data-dir", fresh));
+        string after = Path.Combine(_dataDir, "after.json");
+        Assert.Equal(0, Run("--export-save", after, "--data-dir", fresh));
+        Assert.Equal(Values(again).GetRawText(), Values(after).GetRawText());
+        Assert.Single(Directory.GetFiles(Path.Combine(fresh, "backups"), "before-import-*.json"));
+    }
+
     private static bool WindowTestsOn =>
         Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") == "1" && DisplayCheck.Problem() == null;
 

@@ -1,5 +1,5 @@
 using Quillfern.Framework.Numeric;
-using Vesk.Game.Settings;
+using Vesk.Game.Desktop;
 
 namespace Vesk.Tests.Game;
 

@@ -1,16 +1,11 @@
-using Qf.Managers;
 using Quillfern.Framework.Core;
 
-// Hooks the account statistics and the weapon collection into the launch.
-public static class ProgressionBoot
-{
-    public static void Install()
-    {
-        BootSeams.InitializeAccountStats = InitializeAccountStats;
-        BootSeams.InitializeWeapons = InitializeWeapons;
-    }
+namespace Vesk.Game;
 
-    private static void InitializeAccountStats()
+// What the launch sets up of the progression: the account statistics and the weapon collection.
+internal static class ProgressionBoot
+{
+    public static void InitializeAccountStats()
     {
         var account = PlayerAccountStats.Get();
         account.Initialize();
@@ -18,7 +13,7 @@ public static class ProgressionBoot
         account.stats.times_logged_in++;
     }
 
-    private static void InitializeWeapons()
+    public static void InitializeWeapons()
     {
         var weapons = WeaponsManager.Get()
             ?? throw new InvalidOperationException("[WeaponsManager] The launch scene holds no weapon collection.");

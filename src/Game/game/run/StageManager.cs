@@ -11,7 +11,7 @@ public partial class StageManager : QfMonoSingleton<StageManager>
     public const float Z_INITIAL_OFFSET = 15.0f;
     public const float Z_INITIAL_ENEMIES_OFFSET = 12.0f;
 
-    public RankConfigsDataObject? _ranksConfigs;
+    internal RankConfigsDataObject? _ranksConfigs;
     private int _stageNumber;
     private RankConfig? _configRank;
     private int _rankSubStage;

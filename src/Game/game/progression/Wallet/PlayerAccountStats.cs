@@ -6,6 +6,7 @@ using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
 using Vesk.Engine.Storage;
 using Vesk.Game.Backend;
+using Vesk.Game.Progression;
 
 // Lifetime counters, kept locally under "accStats" and mirrored to the backend as the user data "Stats".
 public class PlayerAccountStats : SimpleSingleton<PlayerAccountStats>

@@ -3,6 +3,7 @@ using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
+using Vesk.Game.Progression;
 
 // Gold and weapon shards, written to the store on every change.
 public class PlayerWallet : SimpleSingleton<PlayerWallet>

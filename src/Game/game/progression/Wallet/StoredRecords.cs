@@ -2,6 +2,8 @@ using Quillfern.Framework.Numeric;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
 
+namespace Vesk.Game.Progression;
+
 // Shared handling of stored progress that cannot be read: say so, keep the text, go on from the default.
 public static class StoredRecords
 {

@@ -1,7 +1,7 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 
-namespace Vesk.Game.Settings;
+namespace Vesk.Game.Desktop;
 
 /// <summary>Puts the settings the game itself reads into effect: volume, number notation, reduced flashes.</summary>
 public static class SettingsApplier

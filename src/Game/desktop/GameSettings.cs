@@ -2,7 +2,7 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Json;
 
-namespace Vesk.Game.Settings;
+namespace Vesk.Game.Desktop;
 
 /// <summary>What the player set in the options, kept in settings.json in the data folder (not in the save).</summary>
 public sealed class GameSettingsData
