@@ -75,11 +75,11 @@ public sealed class BossWindowTests : IDisposable
         engine.RunFrame(1f / 60f);
         EnemiesManager.Get()!.SpawnBoss();
         Assert.True(FastForward(() => State() == PlayerStates.STATE_BOSS_INTRO, 10f));
-        var boss = EnemiesManager.Get()!._currentBoss!;
+        var boss = EnemiesManager.Get()!.GetBoss()!;
         boss.hp = new EnemyHP(new BigDouble(1e12));
         FastForward(() => false, 1.6f);
         Shot("boss-intro.png");
-        Assert.True(boss._introCamera!.ActiveInHierarchy);
+        Assert.True(boss.IsIntroCameraOn);
 
         Assert.True(FastForward(() => State() == PlayerStates.STATE_BOSS_FIGHT, 16f));
         FastForward(() => false, 0.4f);
@@ -89,9 +89,9 @@ public sealed class BossWindowTests : IDisposable
         Shot("boss-wheel.png");
 
         int hit = wheel.SelectedConfig.ToList().IndexOf(1);
-        wheel.PointerAngle = wheel._initialSectionAngle + 90f - wheel._sectionSeparationAngle * (hit + 0.5f);
+        wheel.PointerAngle = wheel.SectionCentreAngle(hit);
         wheel.ActionTapped();
-        Assert.True(FastForward(() => boss._particlesFire!.IsPlaying, 2f));
+        Assert.True(FastForward(() => boss.IsBreathingFire, 2f));
         FastForward(() => false, 0.25f);
         Shot("boss-dodge.png");
         Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 4f));
@@ -99,7 +99,7 @@ public sealed class BossWindowTests : IDisposable
         Assert.True(FastForward(() => State() == PlayerStates.STATE_WIN, 10f));
         FastForward(() => false, 0.7f);
         Shot("boss-victory.png");
-        Assert.True(engine.Find<EndStage>()!._chestAnimator!.GetBool(EndStage.PARAM_OPEN));
+        Assert.True(engine.Find<EndStage>()!.IsOpen);
         Assert.Equal([], engine.Log.Errors.Select(e => e.Message).Where(m => !m.StartsWith("[Weapon]", StringComparison.Ordinal)).ToArray());
     }
 }

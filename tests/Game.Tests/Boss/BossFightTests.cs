@@ -21,7 +21,7 @@ internal sealed class BossRun : IDisposable
     public GameEngine Engine => Host.Engine;
     public Player Player => Player.Get()!;
     public EnemiesManager Enemies => EnemiesManager.Get()!;
-    public EnemyBoss Boss => Enemies._currentBoss!;
+    public EnemyBoss Boss => Enemies.GetBoss()!;
     public UIWheelAction Wheel => UIWheelAction.Get()!;
     public string? State => Player.CurrentStateID;
     public float Z => Player.Transform.Position.Z;
@@ -153,7 +153,7 @@ public sealed class BossFightTests
         var money = PlayerWallet.Get().Money;
         var shards = PlayerWallet.Get().WeaponShards;
         run.Boss.hp.current = BigDouble.One;
-        Assert.True(run.StepUntil(() => run.Enemies._currentBoss == null, 3f));
+        Assert.True(run.StepUntil(() => run.Enemies.GetBoss() == null, 3f));
         Assert.Equal(money + gold * 10, PlayerWallet.Get().Money);
 
         var shard = run.Engine.Find<VFX_WeaponShard>()!;

@@ -18,7 +18,7 @@ public class BossSkins : Behaviour
 
     private static readonly string[] Ids = [BossesNames.DRAGON_BLACK, BossesNames.DRAGON_RED, BossesNames.DRAGON_BLUE];
 
-    public Transform? _tParentSkinModel;
+    internal Transform? _tParentSkinModel;
 
     public SceneObject? SkinModel { get; private set; }
     public string? SkinID { get; private set; }

@@ -7,12 +7,13 @@ public class EndStage : QfBehaviour
 {
     public const string PARAM_OPEN = "Open";
 
-    public Animator? _chestAnimator;
-    public ParticleSystem? _particlesSparks;
+    internal Animator? _chestAnimator;
+    internal ParticleSystem? _particlesSparks;
 
     private bool _reached;
 
     public bool Reached => _reached;
+    public bool IsOpen => _chestAnimator?.GetBool(PARAM_OPEN) ?? false;
 
     protected override void OnFirstFrame() => _particlesSparks?.Stop();
 

@@ -23,10 +23,10 @@ public partial class EnemyBoss : AEnemy
     public const float INTRO_SHAKE_SECONDS = 2f;
     public const float INTRO_SHAKE_STRENGTH = 0.5f;
 
-    public ParticleSystem? _particlesFire;
-    public SceneObject? _introCamera;
-    public SceneObject? _goHealthBar;
-    public ParticleSystem? _particlesIntroPower;
+    internal ParticleSystem? _particlesFire;
+    internal SceneObject? _introCamera;
+    internal SceneObject? _goHealthBar;
+    internal ParticleSystem? _particlesIntroPower;
 
     private float _attackTimer;
     private bool _isInFight;
@@ -47,6 +47,8 @@ public partial class EnemyBoss : AEnemy
     public bool IsAttacking => _isAttacking;
     public float AttackTimer => _attackTimer;
     public bool IsDoingIntro => _intro is { IsRunning: true };
+    public bool IsIntroCameraOn => _introCamera is { ActiveInHierarchy: true };
+    public bool IsBreathingFire => _particlesFire is { IsPlaying: true };
 
     public virtual void Init()
     {

@@ -6,7 +6,7 @@ public partial class StageManager
 {
     public const float END_STAGE_Y = 0.26f;
 
-    public ObjectTemplate<EndStage>? _templateEndStage;
+    internal ObjectTemplate<EndStage>? _templateEndStage;
 
     public EndStage? CreateEndStage(float zPos)
     {

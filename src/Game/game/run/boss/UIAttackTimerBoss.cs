@@ -4,7 +4,7 @@ using Vesk.Engine.UI;
 // The bar that fills up to the boss's next attack; hidden while it attacks and once it is dead.
 public class UIAttackTimerBoss : QfMonoSingleton<UIAttackTimerBoss>
 {
-    public Image? _imgFillAttackTimer;
+    internal Image? _imgFillAttackTimer;
     private EnemyBoss? _boss;
 
     public EnemyBoss? Boss => _boss;

@@ -7,7 +7,7 @@ public class VFXManager : QfMonoSingleton<VFXManager>
 {
     public static readonly Vector3 SHARD_OFFSET = new(0f, 0f, 4f);
 
-    public ObjectTemplate<VFX_WeaponShard>? _templateWeaponShardDrop;
+    internal ObjectTemplate<VFX_WeaponShard>? _templateWeaponShardDrop;
 
     public VFX_WeaponShard? CreateWeaponShardDrop(Vector3 position)
     {

@@ -7,7 +7,7 @@ using Vesk.Engine.Tweens;
 // The boss's shard on the lane: the hero running through it collects exactly one weapon shard.
 public class VFX_WeaponShard : QfBehaviour
 {
-    public MeshRenderer? _meshCrystal;
+    internal MeshRenderer? _meshCrystal;
     private Transform? _playerTransform;
     private bool _collected;
 

@@ -1,6 +1,9 @@
 // Which section the pointer stands over.
 public partial class UIWheelAction
 {
+    /// <summary>The pointer angle at the middle of <paramref name="section"/>.</summary>
+    public float SectionCentreAngle(int section) => _initialSectionAngle + 90f - _sectionSeparationAngle * (section + 0.5f);
+
     public ETapActionResult CurrentPointingResult() => ResultFor(PointedSection(PointerAngle, _initialSectionAngle, _sectionSeparationAngle));
 
     /// <summary>

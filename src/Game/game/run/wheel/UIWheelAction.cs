@@ -25,25 +25,25 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         onActionDone.RemoveAllListeners();
     });
 
-    public float _initialSectionAngle;
-    public float _sectionSeparationAngle = 4.6f;
-    public Vector4 _colorFail;
-    public Vector4 _colorHit;
-    public Vector4 _colorCritical;
-    public Transform? _parentSections;
-    public float _pointerSpeed = 90f;
-    public float _pointerMinAngle;
-    public float _pointerMaxAngle;
-    public RectTransform? _pointerPivotRT;
-    public Text? _textNotif_Hit;
-    public Text? _textNotif_Critical;
-    public Text? _textNotif_Miss;
-    public CanvasGroup? _canvasGroup;
-    public SceneObject? _panelTutorial;
+    internal float _initialSectionAngle;
+    internal float _sectionSeparationAngle = 4.6f;
+    internal Vector4 _colorFail;
+    internal Vector4 _colorHit;
+    internal Vector4 _colorCritical;
+    internal Transform? _parentSections;
+    internal float _pointerSpeed = 90f;
+    internal float _pointerMinAngle;
+    internal float _pointerMaxAngle;
+    internal RectTransform? _pointerPivotRT;
+    internal Text? _textNotif_Hit;
+    internal Text? _textNotif_Critical;
+    internal Text? _textNotif_Miss;
+    internal CanvasGroup? _canvasGroup;
+    internal SceneObject? _panelTutorial;
 
     // Catches the tap while a wheel waits, so it does not also press what lies under it; off otherwise, so
     // the hidden wheel never swallows presses meant for the attack area.
-    public Image? _tapBlocker;
+    internal Image? _tapBlocker;
 
     private int _pointerDirection = 1;
     private bool _doingAction;
