@@ -54,7 +54,8 @@ public class PlayerState_BossFight : APlayerState
             _player.GoToState(PlayerStates.STATE_DEATH);
             return;
         }
-        _dodge = StartRoutine(DodgeAttack());
+        // On the hero itself, which is always live, whatever this state's own object does.
+        _dodge = _player.StartRoutine(DodgeAttack());
     }
 
     public IEnumerator DodgeAttack()

@@ -34,7 +34,7 @@ public class PlayerState_Death : APlayerState
         }
         UIWheelAction.Get()?.EndActions();
         SlowMoManager.Get()?.SlowMoEnd();
-        _routine = StartRoutine(DelayedOnDiedRoutine());
+        _routine = _player.StartRoutine(DelayedOnDiedRoutine());
         SetTrigger("Attack1");
         var enemy = EnemiesManager.Get()?.GetFirstEnemy();
         if (enemy != null) Engine.Tweens.MoveZ(_playerTransform, enemy.Transform.Position.Z - LUNGE_BEFORE_ENEMY, LUNGE_SECONDS);

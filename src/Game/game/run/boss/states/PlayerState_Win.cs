@@ -21,7 +21,7 @@ public class PlayerState_Win : APlayerState
         Engine.Tweens.Rotate(_player.TParentModel, MODEL_EULER, TURN_SECONDS);
         MainCamera.Get()?.SetState(ECameraState.VICTORY);
         StageManager.Get()?.FinishStage();
-        StartRoutine(ShowUIRoutine());
+        _player.StartRoutine(ShowUIRoutine());
     }
 
     public IEnumerator ShowUIRoutine()
