@@ -39,7 +39,7 @@ public sealed class BossWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Intro_wheel_and_victory_come_out_on_screen()
+    public void IntroWheelAndVictoryComeOutOnScreen()
     {
         QfRuntime.ResetStatics();
         Directory.CreateDirectory(ShotFolder);

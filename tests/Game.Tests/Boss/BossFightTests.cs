@@ -60,7 +60,7 @@ internal sealed class BossRun : IDisposable
 public sealed class BossFightTests
 {
     [Fact]
-    public void Calling_the_boss_pays_the_waiting_minions_and_the_intro_plays_on_its_own_camera()
+    public void CallingTheBossPaysTheWaitingMinionsAndTheIntroPlaysOnItsOwnCamera()
     {
         using var run = new BossRun();
         var before = PlayerWallet.Get().Money;
@@ -90,7 +90,7 @@ public sealed class BossFightTests
     }
 
     [Fact]
-    public void A_hit_dodges_a_miss_kills_and_one_revival_replays_the_intro_with_the_health_kept()
+    public void AHitDodgesAMissKillsAndOneRevivalReplaysTheIntroWithTheHealthKept()
     {
         using var run = new BossRun();
         run.ToTheFight();
@@ -144,7 +144,7 @@ public sealed class BossFightTests
     }
 
     [Fact]
-    public void The_killed_boss_pays_drops_one_shard_and_the_chest_wins_the_stage()
+    public void TheKilledBossPaysDropsOneShardAndTheChestWinsTheStage()
     {
         using var run = new BossRun();
         run.ToTheFight();
@@ -178,7 +178,7 @@ public sealed class BossFightTests
     }
 
     [Fact]
-    public void A_rewarded_result_that_comes_after_the_scene_changed_revives_nobody()
+    public void ARewardedResultThatComesAfterTheSceneChangedRevivesNobody()
     {
         using var run = new BossRun();
         run.ToTheFight();
@@ -200,7 +200,7 @@ public sealed class BossFightTests
     }
 
     [Fact]
-    public void Reloading_the_scene_in_the_middle_of_a_wheel_leaves_no_listener_and_normal_time()
+    public void ReloadingTheSceneInTheMiddleOfAWheelLeavesNoListenerAndNormalTime()
     {
         using var run = new BossRun();
         run.ToTheFight();

@@ -14,7 +14,7 @@ public sealed class SlowMoTests
     // The entry runs in physics steps, so as the scale falls steps grow rare and the entry spans more
     // frames than its nominal 0.1 s; then the scale sinks by 0.25 per second of game time, never below 0.
     [Fact]
-    public void Entry_lowers_the_scale_per_physics_step_then_it_sinks_towards_zero()
+    public void EntryLowersTheScalePerPhysicsStepThenItSinksTowardsZero()
     {
         var (t, slowMo) = Make();
         using var _ = t;
@@ -51,7 +51,7 @@ public sealed class SlowMoTests
     }
 
     [Fact]
-    public void Ending_restores_normal_time_even_without_a_beginning()
+    public void EndingRestoresNormalTimeEvenWithoutABeginning()
     {
         var (t, slowMo) = Make();
         using var _ = t;
@@ -61,7 +61,7 @@ public sealed class SlowMoTests
     }
 
     [Fact]
-    public void A_scene_change_in_the_middle_of_slow_motion_does_not_leave_time_frozen()
+    public void ASceneChangeInTheMiddleOfSlowMotionDoesNotLeaveTimeFrozen()
     {
         var (t, slowMo) = Make();
         using var _ = t;

@@ -58,7 +58,7 @@ public sealed class WheelPointingTests
     [InlineData(T - S * 12 - 0.01f, 12)]
     [InlineData(T - S * 13, 12)]
     [InlineData(T - S * 13 - 40f, 12)] // below the bottom: section 12
-    public void The_pointer_angle_picks_one_section(float angle, int section) =>
+    public void ThePointerAnglePicksOneSection(float angle, int section) =>
         Assert.Equal(section, UIWheelAction.PointedSection(angle, WheelObjects.InitialSectionAngle, S));
 
     [Theory]
@@ -67,7 +67,7 @@ public sealed class WheelPointingTests
     [InlineData(2, ETapActionResult.MISS)]
     [InlineData(3, ETapActionResult.MISS)]
     [InlineData(4, ETapActionResult.HIT)]
-    public void Section_five_of_the_easy_patterns(int pattern, ETapActionResult expected)
+    public void SectionFiveOfTheEasyPatterns(int pattern, ETapActionResult expected)
     {
         using var f = new WheelFixture();
         f.Wheel.UsePattern(SkillCheckConfigs.easy[pattern]);
@@ -77,7 +77,7 @@ public sealed class WheelPointingTests
 
     // What the player sees must be what the rule scores: the needle at a section's centre lies on that bar only.
     [Fact]
-    public void Each_section_is_drawn_where_the_rule_reads_it()
+    public void EachSectionIsDrawnWhereTheRuleReadsIt()
     {
         using var f = new WheelFixture();
         var pivot = f.Wheel._pointerPivotRT!;
@@ -100,7 +100,7 @@ public sealed class WheelPointingTests
     }
 
     [Fact]
-    public void Every_pattern_has_thirteen_sections_and_the_listed_hit_count()
+    public void EveryPatternHasThirteenSectionsAndTheListedHitCount()
     {
         int[] easy = [5, 5, 5, 7, 7], medium = [6, 9, 7, 8, 8, 7, 6], hard = [6, 7, 5, 7, 7, 5, 6];
         foreach (var (list, counts) in new[] { (SkillCheckConfigs.easy, easy), (SkillCheckConfigs.medium, medium), (SkillCheckConfigs.hard, hard) })
@@ -119,7 +119,7 @@ public sealed class WheelPointingTests
 public sealed class WheelFlowTests
 {
     [Fact]
-    public void The_pointer_swings_in_real_time_between_its_limits_while_the_world_is_frozen()
+    public void ThePointerSwingsInRealTimeBetweenItsLimitsWhileTheWorldIsFrozen()
     {
         using var f = new WheelFixture();
         f.Engine.Time.TimeScale = 0f;
@@ -143,7 +143,7 @@ public sealed class WheelFlowTests
     }
 
     [Fact]
-    public void One_tap_resolves_the_wheel_once_and_the_pointer_resumes_there_next_time()
+    public void OneTapResolvesTheWheelOnceAndThePointerResumesThereNextTime()
     {
         using var f = new WheelFixture();
         f.Listen();
@@ -168,7 +168,7 @@ public sealed class WheelFlowTests
     }
 
     [Fact]
-    public void Under_auto_play_a_manual_tap_in_the_same_frame_does_not_resolve_the_wheel_twice()
+    public void UnderAutoPlayAManualTapInTheSameFrameDoesNotResolveTheWheelTwice()
     {
         using var f = new WheelFixture();
         f.Listen();
@@ -181,7 +181,7 @@ public sealed class WheelFlowTests
     }
 
     [Fact]
-    public void Auto_play_taps_only_over_a_hit_section()
+    public void AutoPlayTapsOnlyOverAHitSection()
     {
         using var f = new WheelFixture();
         f.Listen();
@@ -197,7 +197,7 @@ public sealed class WheelFlowTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_tap_shows_its_notification_unless_flashes_are_reduced(bool reduced, bool shown)
+    public void ATapShowsItsNotificationUnlessFlashesAreReduced(bool reduced, bool shown)
     {
         using var f = new WheelFixture();
         GameConfigs.NO_CRAZY_FLASHES = reduced;
@@ -209,7 +209,7 @@ public sealed class WheelFlowTests
     }
 
     [Fact]
-    public void The_tutorial_shows_at_the_first_wheel_of_the_process_only()
+    public void TheTutorialShowsAtTheFirstWheelOfTheProcessOnly()
     {
         using (var first = new WheelFixture())
         {
@@ -230,7 +230,7 @@ public sealed class WheelFlowTests
 
     // The wheel lies over the attack area: hidden, it must let presses through; waiting, it keeps them.
     [Fact]
-    public void The_hidden_wheel_lets_presses_through_and_the_waiting_wheel_keeps_them()
+    public void TheHiddenWheelLetsPressesThroughAndTheWaitingWheelKeepsThem()
     {
         using var f = new WheelFixture();
         var below = UiObjects.CreateCanvas(f.Engine, "Below", -5);
