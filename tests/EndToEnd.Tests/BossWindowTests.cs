@@ -10,9 +10,9 @@ using Vesk.Game;
 namespace Vesk.Tests.EndToEnd;
 
 /// <summary>Runs only with VESK_WINDOW_TESTS=1 and a display (CI: under xvfb-run).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public sealed class BossWindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public BossWindowFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1")
             Skip = "window tests run only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run)";
@@ -38,7 +38,7 @@ public sealed class BossWindowTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [WindowFact]
+    [BossWindowFact]
     public void IntroWheelAndVictoryComeOutOnScreen()
     {
         QfRuntime.ResetStatics();
