@@ -70,7 +70,7 @@ public static class BossObjects
         boss._introCamera = IntroCamera(engine, root.Transform);
         if (hud != null && !hud.Owner.IsDestroyed)
         {
-            var bar = HealthBar(hud);
+            var bar = HealthBar(hud, root.GetComponent<BossSkins>()!);
             boss._canvasHP = bar;
             boss._goHealthBar = bar.Owner;
         }
@@ -90,7 +90,7 @@ public static class BossObjects
     }
 
     // A wide bar at the top of the picture while the boss fights: it stays readable whatever the camera does.
-    private static EnemyHPCanvas HealthBar(Transform hud)
+    private static EnemyHPCanvas HealthBar(Transform hud, BossSkins skins)
     {
         var ink = Material.Hex("#1B1230");
         var back = UiObjects.CreateImage(hud, "BossHPBar", new Vector2(780f, 70f), Material.Hex("#2B1F4A"));
@@ -111,6 +111,9 @@ public static class BossObjects
         label.OutlineColor = ink;
         label.OutlineWidth = 5f;
         label.RaycastTarget = false;
+        var name = back.Owner.AddComponent<BossNameLabel>();
+        name._text = label;
+        name._skins = skins;
         var skull = UiObjects.CreateImage(back.Transform, "Badge", new Vector2(104f, 104f), Material.Hex("#8C3FD1"), new Vector2(-400f, 0f));
         skull.Shape = ImageShape.Ellipse;
         skull.BorderWidth = 7f;

@@ -16,12 +16,21 @@ public class BossSkins : Behaviour
         [BossesNames.DRAGON_BLUE] = "Boss-DragonBlue",
     };
 
+    /// <summary>What the boss's health bar calls each dragon.</summary>
+    public static readonly Dictionary<string, string> displayNames = new(StringComparer.Ordinal)
+    {
+        [BossesNames.DRAGON_BLACK] = "SHADOW DRAGON",
+        [BossesNames.DRAGON_RED] = "FIRE DRAGON",
+        [BossesNames.DRAGON_BLUE] = "FROST DRAGON",
+    };
+
     private static readonly string[] Ids = [BossesNames.DRAGON_BLACK, BossesNames.DRAGON_RED, BossesNames.DRAGON_BLUE];
 
     internal Transform? _tParentSkinModel;
 
     public SceneObject? SkinModel { get; private set; }
     public string? SkinID { get; private set; }
+    public string DisplayName => SkinID != null && displayNames.TryGetValue(SkinID, out var name) ? name : "DRAGON";
 
     /// <summary>
     /// Creates a dragon and then calls <paramref name="callback"/>. The id asked for is not used: every boss
