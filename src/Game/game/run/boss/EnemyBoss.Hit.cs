@@ -9,7 +9,7 @@ public partial class EnemyBoss
     public override void GetHit(BigDouble dmg, bool isCritical)
     {
         if (!_isAlive) return;
-        UIEffectsBridge.TextHitHP(_textEffectPos, dmg, isCritical);
+        UIEffects_GameRun.Get()?.DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
         hp.current -= dmg;
         if (hp.current > BigDouble.Zero)
         {
@@ -49,7 +49,7 @@ public partial class EnemyBoss
         VFXManager.Get()?.CreateWeaponShardDrop(Transform.Position);
         if (!flashes) return;
 
-        UIEffectsBridge.MonsterGold(_textEffectPos, gold);
+        UIEffects_GameRun.Get()?.DoEffect_MonsterGold(_textEffectPos, gold);
         StartRoutine(WaitForDestruction_Routine());
     }
 }
