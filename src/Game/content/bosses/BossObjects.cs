@@ -94,7 +94,7 @@ public static class BossObjects
     {
         var ink = Material.Hex("#1B1230");
         var back = UiObjects.CreateImage(hud, "BossHPBar", new Vector2(780f, 70f), Material.Hex("#2B1F4A"));
-        back.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 70f), new Vector2(20f, -380f));
+        back.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 70f), new Vector2(30f, -590f));
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = 35f;
         back.BorderWidth = 6f;
