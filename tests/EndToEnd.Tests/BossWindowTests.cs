@@ -81,6 +81,9 @@ public sealed class BossWindowTests : IDisposable
         Shot("boss-intro.png");
         Assert.True(boss.IsIntroCameraOn);
 
+        Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 5f));
+        FastForward(() => false, 6f);
+        Shot("boss-fight.png");
         Assert.True(FastForward(() => State() == PlayerStates.STATE_BOSS_FIGHT, 16f));
         FastForward(() => false, 0.4f);
         var wheel = UIWheelAction.Get()!;
