@@ -29,6 +29,7 @@ public static class GameScene
         var screens = ScreenObjects.Build(scene);
         RunObjects.BuildHud(screens);
         WeaponScreenObjects.Build(scene, screens);
+        BossObjects.Build(scene);
         FloatingEffectsObjects.Build(scene);
         DesktopObjects.Build(scene, screens);
     }

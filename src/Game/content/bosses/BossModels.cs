@@ -1,0 +1,28 @@
+using Vesk.Engine;
+using Vesk.Engine.Resources;
+
+namespace Vesk.Game.Content;
+
+/// <summary>The three dragon models, registered at "ArtPrefabs/Bosses/&lt;model name&gt;".</summary>
+public static class BossModels
+{
+    public const string FOLDER = "ArtPrefabs/Bosses/";
+
+    /// <summary>Registers the models once per engine; later calls keep the ones already there.</summary>
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Resources.Contains(FOLDER + DragonLook.Black.ModelName)) return;
+        var controller = DragonClips.Create();
+        foreach (var look in DragonLook.All)
+        {
+            var captured = look;
+            engine.Resources.Register(FOLDER + look.ModelName, new ObjectTemplate<SceneObject>(look.ModelName, (e, parent) =>
+            {
+                var root = DragonModel.Build(e, parent, captured, controller);
+                root.AddComponent<HitFlash>();
+                return root;
+            }));
+        }
+    }
+}

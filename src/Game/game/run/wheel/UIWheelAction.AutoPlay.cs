@@ -1,0 +1,4 @@
+public partial class UIWheelAction
+{
+    private static bool CheatsAutoPlay => CheatsManager.autoPlay;
+}

@@ -1,0 +1,108 @@
+using _0Game.Scripts.Game;
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Numeric;
+using Vesk.Engine;
+using Vesk.Engine.Hosting;
+using Vesk.Engine.Raylib;
+using Vesk.Engine.Storage;
+using Vesk.Game;
+
+namespace Vesk.Tests.EndToEnd;
+
+/// <summary>Runs only with VESK_WINDOW_TESTS=1 and a display (CI: under xvfb-run).</summary>
+public sealed class BossWindowFactAttribute : FactAttribute
+{
+    public BossWindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1")
+            Skip = "window tests run only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run)";
+        else if (DisplayCheck.Problem() is { } problem)
+            Skip = problem;
+    }
+}
+
+/// <summary>
+/// The boss fight in a real window: the intro on the dragon's camera, the wheel over the slowed world and
+/// the victory angle on the open chest, each saved as a picture (kept in the temp folder for people to look at).
+/// </summary>
+[Collection(BossWindowTests.Name)]
+public sealed class BossWindowTests : IDisposable
+{
+    public const string Name = "Boss window";
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-boss-shots");
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-boss-").FullName;
+
+    public void Dispose()
+    {
+        QfRuntime.ResetStatics();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    [BossWindowFact]
+    public void IntroWheelAndVictoryComeOutOnScreen()
+    {
+        QfRuntime.ResetStatics();
+        Directory.CreateDirectory(ShotFolder);
+        var engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("boss-window", "test", _dataDir), seed: 5);
+        using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        GameEntry.Install(engine);
+        engine.Scenes.LoadNow(GameEntry.FirstScene);
+
+        bool FastForward(Func<bool> until, float seconds)
+        {
+            var presenter = engine.Presenter;
+            engine.Presenter = null;
+            try
+            {
+                for (int i = 0; i < seconds * 60 && !until(); i++) engine.RunFrame(1f / 60f);
+                return until();
+            }
+            finally { engine.Presenter = presenter; }
+        }
+        string Shot(string name)
+        {
+            var path = Path.Combine(ShotFolder, name);
+            File.Delete(path);
+            host.ScreenshotAt(path, host.FramesRun + 1);
+            host.Step();
+            host.Step();
+            Assert.True(host.LastScreenshotOk, $"{name} was not saved");
+            return path;
+        }
+        string? State() => Player.Get()?.CurrentStateID;
+
+        Assert.True(FastForward(() => engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_RUNNING, 10f));
+        engine.RunFrame(1f / 60f);
+        EnemiesManager.Get()!.SpawnBoss();
+        Assert.True(FastForward(() => State() == PlayerStates.STATE_BOSS_INTRO, 10f));
+        var boss = EnemiesManager.Get()!.GetBoss()!;
+        boss.hp = new EnemyHP(new BigDouble(1e12));
+        FastForward(() => false, 1.6f);
+        Shot("boss-intro.png");
+        Assert.True(boss.IsIntroCameraOn);
+
+        Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 5f));
+        FastForward(() => false, 6f);
+        Shot("boss-fight.png");
+        Assert.True(FastForward(() => State() == PlayerStates.STATE_BOSS_FIGHT, 16f));
+        FastForward(() => false, 0.4f);
+        var wheel = UIWheelAction.Get()!;
+        Assert.True(wheel.IsDoingAction);
+        Assert.True(engine.Time.TimeScale < 0.2f);
+        Shot("boss-wheel.png");
+
+        int hit = wheel.SelectedConfig.ToList().IndexOf(1);
+        wheel.PointerAngle = wheel.SectionCentreAngle(hit);
+        wheel.ActionTapped();
+        Assert.True(FastForward(() => boss.IsBreathingFire, 2f));
+        FastForward(() => false, 0.25f);
+        Shot("boss-dodge.png");
+        Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 4f));
+        boss.hp.current = BigDouble.One;
+        Assert.True(FastForward(() => State() == PlayerStates.STATE_WIN, 10f));
+        FastForward(() => false, 0.7f);
+        Shot("boss-victory.png");
+        Assert.True(engine.Find<EndStage>()!.IsOpen);
+        Assert.Equal([], engine.Log.Errors.Select(e => e.Message).Where(m => !m.StartsWith("[Weapon]", StringComparison.Ordinal)).ToArray());
+    }
+}
