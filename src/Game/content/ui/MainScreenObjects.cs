@@ -45,7 +45,7 @@ internal static class MainScreenObjects
 
         // Community chat, bottom left.
         var chat = Kit.Button(root, "BtnCommunity", new Vector2(150f, 150f), Vector2.Zero, ButtonStyle.Info);
-        chat.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0f), new Vector2(60f, 280f));
+        chat.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0f), new Vector2(60f, 575f));
         Kit.Icon(chat.Content.Transform, "Icon", "icon-chat", 96f);
         chat.Button.OnClick.AddListener(screen.OnClick_OpenDiscord);
 
