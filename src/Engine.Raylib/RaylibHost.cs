@@ -65,6 +65,7 @@ public sealed partial class RaylibHost : IDisposable
             _previousAudio = service.Output;
             service.Output = _audio;
         }
+        ApplyStartPlacement();
         UpdateLetterbox();
     }
 
@@ -154,14 +155,13 @@ public sealed partial class RaylibHost : IDisposable
         return new Vector2(Rl.GetRenderWidth() / sw, Rl.GetRenderHeight() / sh);
     }
 
-    private static void HandleWindowKeys()
-    {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
-    }
-
     private void UpdateFocus()
     {
-        if (!_options.PauseWhenUnfocused) return;
+        if (!_options.PauseWhenUnfocused || RunInBackground)
+        {
+            IsPaused = false;
+            return;
+        }
         bool focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         // Pause only on losing focus after having had it: a window manager-less screen never gives focus.
         if (focused) _wasFocused = true;

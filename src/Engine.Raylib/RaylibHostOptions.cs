@@ -28,6 +28,12 @@ public sealed record RaylibHostOptions
     /// <summary>Where the font package sits; null looks next to our assemblies.</summary>
     public string? FontPackagePath { get; init; }
 
+    /// <summary>Where to open the window (kept on screen if the monitors changed); null centres the default size.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>The window icon: square RGBA pixels.</summary>
+    public (byte[] Rgba, int Size)? Icon { get; init; }
+
     internal void Validate()
     {
         if (WindowWidth < 1 || WindowHeight < 1) throw new ArgumentOutOfRangeException(nameof(WindowWidth), "window size must be positive");

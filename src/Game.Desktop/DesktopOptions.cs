@@ -11,15 +11,32 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public string? Scene { get; init; }
+    public string? AdOverrides { get; init; }
+    public bool AnalyticsSummary { get; init; }
+    public string? WriteIconPath { get; init; }
+    public string? ExportSavePath { get; init; }
+    public string? ImportSavePath { get; init; }
+
+    /// <summary>Moves a save in or out instead of playing.</summary>
+    public bool TransfersSave => ExportSavePath != null || ImportSavePath != null;
 
     public const string Usage = """
-        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N]
+        usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--write-icon FILE]
+                    [--scene NAME] [--ads key=value,...] [--analytics-summary]
+                    [--export-save FILE | --import-save FILE]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
           --report FILE      with --headless: write a JSON summary when the run ends (scenes, frames, errors, stored keys)
           --screenshot FILE  with --frames N: save the window as PNG after N frames, then exit
           --seed N           seed the game's random numbers
+          --scene NAME       start in the scene NAME instead of the boot (MediationTest: the ad test screen)
+          --ads K=V,...      change the simulated ad networks' settings, e.g. fillRate=0.5,placementNet.off=true
+          --analytics-summary  print the event counts and the per-stage table of analytics.db, then exit
+          --write-icon FILE  write the game's icon as a 256 × 256 PNG and exit
+          --export-save FILE write the progress (every stored value) to FILE as JSON and exit
+          --import-save FILE check FILE, keep the current progress in backups/, replace it with FILE's and exit
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -60,10 +77,22 @@ public sealed record DesktopOptions
                         throw new ArgumentException($"--seed needs a whole number, not \"{s}\"");
                     o = o with { Seed = seed };
                     break;
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--ads":
+                    var ads = Value();
+                    // Checked now, so a typo stops the start with a reason instead of a log line.
+                    new Qf.Monetization.Simulated.AdSettings().ApplyOverrides(ads);
+                    o = o with { AdOverrides = ads };
+                    break;
+                case "--analytics-summary": o = o with { AnalyticsSummary = true }; break;
+                case "--export-save": o = o with { ExportSavePath = Value() }; break;
+                case "--import-save": o = o with { ImportSavePath = Value() }; break;
+                case "--write-icon": o = o with { WriteIconPath = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }
         }
+        if (o.ExportSavePath != null && o.ImportSavePath != null) throw new ArgumentException("--export-save and --import-save go one at a time");
         if (o.ScreenshotPath != null && o.Frames == null) throw new ArgumentException("--screenshot needs --frames N (the frame to save)");
         if (o.ReportPath != null && !o.Headless) throw new ArgumentException("--report goes with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");

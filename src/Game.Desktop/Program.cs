@@ -5,6 +5,7 @@ using Vesk.Engine.Platform;
 using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
+using Vesk.Game.Analytics;
 
 namespace Vesk.Desktop;
 
@@ -34,8 +35,9 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return Ok;
         }
+        if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
         // Checked before anything else: opening a window without a display kills the process.
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        if (!options.Headless && !options.TransfersSave && !options.AnalyticsSummary && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"vesk: {noDisplay}");
             return Usage;
@@ -54,6 +56,20 @@ public static class Program
             return Usage;
         }
 
+        if (options.AnalyticsSummary)
+        {
+            try
+            {
+                Console.Write(AnalyticsSummary.Format(AnalyticsSummary.Read(dataFolder), dataFolder));
+                return Ok;
+            }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vesk: the analytics file could not be read: {ex.Message}");
+                return Failed;
+            }
+        }
+
         SqliteKeyValueStore store;
         try
         {
@@ -67,6 +83,8 @@ public static class Program
 
         using (store)
         {
+            if (options.TransfersSave)
+                return SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version);
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
             engine.Log.AddSink(ConsoleSink);
@@ -75,17 +93,18 @@ public static class Program
         }
     }
 
-    private static bool Boot(GameEngine engine)
+    private static bool Boot(GameEngine engine, DesktopOptions options)
     {
         try
         {
-            GameEntry.Install(engine);
-            if (!engine.Scenes.IsRegistered(GameEntry.FirstScene))
+            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = options.AdOverrides });
+            var first = options.Scene ?? GameEntry.FirstScene;
+            if (!engine.Scenes.IsRegistered(first))
             {
-                engine.Log.Error($"[Boot] the game registered no scene named \"{GameEntry.FirstScene}\"");
+                engine.Log.Error($"[Boot] the game registered no scene named \"{first}\"");
                 return false;
             }
-            engine.Scenes.LoadNow(GameEntry.FirstScene);
+            engine.Scenes.LoadNow(first);
             return true;
         }
         catch (Exception ex)
@@ -98,7 +117,8 @@ public static class Program
     private static int RunHeadless(GameEngine engine, DesktopOptions options)
     {
         var host = new HeadlessHost(engine);
-        bool booted = Boot(engine);
+        GameEntry.AddReportSections(host);
+        bool booted = Boot(engine, options);
         if (booted)
         {
             // Without --frames a headless run stops when the game quits (or after ten minutes of game frames).
@@ -109,6 +129,7 @@ public static class Program
                 host.Step(chunk);
                 frames -= chunk;
             }
+            GameEntry.Shutdown(engine);
         }
         WriteReport(host, options.ReportPath);
         return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
@@ -119,7 +140,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = RaylibHost.Open(engine);
+            host = RaylibHost.Open(engine, WindowSettings.HostOptions(engine));
         }
         catch (DisplayUnavailableException ex)
         {
@@ -128,13 +149,32 @@ public static class Program
         }
         using (host)
         {
-            bool booted = Boot(engine);
+            bool booted = Boot(engine, options);
+            WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
+            WindowSettings.Remember(host);
+            if (booted) GameEntry.Shutdown(engine);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
             return booted ? Ok : Failed;
         }
     }
+
+    private static int WriteIcon(string path)
+    {
+        try
+        {
+            PngFile.Write(path, AppIcon.Render(IconSize), IconSize, IconSize);
+            return Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vesk: could not write the icon to {path}: {ex.Message}");
+            return Failed;
+        }
+    }
+
+    private const int IconSize = 256;
 
     private static void WriteReport(HeadlessHost host, string? path)
     {

@@ -1,6 +1,9 @@
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
+using Qf.Managers;
+using Qf.Monetization.Simulated;
+using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 using Vesk.Game.Content;
 
@@ -14,6 +17,18 @@ public sealed record GameInstallOptions
 
     /// <summary>The folder whose text files become resources; by default the content/Resources copied beside the game.</summary>
     public string? ResourceFolder { get; init; }
+
+    /// <summary>The analytics service; by default analytics.db in the application's data folder.</summary>
+    public IAnalyticsService? Analytics { get; init; }
+
+    /// <summary>Makes the simulated ad networks; by default the shipped settings on a worker thread.</summary>
+    public Func<GameEngine, AdPlatform>? Ads { get; init; }
+
+    /// <summary>"key=value,..." changes to the shipped ad settings (the command line's --ads).</summary>
+    public string? AdOverrides { get; init; }
+
+    /// <summary>The start-up calls into other parts (debug panel, ads, account statistics, weapons).</summary>
+    public BootSteps Steps { get; init; } = new();
 }
 
 /// <summary>
@@ -34,18 +49,55 @@ public static class GameEntry
         options ??= new GameInstallOptions();
         QfRuntime.Attach(engine);
 
-        engine.Scenes.Register(BootScene.Name, BootScene.Build);
-        engine.Scenes.Register(GlobalScene.Name, GlobalScene.Build);
+        var steps = options.Steps;
+        engine.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene, steps));
+        engine.Scenes.Register(GlobalScene.Name, scene => GlobalScene.Build(scene, steps));
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(MediationTestScene.Name, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
         Content.Art.ArtResources.Register(engine.Resources);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
-        ProgressionBoot.Install();
+        QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
+        AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
+        Desktop.SettingsApplier.Install(engine);
 
         engine.AddStartupHook(BigDoubleTools.GenerateBigNumberPrefixsString);
         engine.AddStartupHook(RoutinesRunner.Setup);
         engine.AddStartupHook(TickMaster.Setup);
+    }
+
+    /// <summary>The game's figures in the headless report: analytics events by name, and what the ads did.</summary>
+    public static void AddReportSections(Vesk.Engine.Hosting.HeadlessHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.AddReportSection("analytics", w =>
+        {
+            foreach (var (name, count) in QfAnalytics.SentByName.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(name, count);
+        });
+        host.AddReportSection("ads", w =>
+        {
+            var c = AdPlatform.Current?.Counters;
+            w.WriteNumber("loadsRequested", c?.LoadsRequested ?? 0);
+            w.WriteNumber("loadsFailed", c?.LoadsFailed ?? 0);
+            w.WriteNumber("requested", c?.ShowsRequested ?? 0);
+            w.WriteNumber("shown", c?.Shown ?? 0);
+            w.WriteNumber("failed", c?.ShowsFailed ?? 0);
+        });
+    }
+
+    /// <summary>
+    /// Ends the game's services as the process stops: the backend finishes its queued requests (a few
+    /// seconds at most) and their answers still reach the game, so a login that was on its way is kept;
+    /// the analytics worker writes what it holds (bounded wait) and the ad worker stops.
+    /// </summary>
+    public static void Shutdown(GameEngine engine)
+    {
+        if (GameBackend.IsInstalled) GameBackend.Client.Dispose();
+        engine.MainThread.Drain(ex => engine.Log.Error($"[GameEntry] an answer that came in while closing failed: {ex}"));
+        QfAnalytics.Service?.Flush(TimeSpan.FromSeconds(2));
+        QfAnalytics.Service?.Dispose();
+        AdPlatform.Current?.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Qf.Managers;
 using Quillfern.Framework.Numeric;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 
@@ -109,7 +110,7 @@ public sealed class AccountStatsTests
     {
         using var t = new GameTestHost();
         t.Store.SetString("accStats", PlayerAccountStats.ToJson(new AccountStats { times_logged_in = 6 }));
-        BootSeams.InitializeAccountStats!();
+        new BootSteps().InitializeAccountStats();
         var stats = PlayerAccountStats.Get().stats;
         Assert.Equal(("1.2.3-test", 7), (stats.apkVersion, stats.times_logged_in));
     }

@@ -2,6 +2,7 @@ using Qf.Managers;
 using Quillfern.Framework.Core;
 using Qf.Monetization;
 using Vesk.Engine.Storage;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 
@@ -93,12 +94,15 @@ public sealed class BootTests
     [Fact]
     public void TheGlobalSetUpRunsOnceAndItsStepsInOrder()
     {
-        using var t = new GameTestHost();
         var steps = new List<string>();
-        BootSeams.StartDebugPanel = () => steps.Add("debug");
-        BootSeams.InitializeAdsManager = () => steps.Add("ads");
-        BootSeams.InitializeAccountStats = () => steps.Add($"stats, VN {t.Store.GetInt("VN")}");
-        BootSeams.InitializeWeapons = () => throw new InvalidOperationException("broken weapons");
+        GameTestHost? host = null;
+        using var t = host = new GameTestHost(steps: new BootSteps
+        {
+            StartDebugPanel = () => steps.Add("debug"),
+            InitializeAdsManager = () => steps.Add("ads"),
+            InitializeAccountStats = () => steps.Add($"stats, VN {host!.Store.GetInt("VN")}"),
+            InitializeWeapons = () => throw new InvalidOperationException("broken weapons"),
+        });
 
         BootAndRecord(t, out _);
         t.Engine.Scenes.LoadNow("Game"); // a replay reloads "Game"
@@ -109,6 +113,16 @@ public sealed class BootTests
         Assert.Equal(["Game"], t.LoadedScenes);
         var error = Assert.Single(t.Errors);
         Assert.StartsWith("[GameGlobal] the weapon collection failed to start: System.InvalidOperationException: broken weapons", error);
+    }
+
+    [Fact]
+    public void AStepLeftOutIsLoggedByNameNotSkipped()
+    {
+        using var t = new GameTestHost(steps: new BootSteps { InitializeAdsManager = null! });
+        BootAndRecord(t, out _);
+
+        Assert.Contains("Game", t.LoadedScenes);
+        Assert.Equal(["[GameBoot] the ads manager has no start-up step; it was not started"], t.Errors);
     }
 
     [Fact]

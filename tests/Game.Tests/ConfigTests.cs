@@ -1,6 +1,7 @@
 using Qf.Managers;
 using Qf.Monetization;
 using Vesk.Engine.Diagnostics;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 
@@ -43,9 +44,8 @@ public sealed class ConfigTests
     [Fact]
     public void WithoutSceneAfterBootAndDebugModeTheBootGoesToGameWithDebugOn()
     {
-        using var t = new GameTestHost(config: """{ "backendID": "vesk" }""");
         int debugPanels = 0;
-        BootSeams.StartDebugPanel = () => debugPanels++;
+        using var t = new GameTestHost(config: """{ "backendID": "vesk" }""", steps: new BootSteps { StartDebugPanel = () => debugPanels++ });
         var loads = new List<string>();
         t.Engine.Scenes.SceneLoaded += s => loads.Add(s.Name);
         t.Boot();

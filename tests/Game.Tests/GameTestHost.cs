@@ -4,6 +4,8 @@ using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Hosting;
 using Vesk.Engine.Storage;
 using Vesk.Game;
+using Qf.Monetization.Simulated;
+using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 
 namespace Vesk.Tests.Game;
@@ -27,7 +29,7 @@ public sealed class GameTestHost : IDisposable
     public const float Dt = HeadlessHost.DefaultDelta;
 
     public GameTestHost(IBackendClient? backend = null, IKeyValueStore? store = null, string? config = null,
-        bool install = true, string deviceId = "device-1")
+        bool install = true, string deviceId = "device-1", BootSteps? steps = null, IAnalyticsService? analytics = null, AdSettings? ads = null)
     {
         QfRuntime.ResetStatics();
         DataFolder = Directory.CreateTempSubdirectory("vesk-test-").FullName;
@@ -48,7 +50,16 @@ public sealed class GameTestHost : IDisposable
             if (config == NoConfig) File.Delete(file);
             else File.WriteAllText(file, config);
         }
-        GameEntry.Install(Engine, new GameInstallOptions { Backend = Backend, ResourceFolder = resources });
+        Analytics = analytics ?? (Recorded = new RecordingAnalyticsService());
+        AdSettings = ads ?? AdSettings.AlwaysFill();
+        GameEntry.Install(Engine, new GameInstallOptions
+        {
+            Backend = Backend,
+            ResourceFolder = resources,
+            Analytics = Analytics,
+            Ads = engine => new AdPlatform(engine, AdSettings, AdScheduler),
+            Steps = steps ?? new(),
+        });
     }
 
     public HeadlessHost Host { get; }
@@ -56,6 +67,16 @@ public sealed class GameTestHost : IDisposable
     public IKeyValueStore Store { get; }
     public HeadlessApplication Application { get; }
     public IBackendClient Backend { get; }
+
+    public IAnalyticsService Analytics { get; private set; } = null!;
+
+    /// <summary>The analytics service when it is the recording one (the default).</summary>
+    public RecordingAnalyticsService? Recorded { get; private set; }
+
+    /// <summary>The ad networks' settings and their stepped scheduler: with no delays, work runs at the next frame.</summary>
+    public AdSettings AdSettings { get; private set; } = null!;
+    public SteppedAdScheduler AdScheduler { get; } = new();
+    public AdPlatform Ads => AdPlatform.Current!;
 
     /// <summary>The backend when it is the fake one.</summary>
     public FakeBackend? Fake { get; }

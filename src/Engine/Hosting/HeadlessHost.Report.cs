@@ -5,6 +5,16 @@ namespace Vesk.Engine.Hosting;
 
 public sealed partial class HeadlessHost
 {
+    private readonly List<(string Name, Action<Utf8JsonWriter> Write)> _reportSections = new();
+
+    /// <summary>Adds an object named <paramref name="name"/> to the report, written by <paramref name="write"/> (the game's own figures).</summary>
+    public void AddReportSection(string name, Action<Utf8JsonWriter> write)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(write);
+        _reportSections.Add((name, write));
+    }
+
     /// <summary>
     /// The run summary as JSON: loaded scenes, frames, errors and warnings logged (newest kept entries),
     /// and the store's keys and values.
@@ -31,6 +41,12 @@ public sealed partial class HeadlessHost
                 else w.WriteString(key, value?.ToString());
             }
             w.WriteEndObject();
+            foreach (var (name, write) in _reportSections)
+            {
+                w.WriteStartObject(name);
+                write(w);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -17,24 +17,40 @@ public static partial class BigDoubleTools
         1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15,
     ];
 
-    public static string ToScreenString(BigDouble value, int decimalRounds)
+    public static string ToScreenString(BigDouble value, int decimalRounds) => ToScreenString(value, decimalRounds, _scientific);
+
+    internal static string ToScreenString(BigDouble value, int decimalRounds, bool scientific)
     {
         Span<char> buffer = stackalloc char[ScreenBufferLength];
-        return new string(buffer[..WriteScreenString(value, decimalRounds, buffer)]);
+        return new string(buffer[..WriteScreenString(value, decimalRounds, buffer, scientific)]);
     }
 
     // The same text written into the caller's buffer, for callers that keep their own characters.
     public static bool TryFormatScreenString(BigDouble value, int decimalRounds, Span<char> destination, out int charsWritten)
     {
         Span<char> buffer = stackalloc char[ScreenBufferLength];
-        int length = WriteScreenString(value, decimalRounds, buffer);
+        int length = WriteScreenString(value, decimalRounds, buffer, _scientific);
         charsWritten = buffer[..length].TryCopyTo(destination) ? length : 0;
         return charsWritten == length;
     }
 
     public static string To10kOrMoreString(BigDouble value) => ToScreenString(value, value < TenThousand ? 0 : 2);
 
-    private static int WriteScreenString(BigDouble value, int decimalRounds, Span<char> destination)
+    /// <summary>
+    /// Players who prefer it see amounts of 10 000 and more as "1.23e15" instead of suffixes (a desktop
+    /// setting; every screen text follows it). Below 10 000 nothing changes.
+    /// </summary>
+    public static bool ScientificNotation
+    {
+        get => _scientific;
+        set => _scientific = value;
+    }
+
+    private static volatile bool _scientific;
+
+    static BigDoubleTools() => Quillfern.Framework.Core.QfRuntime.RegisterReset(() => _scientific = false);
+
+    private static int WriteScreenString(BigDouble value, int decimalRounds, Span<char> destination, bool scientificNotation)
     {
         if ((uint)decimalRounds > MaxDecimalRounds)
             throw new ArgumentOutOfRangeException(nameof(decimalRounds), decimalRounds, "Screen strings take 0 to 15 decimals.");
@@ -47,6 +63,9 @@ public static partial class BigDoubleTools
         // What the 8-digit general text reads back as: a plain amount below 1e8, else mantissa and exponent.
         if (!TryReadGeneral8(value, out double amount, out long exponent, out bool scientific))
             ReadGeneral8ByText(value, out amount, out exponent, out scientific);
+
+        if (scientificNotation && (scientific || Math.Abs(amount) >= 10_000))
+            return WriteScientific(value, destination);
 
         if (!scientific)
         {
@@ -140,6 +159,23 @@ public static partial class BigDoubleTools
             exponent++;
         }
         return true;
+    }
+
+    // "1.23e15": two decimals, rounded half to even; 9.995e15 becomes 1e16.
+    private static int WriteScientific(BigDouble value, Span<char> destination)
+    {
+        var n = BigDouble.Normalize(value.Mantissa, value.Exponent);
+        double units = Math.Round(n.Mantissa * 100);
+        long exponent = n.Exponent;
+        if (Math.Abs(units) >= 1000)
+        {
+            units = Math.Round(units / 10);
+            exponent++;
+        }
+        int length = WriteDecimal(units, 2, destination);
+        destination[length++] = 'e';
+        exponent.TryFormat(destination[length..], out int written, default, CultureInfo.InvariantCulture);
+        return length + written;
     }
 
     // Rounded half to even at `decimals`, written with 15 significant digits, then the suffix.

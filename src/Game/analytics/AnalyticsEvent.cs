@@ -21,6 +21,12 @@ public sealed record AnalyticsEvent(
     string? Network = null,
     string? Placement = null)
 {
+    /// <summary>The facade method that sent it ("Log_Death"): summaries tell a death from a replay by it.</summary>
+    public string Source { get; init; } = "";
+
+    /// <summary>The stage being played when it was sent.</summary>
+    public int Stage { get; init; }
+
     public static AnalyticsEvent Progression(ProgressionStatus status, string id) => new(AnalyticsKind.Progression, id, Status: status);
 
     public static AnalyticsEvent Design(string id) => new(AnalyticsKind.Design, id);
@@ -40,8 +46,11 @@ public sealed record AnalyticsEvent(
 /// <summary>The analytics service the facade reports to. Calls return at once; the service never throws at its caller.</summary>
 public interface IAnalyticsService : IDisposable
 {
-    /// <summary>Starts the service (once; later calls do nothing). Events sent before are kept for it.</summary>
-    void Start();
+    /// <summary>
+    /// Starts the service (once; later calls do nothing), posting batches to <paramref name="collectorUrl"/>
+    /// when one is given. Events sent before are kept for it.
+    /// </summary>
+    void Start(string? collectorUrl);
 
     void Send(AnalyticsEvent e);
 
@@ -58,7 +67,13 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
-    public void Start() => Started = true;
+    public string? CollectorUrl { get; private set; }
+
+    public void Start(string? collectorUrl)
+    {
+        Started = true;
+        CollectorUrl = collectorUrl;
+    }
 
     public void Send(AnalyticsEvent e) => _events.Add(e);
 

@@ -29,7 +29,22 @@ public sealed class QfAnalytics : QfMonoSingleton<QfAnalytics>
         old?.Dispose();
     }
 
-    protected override void OnFirstFrame() => _service?.Start();
+    protected override void OnFirstFrame() => _service?.Start(CollectorUrl());
+
+    // From the configuration beside it on the boot object; a configuration that cannot be read is the boot's to report.
+    private string? CollectorUrl()
+    {
+        var configs = Owner.GetComponent<QfConfigs>();
+        if (configs == null) return null;
+        try
+        {
+            return configs.Config.analyticsCollectorUrl;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
 
     public static void BackendLogEvent(string eventName, Dictionary<string, object?>? data)
     {
@@ -39,11 +54,21 @@ public sealed class QfAnalytics : QfMonoSingleton<QfAnalytics>
         client.WritePlayerEvent(eventName, data, static () => { }, static _ => { });
     }
 
-    internal static void Send(AnalyticsEvent e) => _service?.Send(e);
+    private static readonly Dictionary<string, int> _sentByName = new(StringComparer.Ordinal);
+
+    /// <summary>Analytics-service events sent this process, by name (the headless report).</summary>
+    public static IReadOnlyDictionary<string, int> SentByName => _sentByName;
+
+    internal static void Send(AnalyticsEvent e)
+    {
+        _sentByName[e.Name] = _sentByName.GetValueOrDefault(e.Name) + 1;
+        _service?.Send(e);
+    }
 
     private static void Reset()
     {
         IS_ACTIVE = true;
+        _sentByName.Clear();
         var old = _service;
         _service = null;
         old?.Dispose();

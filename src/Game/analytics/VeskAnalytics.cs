@@ -1,5 +1,6 @@
 using Qf.Managers;
 using Quillfern.Framework.Core;
+using System.Runtime.CompilerServices;
 using Vesk.Game.Analytics;
 
 /// <summary>
@@ -85,10 +86,10 @@ public static partial class VeskAnalytics
     /// <summary>"Stage " and the stage being played.</summary>
     public static string StageId() => "Stage " + CurrentStage().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void RunEvent(ProgressionStatus status, string backendEvent)
+    private static void RunEvent(ProgressionStatus status, string backendEvent, [CallerMemberName] string source = "")
     {
         int stage = CurrentStage();
-        Service(AnalyticsEvent.Progression(status, "Stage " + stage.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Service(AnalyticsEvent.Progression(status, "Stage " + stage.ToString(System.Globalization.CultureInfo.InvariantCulture)), source);
         QfAnalytics.BackendLogEvent(backendEvent, new Dictionary<string, object?>
         {
             ["stage"] = stage,
@@ -103,19 +104,20 @@ public static partial class VeskAnalytics
             ["level"] = level,
         });
 
-    private static void AdEvent(AdType type, string placement, string backendEvent)
+    private static void AdEvent(AdType type, string placement, string backendEvent, [CallerMemberName] string source = "")
     {
-        Service(AnalyticsEvent.Ad(AdAction.Show, type, AD_NETWORK_LABEL, placement));
+        Service(AnalyticsEvent.Ad(AdAction.Show, type, AD_NETWORK_LABEL, placement), source);
         Backend(backendEvent);
     }
 
-    private static void DesignEvent(string id, string backendEvent)
+    private static void DesignEvent(string id, string backendEvent, [CallerMemberName] string source = "")
     {
-        Service(AnalyticsEvent.Design(id));
+        Service(AnalyticsEvent.Design(id), source);
         Backend(backendEvent);
     }
 
-    private static void Service(AnalyticsEvent e) => QfAnalytics.Send(e);
+    private static void Service(AnalyticsEvent e, [CallerMemberName] string source = "") =>
+        QfAnalytics.Send(e with { Source = source, Stage = CurrentStage() });
 
     private static void Backend(string eventName) => QfAnalytics.BackendLogEvent(eventName, null);
 

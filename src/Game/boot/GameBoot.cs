@@ -4,6 +4,7 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine.Json;
 using Vesk.Engine.Routines;
+using Vesk.Game;
 using Vesk.Game.Backend;
 
 namespace Qf.Managers;
@@ -19,16 +20,20 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
     public const float BootDelay = 3f;
     public const string PlayerIdKey = "PGUI";
 
+    /// <summary>What the start calls into other parts; set by the boot scene from the install options.</summary>
+    internal BootSteps Steps { get; set; } = new();
+
     // The scene the boot started in, noted before it keeps itself (kept objects leave their scene).
     private string? _bootScene;
 
     protected override void OnFirstFrame()
     {
+        if (HandOverToKeptBoot()) return;
         _bootScene = Owner.Scene?.Name;
         Owner.KeepAcrossLoads();
         if (!TryReadConfig(out var config)) return;
-        if (config.debugMode) BootSeams.Run(BootSeams.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
-        BootSeams.Run(BootSeams.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);
+        if (config.debugMode) BootSteps.Run(Steps.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
+        BootSteps.Run(Steps.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);
         Login(config);
         StartRoutine(StartGameScene());
     }
@@ -62,6 +67,32 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         }
     }
 
+    /// <summary>
+    /// "Boot" loaded again while the first boot lives on (the debug reset): this boot, its configuration and its
+    /// splash go, and the kept boot moves straight on to the scene after boot — no second splash, login or ads start.
+    /// </summary>
+    private bool HandOverToKeptBoot()
+    {
+        foreach (var other in Engine.FindAll<GameBoot>())
+        {
+            if (other == this || other.IsDestroyPending || !other.Owner.IsKeptAcrossLoads) continue;
+            foreach (var splash in Engine.FindAll<QfSplashScreen>())
+                if (!splash.IsDestroyPending) splash.Owner.Destroy();
+            Owner.Destroy();
+            instance = other;
+            other.ContinueAfterRestart();
+            return true;
+        }
+        return false;
+    }
+
+    private void ContinueAfterRestart()
+    {
+        if (!TryReadConfig(out var config)) return;
+        if (Engine.Scenes.IsRegistered(config.sceneAfterBoot) && config.sceneAfterBoot != _bootScene) Engine.Scenes.Load(config.sceneAfterBoot);
+        else StopWithFault($"{QfConfigs.FileLocation}: sceneAfterBoot names the scene '{config.sceneAfterBoot}', which the game cannot move on to");
+    }
+
     private void Login(GeneralOptionsData config)
     {
         var backend = GameBackend.Client;
@@ -78,7 +109,8 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
     private bool TryReadConfig(out GeneralOptionsData config)
     {
         config = null!;
-        var holder = QfConfigs.Get();
+        // Its own first: while a second boot object is on its way out, a search would find two.
+        var holder = Owner.GetComponent<QfConfigs>() ?? QfConfigs.Get();
         if (holder == null)
         {
             StopWithFault("the boot scene has no QfConfigs");

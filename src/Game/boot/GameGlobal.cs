@@ -1,6 +1,7 @@
 using Qf.Managers;
 using Qf.Monetization;
 using Quillfern.Framework.Core;
+using Vesk.Game;
 
 /// <summary>
 /// The once-per-launch set-up, on creation of the scene after boot: wipes stored data of layouts before
@@ -14,6 +15,9 @@ public sealed class GameGlobal : QfMonoSingleton<GameGlobal>
     public const int LastWipedDataVersion = 6;
     public const string GameScene = "Game";
 
+    /// <summary>Set by the launch scene from the install options.</summary>
+    internal BootSteps Steps { get; set; } = new();
+
     protected override void OnCreated()
     {
         var store = Engine.Store;
@@ -22,8 +26,8 @@ public sealed class GameGlobal : QfMonoSingleton<GameGlobal>
             store.DeleteAll();
             store.SetInt(DataVersionKey, CurrentDataVersion);
         }
-        BootSeams.Run(BootSeams.InitializeAccountStats, "the account statistics", nameof(GameGlobal), Engine);
-        BootSeams.Run(BootSeams.InitializeWeapons, "the weapon collection", nameof(GameGlobal), Engine);
+        BootSteps.Run(Steps.InitializeAccountStats, "the account statistics", nameof(GameGlobal), Engine);
+        BootSteps.Run(Steps.InitializeWeapons, "the weapon collection", nameof(GameGlobal), Engine);
         Engine.Scenes.Load(GameScene);
         QfSplashScreen.doHide.Invoke();
     }

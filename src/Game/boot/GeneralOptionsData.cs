@@ -18,6 +18,9 @@ public class GeneralOptionsData
 
     public MonetizationConfig? monetizationAndroid;
 
+    /// <summary>Where the analytics worker posts batches of events (http or https); empty keeps them in analytics.db only.</summary>
+    public string analyticsCollectorUrl = "";
+
     /// <summary>The community chat's invitation link (http or https), opened from the main screen.</summary>
     public string communityLink = "";
 

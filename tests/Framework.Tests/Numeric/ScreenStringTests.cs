@@ -99,3 +99,20 @@ public class ScreenStringTests
         Assert.Throws<NotSupportedException>(() => ((IList<string>)prefixes)[1] = "X");
     }
 }
+
+public class ScientificNotationTests
+{
+    [Theory]
+    [InlineData(9999.0, 0, "9999")]          // below 10 000 nothing changes
+    [InlineData(12345.0, 2, "1.23e4")]
+    [InlineData(1.5e15, 2, "1.5e15")]
+    [InlineData(9.996e15, 2, "1e16")]        // rounding up carries into the exponent
+    [InlineData(1.235e20, 0, "1.24e20")]     // two decimals, rounded
+    [InlineData(-2.5e9, 2, "-2.5e9")]
+    public void AmountsFromTenThousandOnAreWrittenAsMantissaAndExponent(double amount, int decimals, string expected) =>
+        Assert.Equal(expected, BigDoubleTools.ToScreenString(amount, decimals, scientific: true));
+
+    [Fact]
+    public void HugeExponentsKeepEveryDigit() =>
+        Assert.Equal("4.5e123456", BigDoubleTools.ToScreenString(new BigDouble(45, 123455), 2, scientific: true));
+}

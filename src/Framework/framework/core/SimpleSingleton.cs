@@ -11,4 +11,7 @@ public abstract class SimpleSingleton<T> where T : SimpleSingleton<T>, new()
     static SimpleSingleton() => QfRuntime.RegisterReset(() => instance = null);
 
     public static T Get() => instance ??= new T();
+
+    /// <summary>Lets the instance go, so the next <see cref="Get"/> makes a fresh one (the debug resets, after wiping the store).</summary>
+    public static void Forget() => instance = null;
 }

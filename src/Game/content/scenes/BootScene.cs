@@ -9,7 +9,7 @@ public static partial class BootScene
 {
     public const string Name = "Boot";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, BootSteps steps)
     {
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.ClearColor = SplashBackground;
@@ -17,7 +17,8 @@ public static partial class BootScene
         // One object, so the configuration lives as long as the boot does (the boot keeps itself).
         var boot = scene.CreateObject("GameBoot");
         boot.AddComponent<QfConfigs>();
-        boot.AddComponent<GameBoot>();
+        boot.AddComponent<QfAnalytics>();
+        boot.AddComponent<GameBoot>().Steps = steps;
 
         BuildSplash(scene);
     }

@@ -25,5 +25,6 @@ public static class GameScene
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
         ScreenObjects.Build(scene);
+        FloatingEffectsObjects.Build(scene);
     }
 }

@@ -7,10 +7,10 @@ public static class GlobalScene
 {
     public const string Name = "Global";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, BootSteps steps)
     {
         // Before GameGlobal, which initializes it when created.
         ProgressionObjects.AddWeaponsManager(scene.Engine);
-        scene.CreateObject("GameGlobal").AddComponent<GameGlobal>();
+        scene.CreateObject("GameGlobal").AddComponent<GameGlobal>().Steps = steps;
     }
 }

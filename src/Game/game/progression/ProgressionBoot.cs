@@ -1,16 +1,9 @@
-using Qf.Managers;
 using Quillfern.Framework.Core;
 
-// Hooks the account statistics and the weapon collection into the launch.
-public static class ProgressionBoot
+// What the launch sets up of the progression: the account statistics and the weapon collection.
+internal static class ProgressionBoot
 {
-    public static void Install()
-    {
-        BootSeams.InitializeAccountStats = InitializeAccountStats;
-        BootSeams.InitializeWeapons = InitializeWeapons;
-    }
-
-    private static void InitializeAccountStats()
+    public static void InitializeAccountStats()
     {
         var account = PlayerAccountStats.Get();
         account.Initialize();
@@ -18,7 +11,7 @@ public static class ProgressionBoot
         account.stats.times_logged_in++;
     }
 
-    private static void InitializeWeapons()
+    public static void InitializeWeapons()
     {
         var weapons = WeaponsManager.Get()
             ?? throw new InvalidOperationException("[WeaponsManager] The launch scene holds no weapon collection.");

@@ -1,0 +1,21 @@
+using Quillfern.Framework.Core;
+using Vesk.Engine.UI;
+
+/// <summary>A hidden reset: the eleventh click (and every one after) empties the store and reloads "Game".</summary>
+public sealed class UIButton_ResetGame : QfBehaviour
+{
+    public const int CLICKS_TO_RESET = 10;
+
+    /// <summary>Clicks so far; never cleared.</summary>
+    public int qty;
+
+    protected override void OnFirstFrame() => Owner.GetComponent<Button>()?.OnClick.AddListener(OnClick);
+
+    public void OnClick()
+    {
+        qty++;
+        if (qty <= CLICKS_TO_RESET) return;
+        DebugResets.WipeInPlace(Engine);
+        Engine.Scenes.Load(GameGlobal.GameScene);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Qf.Monetization.Simulated;
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+
+namespace Qf.Monetization;
+
+/// <summary>
+/// The ad test screen: initializes the ads manager anew and drives it by hand with four buttons; a status line
+/// says what is ready and how the last rewarded video ended.
+/// </summary>
+public sealed class QfMediationTestUI : QfBehaviour
+{
+    // Set by the scene.
+    internal Button? _btnShowBanner;
+    internal Button? _btnHideBanner;
+    internal Button? _btnShowVideoAd;
+    internal Button? _btnShowRewarded;
+    internal Button? _btnBack;
+    internal Text? _textStatus;
+
+    private string _lastRewarded = "none yet";
+    private int _rewardedAsked;
+
+    /// <summary>How the last rewarded request ended, as shown on the screen.</summary>
+    public string LastRewarded => _lastRewarded;
+
+    protected override void OnFirstFrame()
+    {
+        var ads = QfAdsManager.Get();
+        ads.Initialize();
+        _btnShowBanner?.OnClick.AddListener(ads.ShowBanner);
+        _btnHideBanner?.OnClick.AddListener(ads.HideBanner);
+        _btnShowVideoAd?.OnClick.AddListener(ads.ShowVideoAd);
+        _btnShowRewarded?.OnClick.AddListener(OnClick_ShowRewarded);
+        _btnBack?.OnClick.AddListener(OnClick_Back);
+    }
+
+    private void OnClick_ShowRewarded()
+    {
+        int asked = ++_rewardedAsked;
+        _lastRewarded = "waiting...";
+        QfAdsManager.Get().ShowRewarded(watched => _lastRewarded = $"#{asked.ToString(CultureInfo.InvariantCulture)}: {(watched ? "watched" : "not watched")}");
+    }
+
+    // Back to the game when it has been booted; from a direct start, through the boot.
+    private void OnClick_Back() => Engine.Scenes.Load(Engine.Find<Qf.Managers.GameBoot>() != null ? GameGlobal.GameScene : "Boot");
+
+    protected override void OnUpdate()
+    {
+        if (_textStatus == null) return;
+        var ads = QfAdsManager.Get();
+        var platform = AdPlatform.Current;
+        string counts = platform == null ? "" :
+            $"\nloads {platform.Counters.LoadsRequested} (failed {platform.Counters.LoadsFailed}) - shows {platform.Counters.ShowsRequested} (shown {platform.Counters.Shown}, failed {platform.Counters.ShowsFailed})";
+        _textStatus.Value = $"Rewarded ready: {(ads.AreRewardedReady() ? "yes" : "no")}\nLast rewarded: {_lastRewarded}{counts}";
+    }
+}

@@ -1,0 +1,85 @@
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Extensions;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+
+// One weapon's icon: a small camera that films the weapon's model into its own 256² texture.
+// The texture lives as long as this renderer and is released with it.
+public class WeaponIconRenderer : QfBehaviour
+{
+    public const int ICON_SIZE = 256;
+    // Icon models and the cameras filming them keep to a layer of their own.
+    public const int ICON_LAYER = 30;
+
+    public Transform? _parentMeshObject;
+    public Camera? _camRender;
+    private RenderTexture? _renderTexture;
+    private Weapon? _weapon;
+
+    public RenderTexture? RenderTexture => _renderTexture;
+
+    public Weapon? Weapon => _weapon;
+
+    /// <summary>The model under the mesh parent, once it has arrived.</summary>
+    public SceneObject? Model { get; private set; }
+
+    protected override void OnCreated() => EnsureTexture();
+
+    public void Initialize(Weapon weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        _weapon = weapon;
+        EnsureTexture();
+        _renderTexture!.Name = "WeaponIcon-" + weapon.ID;
+        if (_camRender != null)
+        {
+            _camRender.TargetTexture = _renderTexture;
+            _camRender.CullingMask = 1u << ICON_LAYER;
+        }
+
+        try
+        {
+            weapon.GetMeshTemplate(Engine, OnMeshTemplate);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A weapon without a model keeps an empty icon; the rest of the list still works.
+            Engine.Log.Error(ex.Message, Owner);
+        }
+    }
+
+    private void OnMeshTemplate(Vesk.Engine.Resources.ObjectTemplate template)
+    {
+        if (IsDestroyPending || IsDestroyed) return;
+        var parent = _parentMeshObject ?? Transform;
+        var model = template.InstantiateObject(Engine, parent);
+        model.ResetLocalTransform();
+        SetLayer(model.Transform, ICON_LAYER);
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.CastShadows = false;
+            renderer.ReceiveShadows = false;
+        }
+        Model = model;
+    }
+
+    private void EnsureTexture()
+    {
+        if (_renderTexture == null || _renderTexture.IsReleased)
+            _renderTexture = new RenderTexture(ICON_SIZE, ICON_SIZE, depthBuffer: false, name: "WeaponIcon");
+    }
+
+    public void SetActive(bool active) => Owner.SetActive(active);
+
+    protected override void OnDestroyed()
+    {
+        if (_camRender != null && !_camRender.IsDestroyed) _camRender.TargetTexture = null;
+        _renderTexture?.Release();
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.Owner.Layer = layer;
+        for (int i = 0; i < t.Children.Count; i++) SetLayer(t.Children[i], layer);
+    }
+}
