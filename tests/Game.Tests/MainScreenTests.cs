@@ -44,9 +44,10 @@ public sealed class MainScreenTests
         f.T.Step();
         Assert.True(main._goNotifCanUnlockWeapon.ActiveSelf);
         Assert.True(main._weaponButtonNotifHighlight.IsWorking);
+        f.T.Step(4);
         var scale = main._weaponButtonNotifHighlight.Transform.LocalScale;
-        f.T.Step(3);
-        Assert.NotEqual(scale, main._weaponButtonNotifHighlight.Transform.LocalScale); // pulsing, not restarted
+        f.T.Step(4);
+        Assert.True(main._weaponButtonNotifHighlight.Transform.LocalScale.X > scale.X); // bursting, not restarted each frame
 
         f.Wallet.RemoveWeaponShards(new BigDouble(1));
         f.T.Step();
