@@ -24,7 +24,8 @@ public static class GameScene
 
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
-        ScreenObjects.Build(scene);
+        var screens = ScreenObjects.Build(scene);
+        WeaponScreenObjects.Build(scene, screens);
         FloatingEffectsObjects.Build(scene);
     }
 }

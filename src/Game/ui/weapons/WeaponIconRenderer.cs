@@ -10,6 +10,7 @@ public class WeaponIconRenderer : QfBehaviour
     public const int ICON_SIZE = 256;
     // Icon models and the cameras filming them keep to a layer of their own.
     public const int ICON_LAYER = 30;
+    public const float FRAME_MARGIN = 1.15f;
 
     public Transform? _parentMeshObject;
     public Camera? _camRender;
@@ -61,6 +62,24 @@ public class WeaponIconRenderer : QfBehaviour
             renderer.ReceiveShadows = false;
         }
         Model = model;
+        FrameModel(model);
+    }
+
+    // Models come in all sizes: the camera backs off until the whole weapon fits with a small margin.
+    private void FrameModel(SceneObject model)
+    {
+        if (_camRender == null) return;
+        Bounds? box = null;
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            box = box is { } b ? b.Encapsulate(renderer.Bounds) : renderer.Bounds;
+        if (box is not { } bounds) return;
+        float half = MathF.Max(MathF.Max(bounds.Extents.X, bounds.Extents.Y), 0.05f);
+        float tan = MathF.Tan(_camRender.FieldOfView * (MathF.PI / 360f));
+        float distance = half / tan * FRAME_MARGIN + bounds.Extents.Z;
+        var camTransform = _camRender.Transform;
+        var local = bounds.Center - Transform.Position;
+        camTransform.LocalPosition = new System.Numerics.Vector3(local.X, local.Y, local.Z - distance);
+        camTransform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 
     private void EnsureTexture()

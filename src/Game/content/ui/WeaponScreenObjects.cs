@@ -1,0 +1,105 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Game.Content;
+
+/// <summary>
+/// The weapons pop-up of the main screen: hero view on top, the grid of owned weapons, the draw button,
+/// and its two card pop-ups. The main screen builds it under its root with <see cref="BuildWeaponsPopup"/>
+/// and hands it to <c>UIScreen_Main._popUpWeapons</c>; the hero camera is built once per scene by
+/// <see cref="BuildHeroCamera"/>. <see cref="Build"/> does both for the game scene.
+/// </summary>
+public static partial class WeaponScreenObjects
+{
+    public const int GRID_COLUMNS = 5;
+    public static readonly Vector2 SlotSize = new(160f, 184f);
+    public static readonly Vector2 SlotStep = new(172f, 196f);
+
+    // Far under the lane, where no other camera looks; the icon cameras film only their own layer.
+    public static readonly Vector3 RenderersPlace = new(0f, -400f, 0f);
+
+    /// <summary>The hero camera, and the pop-up on the main screen opened by its weapons button.</summary>
+    public static UIPopUp_Weapons Build(Scene scene, ScreenRefs screens)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(screens);
+        BuildHeroCamera(scene);
+        var popup = BuildWeaponsPopup(screens.Main.Transform);
+        screens.Main._popUpWeapons = popup;
+        screens.WeaponsButton.Owner.AddComponent<UIButton_OpenPanel>()._targetPanel = popup;
+        return popup;
+    }
+
+    public static UIPopUp_Weapons BuildWeaponsPopup(Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var engine = parent.Owner.Engine;
+        var root = UiObjects.CreateElement(parent, "UIPopUp_Weapons", Vector2.Zero);
+        root.Stretch();
+        var popup = root.Owner.AddComponent<UIPopUp_Weapons>();
+        Kit.Dim(root.Transform);
+
+        var window = Kit.Panel(root.Transform, "Window", new Vector2(1000f, 1720f), new Vector2(0f, -10f), UiPalette.PanelNavy);
+        popup._window = window.Transform;
+        var title = Kit.Label(window.Transform, "Title", "WEAPONS", 96f, new Vector2(700f, 130f), new Vector2(0f, 770f), UiPalette.Gold);
+        title.RectTransform.Transform.LocalPosition = new Vector3(0f, 770f, 0f);
+        CloseButton(window.Transform, popup, new Vector2(420f, 775f));
+
+        // The hero on a lit stage.
+        var stage = UiObjects.CreateImage(window.Transform, "HeroStage", new Vector2(620f, 620f), UiPalette.Rgb(0x6C79D8, 0.55f), new Vector2(0f, 420f));
+        stage.Sprite = Sprite.Procedural("soft-circle");
+        stage.RaycastTarget = false;
+        var heroView = UiObjects.CreateElement(window.Transform, "HeroView", new Vector2(560f, 560f), new Vector2(0f, 430f)).Owner.AddComponent<RawImage>();
+        heroView.RaycastTarget = false;
+        popup._rawImagePlayer = heroView;
+        popup._textEquipped = Kit.Label(window.Transform, "Equipped", "", 44f, new Vector2(800f, 64f), new Vector2(0f, 140f), UiPalette.White);
+
+        var well = UiObjects.CreateImage(window.Transform, "GridWell", new Vector2(920f, 830f), UiPalette.Rgb(0x1B1D45, 0.9f), new Vector2(0f, -300f));
+        well.Shape = ImageShape.RoundedRectangle;
+        well.CornerRadius = 32f;
+        well.BorderWidth = 5f;
+        well.BorderColor = UiPalette.Ink;
+        well.RaycastTarget = false;
+        var grid = UiObjects.CreateElement(well.Transform, "Grid", new Vector2(SlotStep.X * GRID_COLUMNS, 800f));
+        popup._parentListOfWeapons = grid.Transform;
+        popup._gridColumns = GRID_COLUMNS;
+        popup._gridStep = SlotStep;
+        popup._templateItemSlot = SlotTemplate;
+
+        BuildDrawButton(window.Transform, popup);
+
+        var renderers = engine.CreateObject("WeaponRenderers", root.Transform);
+        renderers.Transform.Position = RenderersPlace;
+        popup._parentWeaponRenderers = renderers.Transform;
+        popup._templateWeaponRenderer = IconRendererTemplate;
+
+        popup._popUpWeaponDetails = BuildDetailsPopup(root.Transform);
+        popup._popUpWeaponDiscovered = BuildDiscoveredPopup(root.Transform);
+        return popup;
+    }
+
+    private static void BuildDrawButton(Transform window, UIPopUp_Weapons popup)
+    {
+        var draw = Kit.Button(window, "BtnDraw", new Vector2(620f, 170f), new Vector2(0f, -780f), ButtonStyle.Spend);
+        var content = draw.Content.Transform;
+        var caption = Kit.Label(content, "Caption", "DRAW", 70f, new Vector2(260f, 110f), new Vector2(-130f, 0f));
+        caption.Align = TextAlign.Center;
+        Kit.Icon(content, "Shard", "icon-shard", 92f, new Vector2(60f, 0f));
+        var cost = Kit.Label(content, "Cost", "2", 70f, new Vector2(170f, 110f), new Vector2(190f, 0f));
+        cost.Align = TextAlign.Left;
+        var badge = Kit.NotificationBadge(draw.Transform, "NotifCanUnlock", 78f, new Vector2(290f, 70f));
+        popup._btnUnlockGatcha = draw.Button;
+        popup._kitUnlock = draw;
+        popup._textGatchaCost = cost;
+        popup._goNotifCanUnlock = badge.Owner;
+    }
+
+    private static void CloseButton(Transform parent, UIPanel target, Vector2 position)
+    {
+        var close = Kit.Button(parent, "BtnClose", new Vector2(120f, 120f), position, ButtonStyle.Info);
+        Kit.Icon(close.Content.Transform, "X", "icon-close", 64f);
+        close.Owner.AddComponent<UIButton_ClosePanel>()._targetPanel = target;
+    }
+}
