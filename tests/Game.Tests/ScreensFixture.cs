@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
+using Vesk.Engine.Resources;
 using Vesk.Engine.UI;
 using Vesk.Game.Content;
 
@@ -45,8 +46,26 @@ public sealed class ScreensFixture : IDisposable
         var configs = T.Engine.CreateObject("Configs");
         configs.KeepAcrossLoads();
         configs.AddComponent<Qf.Managers.QfConfigs>();
-        ProgressionObjects.AddWeaponsManager(T.Engine).Initialize();
+        var weapons = ProgressionObjects.AddWeaponsManager(T.Engine);
+        StandInWeaponModels(weapons);
+        weapons.Initialize();
         LoadGame();
+    }
+
+    // A plain bar for every weapon whose model is not in the game yet, so the weapons pop-up builds quietly.
+    private void StandInWeaponModels(WeaponsManager weapons)
+    {
+        foreach (var config in Vesk.Engine.Json.Json.Read<List<WeaponConfig>>(weapons._jsonConfig!.Text, "weapons"))
+        {
+            string path = Weapon.PATH_MESH_ASSET + config.artID;
+            if (T.Engine.Resources.Contains(path)) continue;
+            T.Engine.Resources.Register(path, new ObjectTemplate<SceneObject>("Weapon-" + config.artID, (engine, parent) =>
+            {
+                var obj = engine.CreateObject("Weapon-" + config.artID, parent);
+                obj.AddComponent<Vesk.Engine.Rendering.MeshRenderer>().Primitive = Vesk.Engine.Rendering.PrimitiveType.Box;
+                return obj;
+            }));
+        }
     }
 
     public GameEngine Engine => T.Engine;
