@@ -132,6 +132,7 @@ public sealed partial class RaylibHost : IDisposable
             _pendingScreenshot = null;
         }
 
+        _presenter.ShowPaused = IsPaused;
         if (IsPaused)
         {
             _presenter.Present(Engine);

@@ -19,6 +19,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Func<Letterbox> _letterbox;
+    private readonly FontSet _fonts;
     private RenderTexture2D _picture;
     private string? _screenshotPath;
 
@@ -26,11 +27,15 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
     {
         _picture = picture;
         _letterbox = letterbox;
+        _fonts = fonts;
         _scene = new SceneRenderer();
         _ui = new UiRenderer(_scene.Textures, fonts, sprites);
     }
 
     public RenderFrame LastFrame => _frame;
+
+    /// <summary>Draws the "Paused" card over the picture (the window lost focus).</summary>
+    public bool ShowPaused { get; set; }
 
     /// <summary>Set by the host; saved (PNG) at the end of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -84,6 +89,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         var tex = _picture.Texture;
         // Render textures are upside down in GL: a negative source height flips them back.
         Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(dest.X, dest.Y, dest.Z, dest.W), Vector2.Zero, 0f, Color.White);
+        if (ShowPaused) PausedOverlay.Draw(_fonts, box);
         if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
         Rl.EndDrawing();
     }

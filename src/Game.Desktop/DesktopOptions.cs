@@ -61,7 +61,9 @@ public sealed record DesktopOptions
             }
             switch (arg)
             {
-                case "--data-dir": Value(); break;
+                case "--data-dir":
+                    if (Value().Trim().Length == 0) throw new ArgumentException("--data-dir needs a folder, not an empty name");
+                    break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--frames":
                     var f = Value();

@@ -6,16 +6,18 @@ using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
 using Vesk.Game.Analytics;
+using Vesk.Game.Backend;
 
 namespace Vesk.Desktop;
 
 /// <summary>
 /// <c>vesk</c>: the game in a window, or headless with <c>--headless</c>. Exit codes: 0 fine, 1 the run
-/// logged errors or failed, 2 bad options or no display, 3 another copy holds the data folder.
+/// logged errors or failed, 2 bad options or no display, 3 another copy holds the data folder, 4 the save
+/// belongs to a newer version of the game.
 /// </summary>
 public static class Program
 {
-    public const int Ok = 0, Failed = 1, Usage = 2, Locked = 3;
+    public const int Ok = 0, Failed = 1, Usage = 2, Locked = 3, NewerSave = 4;
 
     public static int Main(string[] args)
     {
@@ -43,8 +45,11 @@ public static class Program
             return Usage;
         }
 
+        // What is logged before the engine exists (and the store's background saver, later) joins the
+        // engine's log, so the report and the exit code count it.
         var bootLog = new Logger();
-        bootLog.AddSink(ConsoleSink);
+        var relay = new LogRelay(ConsoleSink);
+        bootLog.AddSink(relay.Write);
         string dataFolder;
         try
         {
@@ -63,7 +68,7 @@ public static class Program
                 Console.Write(AnalyticsSummary.Format(AnalyticsSummary.Read(dataFolder), dataFolder));
                 return Ok;
             }
-            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"vesk: the analytics file could not be read: {ex.Message}");
                 return Failed;
@@ -83,13 +88,21 @@ public static class Program
 
         using (store)
         {
+            // A save of a newer version is neither exported from nor imported over.
+            if (options.TransfersSave && store.Notices.NewerVersion != null) return NewerSave;
             if (options.TransfersSave)
                 return SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version);
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
+            relay.Attach(engine.Log);
             engine.Log.AddSink(ConsoleSink);
-            if (store.Report.NeedsAttention) engine.Log.Warning($"[Store] {store.Report.Message}");
-            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            if (store.Notices.NewerVersion == null && EmbeddedBackend.NewerVersionProblem(dataFolder) is { } newerBackend)
+            {
+                engine.Log.Error($"[Backend] {newerBackend}");
+                store.Notices.RefuseNewerVersion(newerBackend);
+            }
+            int code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            return store.Notices.NewerVersion != null ? NewerSave : code;
         }
     }
 
@@ -119,7 +132,9 @@ public static class Program
         var host = new HeadlessHost(engine);
         GameEntry.AddReportSections(host);
         bool booted = Boot(engine, options);
-        if (booted)
+        // A newer save stops the start on the splash: show it for a frame, then stop.
+        if (booted && engine.Store.Notices.NewerVersion != null) host.Step(2);
+        else if (booted)
         {
             // Without --frames a headless run stops when the game quits (or after ten minutes of game frames).
             long frames = options.Frames ?? 36_000;
@@ -129,10 +144,10 @@ public static class Program
                 host.Step(chunk);
                 frames -= chunk;
             }
-            GameEntry.Shutdown(engine);
         }
-        WriteReport(host, options.ReportPath);
-        return booted && engine.Log.ErrorCount == 0 ? Ok : Failed;
+        if (booted) GameEntry.Shutdown(engine);
+        bool reported = WriteReport(host, options.ReportPath);
+        return booted && reported && engine.Log.ErrorCount == 0 ? Ok : Failed;
     }
 
     private static int RunWindow(GameEngine engine, DesktopOptions options)
@@ -156,6 +171,8 @@ public static class Program
             WindowSettings.Remember(host);
             if (booted) GameEntry.Shutdown(engine);
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
+            // An automated picture of a game that could not start (or logged errors) is no success.
+            if (options.ScreenshotPath != null && engine.Log.ErrorCount > 0) return Failed;
             return booted ? Ok : Failed;
         }
     }
@@ -176,16 +193,18 @@ public static class Program
 
     private const int IconSize = 256;
 
-    private static void WriteReport(HeadlessHost host, string? path)
+    private static bool WriteReport(HeadlessHost host, string? path)
     {
-        if (path == null) return;
+        if (path == null) return true;
         try
         {
             host.WriteReport(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"vesk: could not write the report to {path}: {ex.Message}");
+            return false;
         }
     }
 

@@ -58,7 +58,7 @@ public static class GameEntry
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
         Content.Art.ArtResources.Register(engine.Resources);
 
-        GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log));
+        GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log, engine.Store.Notices));
         QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
         Desktop.SettingsApplier.Install(engine);

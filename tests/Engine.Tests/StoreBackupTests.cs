@@ -10,7 +10,7 @@ public class StoreBackupTests
         var load = StoreFile.Load(backup);
         Assert.True(load.Succeeded, load.Problem);
         load.Connection!.Dispose();
-        return load.Values!["session"].Int;
+        return load.Rows!.Values["session"].Int;
     }
 
     [Fact]

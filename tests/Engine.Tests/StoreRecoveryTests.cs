@@ -10,7 +10,7 @@ public class StoreRecoveryTests
 
     public static TheoryData<string> Damages =>
         ["truncated", "cut inside the header", "zeroed", "empty", "text file", "another program's database",
-         "no store layout", "newer layout", "corrupt page"];
+         "no store layout", "corrupt page"];
 
     /// <summary>Damages the closed store file the way a crash, a bad disk or a stray program would.</summary>
     private static void Damage(string file, string how)
@@ -38,8 +38,6 @@ public class StoreRecoveryTests
                     {
                         "another program's database" => "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes VALUES (1, 'hi');",
                         "no store layout" => $"PRAGMA application_id = {StoreFile.ApplicationId};",
-                        "newer layout" => $"PRAGMA application_id = {StoreFile.ApplicationId}; PRAGMA user_version = 99; "
-                            + "CREATE TABLE kv (k TEXT PRIMARY KEY, v);",
                         _ => throw new ArgumentException(how),
                     };
                     cmd.ExecuteNonQuery();

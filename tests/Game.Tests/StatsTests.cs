@@ -82,4 +82,16 @@ public class StatsTests
         Assert.Contains(log.Errors, e => e.Message.Contains("StatLevel_AttackPower") && e.Message.Contains("-3"));
         Assert.Equal(-3, store.GetInt("StatLevel_AttackPower"));
     }
+
+    [Fact]
+    public void AnUpgradeAtTheHighestLevelStaysThereInsteadOfWrapping()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("StatLevel_AttackPower", int.MaxValue);
+        var stat = new PlayerStatValues(PlayerStatValues.ATTACK_POWER, store, new Logger());
+        stat.LevelUp();
+        Assert.Equal(int.MaxValue, stat.Level);
+        Assert.Equal(int.MaxValue, store.GetInt("StatLevel_AttackPower"));
+        Assert.True(stat.Value > BigDouble.Zero);
+    }
 }

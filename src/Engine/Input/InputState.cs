@@ -22,6 +22,7 @@ public sealed partial class InputState
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyPressed = new bool[KeyCount];
     private readonly bool[] _keyReleased = new bool[KeyCount];
+    private readonly bool[] _keyConsumed = new bool[KeyCount];
 
     internal InputState(GameEngine engine) => _engine = engine;
 
@@ -42,6 +43,18 @@ public sealed partial class InputState
     public bool IsHeld(Key key) => _keyHeld[Index(key)];
     public bool WasPressedThisFrame(Key key) => _keyPressed[Index(key)];
     public bool WasReleasedThisFrame(Key key) => _keyReleased[Index(key)];
+
+    /// <summary>
+    /// True once per frame for a key pressed this frame: the first of several listeners takes the press, so
+    /// one press never acts twice (a button it shows must not take the same press).
+    /// </summary>
+    public bool TryConsumePress(Key key)
+    {
+        int i = Index(key);
+        if (!_keyPressed[i] || _keyConsumed[i]) return false;
+        _keyConsumed[i] = true;
+        return true;
+    }
 
     public bool AnyKeyPressedThisFrame
     {
@@ -92,6 +105,7 @@ public sealed partial class InputState
         Array.Clear(_buttonPressed);
         Array.Clear(_buttonReleased);
         Array.Clear(_keyPressed);
+        Array.Clear(_keyConsumed);
         Array.Clear(_keyReleased);
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;

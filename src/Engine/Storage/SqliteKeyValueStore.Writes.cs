@@ -17,7 +17,7 @@ public sealed partial class SqliteKeyValueStore
     {
         var db = connection.Handle!;
         raw.sqlite3_busy_timeout(db, 0);
-        _upsert = Prepare(db, "INSERT INTO kv (k, v) VALUES (?1, ?2) ON CONFLICT (k) DO UPDATE SET v = excluded.v");
+        _upsert = Prepare(db, "INSERT INTO kv (k, v, c) VALUES (?1, ?2, ?3) ON CONFLICT (k) DO UPDATE SET v = excluded.v, c = excluded.c");
         _delete = Prepare(db, "DELETE FROM kv WHERE k = ?1");
         _deleteAll = Prepare(db, "DELETE FROM kv");
     }
@@ -67,6 +67,7 @@ public sealed partial class SqliteKeyValueStore
         raw.sqlite3_bind_text16(stmt, 1, key.AsSpan());
         if (value.Text is { } text) raw.sqlite3_bind_text16(stmt, 2, text.AsSpan());
         else raw.sqlite3_bind_int(stmt, 2, value.Int);
+        raw.sqlite3_bind_int64(stmt, 3, value.Checksum(key));
     }
 
     private void Step(sqlite3_stmt stmt)
@@ -114,8 +115,11 @@ public sealed partial class SqliteKeyValueStore
     {
         if (!_resyncNeeded)
         {
-            _log.Error($"[Store] Could not save: {raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()} (code {rc}). "
+            var why = (rc & 0xFF) == raw.SQLITE_FULL ? "the disk is full" : raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string();
+            _log.Error($"[Store] Could not save: {why} (code {rc}). "
                 + "Progress is kept in memory and saved again as soon as writing works.");
+            Notices.Add($"Your progress is not being saved right now: {why} (the save is in {_paths.Folder}). "
+                + "The game keeps playing and saves again as soon as writing works.");
         }
         _resyncNeeded = true;
     }

@@ -14,6 +14,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public const string FileName = "store.db";
 
     private readonly Dictionary<string, StoredValue> _values;
+    // Rows of a kind the game never writes (key → what they hold): left in the file, reported when read.
+    private readonly Dictionary<string, string> _unreadable;
+    private HashSet<string>? _mismatchLogged;
     private readonly Logger _log;
     private readonly StorePaths _paths;
     private readonly StoreLock? _lock;
@@ -22,14 +25,17 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _disposed;
 
     private SqliteKeyValueStore(StorePaths paths, StoreLock? folderLock, SqliteConnection? connection,
-        Dictionary<string, StoredValue> values, StoreOpenReport report, Logger log, StoreOptions options)
+        StoreRows rows, StoreOpenReport report, Logger log, StoreOptions options, StoreNotices notices)
     {
         _paths = paths;
         _lock = folderLock;
         _connection = connection;
-        _values = values;
+        _values = rows.Values;
+        _unreadable = rows.Unreadable;
         _log = log;
         Report = report;
+        Notices = notices;
+        if (report.NeedsAttention && report.Outcome != StoreOpenOutcome.NewerVersion) notices.Add(report.Message);
         if (connection == null) return;
         try
         {
@@ -53,13 +59,40 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>False when values are only in memory (the file could not be opened or the last write failed).</summary>
     public bool IsSaving => _connection != null && !_resyncNeeded;
 
+    public StoreNotices Notices { get; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Text is null ? v.Int : defaultValue;
+    public StoredKind KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : StoredKind.None;
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Text is { } text ? text : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_values.TryGetValue(key, out var v))
+        {
+            if (v.Text is null) return v.Int;
+            Mismatch(key, "a text", "an integer");
+        }
+        else if (_unreadable.TryGetValue(key, out var held)) Mismatch(key, held, "an integer");
+        return defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (_values.TryGetValue(key, out var v))
+        {
+            if (v.Text is { } text) return text;
+            Mismatch(key, "an integer", "a text");
+        }
+        else if (_unreadable.TryGetValue(key, out var held)) Mismatch(key, held, "a text");
+        return defaultValue;
+    }
+
+    // Once per key: a caller that reads every frame must not flood the log.
+    private void Mismatch(string key, string found, string expected)
+    {
+        if ((_mismatchLogged ??= new(StringComparer.Ordinal)).Add(key))
+            _log.Error($"[Store] '{key}' holds {found}, not {expected}; the default is used.");
+    }
 
     public void SetInt(string key, int value)
     {
@@ -84,13 +117,14 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_values.Remove(key)) SaveDelete(key);
+        if (_values.Remove(key) | _unreadable.Remove(key)) SaveDelete(key);
     }
 
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _values.Clear();
+        _unreadable.Clear();
         SaveDeleteAll();
     }
 
@@ -112,13 +146,14 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 _log.Error("[Store] Some progress could not be saved before quitting: the disk refused the last writes.");
             _worker?.Stop();
             _worker = null;
+            ReleaseKeptBackupsIfClean();
             FinalizeStatements();
             _connection?.Dispose();
             _connection = null;
         }
         finally
         {
-            _lock?.Dispose();
+            _lock?.Dispose(_log);
         }
     }
 

@@ -16,6 +16,9 @@ public enum StoreOpenOutcome
 
     /// <summary>The folder cannot hold a save file right now; values live in memory for this session only.</summary>
     NotSaving,
+
+    /// <summary>The save belongs to a newer version of the game: left untouched, and the game must not start on it.</summary>
+    NewerVersion,
 }
 
 /// <summary>What opening the store found. <see cref="Message"/> is written for the player.</summary>

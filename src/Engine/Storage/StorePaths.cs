@@ -20,6 +20,12 @@ internal sealed class StorePaths
     /// <summary>A backup is copied and checked here before it is renamed into place.</summary>
     public string RestoreFile => Database + ".restore";
 
+    /// <summary>
+    /// Written before a damaged file is moved aside and removed once a backup is in place: a start stopped in
+    /// between tells the next one what happened (where the file went, and why).
+    /// </summary>
+    public string RestoreMarker => Database + ".restoring";
+
     /// <summary>The file and the side files SQLite may keep beside it.</summary>
     public static string[] WithSideFiles(string file) => [file, file + "-wal", file + "-shm", file + "-journal"];
 

@@ -31,6 +31,12 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         if (HandOverToKeptBoot()) return;
         _bootScene = Owner.Scene?.Name;
         Owner.KeepAcrossLoads();
+        if (Engine.Store.Notices.NewerVersion is { } newer)
+        {
+            // Playing on would overwrite progress this version cannot read: say so and go no further.
+            Engine.Find<QfSplashScreen>()?.ShowError("This save belongs to a newer version of the game.\n\n" + newer);
+            return;
+        }
         if (!TryReadConfig(out var config)) return;
         if (config.debugMode) BootSteps.Run(Steps.StartDebugPanel, "the debug options panel", nameof(GameBoot), Engine);
         BootSteps.Run(Steps.InitializeAdsManager, "the ads manager", nameof(GameBoot), Engine);

@@ -34,8 +34,11 @@ public sealed class QfConfigs : QfMonoSingleton<QfConfigs>
 
     private void LoadConfig()
     {
-        var asset = Engine.Resources.Load<TextAsset>(ResourceName)
-            ?? throw new FileNotFoundException($"{FileLocation}: the general configuration file is missing", FileLocation);
+        var asset = Engine.Resources.Load<TextAsset>(ResourceName);
+        if (asset == null && Engine.Resources.Contains(ResourceName))
+            throw new IOException($"{FileLocation}: the general configuration file is there but cannot be read (the log says why)");
+        if (asset == null)
+            throw new FileNotFoundException($"{FileLocation}: the general configuration file is missing", FileLocation);
         config = Json.Read<GeneralOptionsData>(asset.Text, FileLocation, caseInsensitive: true);
     }
 }

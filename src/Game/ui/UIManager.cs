@@ -6,10 +6,10 @@ using Vesk.Engine;
 // the old root off first and the new one on last; the old screen's Hide() does not run.
 public class UIManager : QfMonoSingleton<UIManager>
 {
-    public SceneObject? _uiMain;
-    public SceneObject? _uiGameRun;
-    public SceneObject? _uiDied;
-    public SceneObject? _uiVictory;
+    internal SceneObject? _uiMain;
+    internal SceneObject? _uiGameRun;
+    internal SceneObject? _uiDied;
+    internal SceneObject? _uiVictory;
     private SceneObject? _currentUI;
     private UIScreen_Dead? _screen_Dead;
 

@@ -6,7 +6,7 @@ using Vesk.Engine.UI;
 // first enable only, so re-enabling never doubles the call.
 public class UIButton_OpenPanel : QfBehaviour
 {
-    public UIPanel? _targetPanel;
+    internal UIPanel? _targetPanel;
     private Button? _btn;
 
     protected override void OnEnableRuntime()
@@ -21,7 +21,7 @@ public class UIButton_OpenPanel : QfBehaviour
 
 public class UIButton_ClosePanel : QfBehaviour
 {
-    public UIPanel? _targetPanel;
+    internal UIPanel? _targetPanel;
     private Button? _btn;
 
     protected override void OnEnableRuntime()

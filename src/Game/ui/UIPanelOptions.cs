@@ -4,9 +4,9 @@ using Vesk.Engine.UI;
 // The options pop-up of the main screen: the sound switch (two buttons, one shown).
 public class UIPanelOptions : UIPanel
 {
-    public SceneObject? _buttonToHide;
-    public Button? _btnSoundOn;
-    public Button? _btnSoundOff;
+    internal SceneObject? _buttonToHide;
+    internal Button? _btnSoundOn;
+    internal Button? _btnSoundOff;
     private bool _wired;
 
     public void Init()

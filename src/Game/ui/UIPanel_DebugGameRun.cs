@@ -4,9 +4,9 @@ using Vesk.Engine.UI;
 // Developer buttons on the run screen, shown only in debug mode.
 public class UIPanel_DebugGameRun : QfBehaviour
 {
-    public Button? _btnAutoWin;
-    public Button? _btnToggleAutoPlay;
-    public Button? _btnToggleCrazyFlashes;
+    internal Button? _btnAutoWin;
+    internal Button? _btnToggleAutoPlay;
+    internal Button? _btnToggleCrazyFlashes;
 
     protected override void OnFirstFrame()
     {

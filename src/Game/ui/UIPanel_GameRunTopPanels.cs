@@ -3,11 +3,11 @@ using Quillfern.Framework.Core;
 // The run screen's top area: one panel at a time (the stage progress) and the three upgrade buttons.
 public class UIPanel_GameRunTopPanels : QfMonoSingleton<UIPanel_GameRunTopPanels>
 {
-    public UIPanel_StageProgress? _panelStageProgress;
+    internal UIPanel_StageProgress? _panelStageProgress;
     private UIPanel? _currentPanel;
-    public UIStatUpgradeBtn? _btnUpgrade_AttackPower;
-    public UIStatUpgradeBtn? _btnUpgrade_AttackPower2;
-    public UIStatUpgradeBtn? _btnUpgrade_GoldMultiplier;
+    internal UIStatUpgradeBtn? _btnUpgrade_AttackPower;
+    internal UIStatUpgradeBtn? _btnUpgrade_AttackPower2;
+    internal UIStatUpgradeBtn? _btnUpgrade_GoldMultiplier;
 
     public UIPanel? CurrentPanel => _currentPanel;
 

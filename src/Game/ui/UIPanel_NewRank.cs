@@ -9,10 +9,10 @@ using Vesk.Game.Ui.Kit;
 // accept button, one after the other.
 public class UIPanel_NewRank : QfBehaviour
 {
-    public RankBadge? _imgRankIcon;
-    public Text? _textNewRankLabel;
-    public Text? _textNewRankName;
-    public Button? _btnAccept;
+    internal RankBadge? _imgRankIcon;
+    internal Text? _textNewRankLabel;
+    internal Text? _textNewRankName;
+    internal Button? _btnAccept;
 
     public bool isShowing;
 

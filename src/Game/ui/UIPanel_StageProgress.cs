@@ -8,9 +8,9 @@ using Vesk.Game.Ui.Kit;
 // to call the boss.
 public class UIPanel_StageProgress : UIPanel
 {
-    public UIPanel_EloStage? _panelEloData;
-    public Image? _fillStageProgress;
-    public SceneObject? _goGoBossButton;
+    internal UIPanel_EloStage? _panelEloData;
+    internal Image? _fillStageProgress;
+    internal SceneObject? _goGoBossButton;
     private bool _bossReached;
 
     public bool BossReached => _bossReached;
@@ -56,8 +56,8 @@ public class UIPanel_StageProgress : UIPanel
 // The rank label inside the stage-progress panel; hidden on the tutorial stage.
 public class UIPanel_EloStage : QfBehaviour
 {
-    public RankBadge? _imgIconRank;
-    public Text? _textEloStage;
+    internal RankBadge? _imgIconRank;
+    internal Text? _textEloStage;
 
     public override void Initialize()
     {

@@ -3,8 +3,8 @@ using Vesk.Engine.UI;
 // Shown at every death: revive by a rewarded video when one is ready, or play the stage again.
 public class UIScreen_Dead : UIPanel
 {
-    public Button? _btnViewAddContinue;
-    public Button? _btnPlayAgain;
+    internal Button? _btnViewAddContinue;
+    internal Button? _btnPlayAgain;
 
     // One ask per showing: a late or second result, or one for a screen that is gone, does nothing.
     private int _showing;

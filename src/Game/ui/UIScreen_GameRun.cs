@@ -5,11 +5,11 @@ using Vesk.Engine;
 // upgrades) and the counters.
 public class UIScreen_GameRun : UIDialog
 {
-    public SceneObject? _debugPanel;
-    public QfBehaviour? _panelAttackTimer;
-    public QfBehaviour? _panelAttackTimerBoss;
-    public UIPanel_GameRunTopPanels? _panelTopPanels;
-    public QfBehaviour? _panelAttackControls;
+    internal SceneObject? _debugPanel;
+    internal QfBehaviour? _panelAttackTimer;
+    internal QfBehaviour? _panelAttackTimerBoss;
+    internal UIPanel_GameRunTopPanels? _panelTopPanels;
+    internal QfBehaviour? _panelAttackControls;
 
     public override void Initialize()
     {

@@ -9,13 +9,13 @@ using Vesk.Game.Ui.Kit;
 // options and the community link.
 public class UIScreen_Main : UIDialog
 {
-    public Button? _btnPlay;
-    public RankBadge? _rankIcon;
-    public Text? _textRank;
-    public Text? _textStage;
-    public UIPanel? _popUpWeapons;
-    public SceneObject? _goNotifCanUnlockWeapon;
-    public UIButtonPressHighlightAnim? _weaponButtonNotifHighlight;
+    internal Button? _btnPlay;
+    internal RankBadge? _rankIcon;
+    internal Text? _textRank;
+    internal Text? _textStage;
+    internal UIPanel? _popUpWeapons;
+    internal SceneObject? _goNotifCanUnlockWeapon;
+    internal UIButtonPressHighlightAnim? _weaponButtonNotifHighlight;
 
     private bool _playPressed;
     private WeaponsManager? _weapons;

@@ -17,13 +17,13 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
     // The opening animation ends by raising the flag; if it never does, go on after this long.
     public const float OPENING_TIMEOUT = 6f;
 
-    public SceneObject? _goVictoryLogo;
-    public SceneObject? _goVictoryLogoGodRays;
-    public Text? _textGoldEarned;
-    public Button? _btnAdBonus;
-    public Button? _btnPlayAgain;
-    public SceneObject? _goDelayedContainer;
-    public UIPanel_NewRank? _panelNewRank;
+    internal SceneObject? _goVictoryLogo;
+    internal SceneObject? _goVictoryLogoGodRays;
+    internal Text? _textGoldEarned;
+    internal Button? _btnAdBonus;
+    internal Button? _btnPlayAgain;
+    internal SceneObject? _goDelayedContainer;
+    internal UIPanel_NewRank? _panelNewRank;
 
     private BigDouble _goldEarned;
     private BigDouble _boostedGold;

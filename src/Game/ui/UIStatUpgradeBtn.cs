@@ -7,17 +7,17 @@ using Vesk.Game.Ui.Kit;
 // One stat's upgrade: value, level, price, the power-spike fill and the boost look; pays and levels up.
 public class UIStatUpgradeBtn : QfBehaviour
 {
-    public Text? _textValue;
-    public Text? _textCost;
-    public Text? _textCost2;
-    public Text? _textLevel;
-    public Button? _btnUpgrade;
-    public SceneObject? _goDisabledOverlay;
-    public SceneObject? _goAlert;
-    public Image? _fillPowerSpike;
-    public SceneObject? _goCommonUpgrade;
-    public SceneObject? _goBoostUpgrade;
-    public KitButton? _look;
+    internal Text? _textValue;
+    internal Text? _textCost;
+    internal Text? _textCost2;
+    internal Text? _textLevel;
+    internal Button? _btnUpgrade;
+    internal SceneObject? _goDisabledOverlay;
+    internal SceneObject? _goAlert;
+    internal Image? _fillPowerSpike;
+    internal SceneObject? _goCommonUpgrade;
+    internal SceneObject? _goBoostUpgrade;
+    internal KitButton? _look;
     private PlayerStatValues? _statValues;
 
     public PlayerStatValues? StatValues => _statValues;

@@ -31,7 +31,7 @@ public abstract class UICounterText : QfBehaviour
 
 public class UIText_PlayerGold : UICounterText
 {
-    public Text? _textGold => TextComponent;
+    internal Text? _textGold => TextComponent;
 
     protected override bool TryRead(out BigDouble value)
     {
@@ -44,7 +44,7 @@ public class UIText_PlayerGold : UICounterText
 
 public class UIText_PlayerWeaponShards : UICounterText
 {
-    public Text? _textShard => TextComponent;
+    internal Text? _textShard => TextComponent;
 
     protected override bool TryRead(out BigDouble value)
     {
@@ -57,7 +57,7 @@ public class UIText_PlayerWeaponShards : UICounterText
 
 public class UIText_AttackPower : UICounterText
 {
-    public Text? _textGold => TextComponent;
+    internal Text? _textGold => TextComponent;
 
     protected override bool TryRead(out BigDouble value)
     {

@@ -103,6 +103,27 @@ internal sealed partial class BackendDatabase : IDisposable
         }
     }
 
+    /// <summary>The message for a file of a newer version of the game, or null (no file, or not a newer one). Reads only.</summary>
+    public static string? NewerVersionProblem(string filePath)
+    {
+        try
+        {
+            if (!File.Exists(filePath) || SqliteFile.SniffHeader(filePath) != null) return null;
+            using var c = SqliteFile.Open(filePath, SqliteOpen.ReadOnly, BusyTimeoutMs, immutable: true);
+            var (id, version) = SqliteFile.ReadMarks(c);
+            return id == ApplicationId && version > SchemaVersion ? NewerMessage(filePath, version) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            return null; // the login reports what is wrong with it
+        }
+    }
+
+    private static string NewerMessage(string filePath, long version) =>
+        $"The local backend database {filePath} belongs to a newer version of Vesk (layout {version}; this version reads "
+        + $"up to {SchemaVersion}). It was left untouched. Start the newer version of the game, or start this one with "
+        + "--data-dir to use another folder.";
+
     /// <summary>Null with an open connection when the file is ours and sound; else what is wrong with it.</summary>
     private string? Check(out SqliteConnection? connection)
     {
@@ -120,6 +141,12 @@ internal sealed partial class BackendDatabase : IDisposable
             }
             var (id, version) = SqliteFile.ReadMarks(c);
             if (id != ApplicationId) return Close(c, $"the file is another program's database (application id {id})");
+            if (version > SchemaVersion)
+            {
+                // Not damage: a newer game wrote it. Never moved aside; the requests fail instead.
+                c.Dispose();
+                throw Unavailable(NewerMessage(FilePath, version));
+            }
             if (version != SchemaVersion) return Close(c, $"the file has an unknown layout ({version})");
             if (SqliteFile.QuickCheck(c, 1) is { } damage) return Close(c, damage);
             connection = c;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Storage;
 using Vesk.Engine.Threading;
 using JsonText = Vesk.Engine.Json.Json;
 
@@ -15,7 +16,8 @@ public sealed class EmbeddedBackend : IBackendClient
 {
     public const string FileName = "backend.db";
 
-    private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(5);
+    // A locked file fails each queued write within about a second: quitting never hangs on it.
+    private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(1);
 
     private readonly MainThreadQueue _mainThread;
     private readonly BlockingCollection<Action> _jobs = new();
@@ -24,13 +26,17 @@ public sealed class EmbeddedBackend : IBackendClient
     private string? _playerId;
     private int _disposed;
 
-    public EmbeddedBackend(string dataFolder, MainThreadQueue mainThread, Logger log)
+    /// <param name="notices">Where a moved-aside database is also told to the player (the store's notices).</param>
+    public EmbeddedBackend(string dataFolder, MainThreadQueue mainThread, Logger log, StoreNotices? notices = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
-        _database = new BackendDatabase(Path.Combine(dataFolder, FileName),
-            problem => _mainThread.Post(() => log.Error(problem)));
+        _database = new BackendDatabase(Path.Combine(dataFolder, FileName), problem =>
+        {
+            notices?.Add(problem.StartsWith("[Backend] ", StringComparison.Ordinal) ? problem["[Backend] ".Length..] : problem);
+            _mainThread.Post(() => log.Error(problem));
+        });
         _worker = new Thread(Work) { IsBackground = true, Name = "vesk-backend" };
         _worker.Start();
         // A normal exit still writes what was asked for last (a player event on quit, say).
@@ -45,6 +51,10 @@ public sealed class EmbeddedBackend : IBackendClient
     public string? PlayerId => _playerId;
 
     public string DatabasePath => _database.FilePath;
+
+    /// <summary>Why the database in <paramref name="dataFolder"/> must not be used (a newer version of the game wrote it), or null.</summary>
+    public static string? NewerVersionProblem(string dataFolder) =>
+        BackendDatabase.NewerVersionProblem(Path.Combine(dataFolder, FileName));
 
     public void LoginWithCustomId(string customId, bool createAccount, Action<BackendLogin> onSuccess, Action<BackendError> onError)
     {

@@ -21,5 +21,6 @@ public static partial class BootScene
         boot.AddComponent<GameBoot>().Steps = steps;
 
         BuildSplash(scene);
+        StoreNoticeObjects.Build(scene.Engine);
     }
 }

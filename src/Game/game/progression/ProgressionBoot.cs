@@ -1,5 +1,7 @@
 using Quillfern.Framework.Core;
 
+namespace Vesk.Game;
+
 // What the launch sets up of the progression: the account statistics and the weapon collection.
 internal static class ProgressionBoot
 {

@@ -1,5 +1,7 @@
+using Vesk.Game.Progression;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
+using Vesk.Engine.Storage;
 
 // Which stage is played: the stored stage number, its rank and position, the run's gold and the
 // boss-attack difficulty. Stage 0 is the tutorial.
@@ -11,7 +13,7 @@ public partial class StageManager : QfMonoSingleton<StageManager>
     public const float Z_INITIAL_OFFSET = 15.0f;
     public const float Z_INITIAL_ENEMIES_OFFSET = 12.0f;
 
-    public RankConfigsDataObject? _ranksConfigs;
+    internal RankConfigsDataObject? _ranksConfigs;
     private int _stageNumber;
     private RankConfig? _configRank;
     private int _rankSubStage;
@@ -44,6 +46,13 @@ public partial class StageManager : QfMonoSingleton<StageManager>
     protected override void CustomInitialize()
     {
         _accumulatedStageGold = BigDouble.Zero;
+        if (Engine.Store.KindOf(KEY_STAGE_NUMBER) == StoredKind.Text)
+        {
+            // The game only writes a whole number here: keep the text for a person to look at, play the tutorial.
+            Vesk.Game.Progression.StoredRecords.KeepUnreadable(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
+                Engine.Store.GetString(KEY_STAGE_NUMBER), "a text, not a whole number");
+            Engine.Store.DeleteKey(KEY_STAGE_NUMBER);
+        }
         _stageNumber = Engine.Store.GetInt(KEY_STAGE_NUMBER, 0);
         if (_stageNumber < 0)
         {

@@ -10,7 +10,7 @@ public class UIButtonPressHighlightAnim : QfBehaviour
 {
     public const float BURST_SCALE = 1.3f, BURST_ALPHA = 0.1f, BURST_TIME = 0.2f, PAUSE_TIME = 2f;
 
-    public Image? _image;
+    internal Image? _image;
     private RoutineHandle? _effectRoutine;
 
     public bool IsWorking => _effectRoutine != null;

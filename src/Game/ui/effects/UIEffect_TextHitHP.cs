@@ -10,11 +10,11 @@ public class UIEffect_TextHitHP : QfBehaviour
     public const float RISE = 50f, RISE_TIME = 1f, FADE_DELAY = 0.3f, FADE_TIME = 0.6f;
     public const float CRITICAL_SCALE = 1.35f;
 
-    public Text? _text;
-    public Image? _imgIcon;
-    public RectTransform? _rectTransform;
-    public Vector4 _colorNormalHit = new(1f, 1f, 1f, 1f);
-    public Vector4 _colorCriticalHit = new(1f, 0.8f, 0.15f, 1f);
+    internal Text? _text;
+    internal Image? _imgIcon;
+    internal RectTransform? _rectTransform;
+    internal Vector4 _colorNormalHit = new(1f, 1f, 1f, 1f);
+    internal Vector4 _colorCriticalHit = new(1f, 0.8f, 0.15f, 1f);
 
     public void DoEffect(BigDouble value, bool isCritical)
     {

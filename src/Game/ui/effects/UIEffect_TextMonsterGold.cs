@@ -9,9 +9,9 @@ public class UIEffect_TextMonsterGold : QfBehaviour
 {
     public const float RISE = 200f, TIME = 1f;
 
-    public Text? _text;
-    public Image? _iconCoin;
-    public RectTransform? _rectTransform;
+    internal Text? _text;
+    internal Image? _iconCoin;
+    internal RectTransform? _rectTransform;
 
     public void DoEffect(BigDouble value)
     {

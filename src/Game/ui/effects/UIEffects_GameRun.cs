@@ -13,10 +13,10 @@ public class UIEffects_GameRun : QfMonoSingleton<UIEffects_GameRun>
     public const float HIT_OFFSET = 40f;
     public static readonly Vector3 GOLD_ANCHOR_OFFSET = new(0f, 0.3f, 0f);
 
-    public Transform? _transformContainer;
-    public Text? _textCombo;
-    public ObjectTemplate<UIEffect_TextHitHP>? _templateTextHitHP;
-    public ObjectTemplate<UIEffect_TextMonsterGold>? _templateTextMonsterGold;
+    internal Transform? _transformContainer;
+    internal Text? _textCombo;
+    internal ObjectTemplate<UIEffect_TextHitHP>? _templateTextHitHP;
+    internal ObjectTemplate<UIEffect_TextMonsterGold>? _templateTextMonsterGold;
     private Vector4 _textComboBaseColor = Vector4.One;
 
     /// <summary>Where the world is seen from; the window's main camera unless a test sets one.</summary>

@@ -8,7 +8,7 @@ public class CameraRender_PlayerWeaponSelection : QfMonoSingleton<CameraRender_P
 {
     public const int VIEW_SIZE = 1024;
 
-    public Camera? _cameraRender;
+    internal Camera? _cameraRender;
     public RenderTexture? renderTexture;
     private bool _wantActive;
 

@@ -6,13 +6,13 @@ using Vesk.Engine.UI;
 // frame that marks the equipped one. Weapons not owned keep their cell hidden.
 public class UIItem_WeaponSlot : QfBehaviour
 {
-    public RawImage? _rawImageIcon;
-    public Button? _btnSelect;
-    public Text? _textLevel;
-    public SceneObject? _goSelectedFrame;
-    public Sprite? _spriteBG_Common;
-    public Sprite? _spriteBG_Rare;
-    public Sprite? _spriteBG_Mythic;
+    internal RawImage? _rawImageIcon;
+    internal Button? _btnSelect;
+    internal Text? _textLevel;
+    internal SceneObject? _goSelectedFrame;
+    internal Sprite? _spriteBG_Common;
+    internal Sprite? _spriteBG_Rare;
+    internal Sprite? _spriteBG_Mythic;
     private Weapon? _weapon;
     private WeaponIconRenderer? _iconRenderer;
     private Action? _selectListener;

@@ -12,17 +12,17 @@ public class UIPopUp_WeaponDetails_Payload : UIPanelPayload
 // A weapon's card from the grid: name, rarity, level and power, and the button that equips it.
 public class UIPopUp_WeaponDetails : UIPanelPayloaded<UIPopUp_WeaponDetails_Payload>
 {
-    public Text? _textWeaponName;
-    public Text? _textRarity;
-    public Text? _textWeaponLevel;
-    public Text? _textAttackPower;
-    public RawImage? _rawImageWeapon;
-    public Button? _btnEquip;
-    public Image? _imgBGWeaponFrame;
-    public Sprite? _spriteBG_Common;
-    public Sprite? _spriteBG_Rare;
-    public Sprite? _spriteBG_Mythic;
-    public Transform? _window;
+    internal Text? _textWeaponName;
+    internal Text? _textRarity;
+    internal Text? _textWeaponLevel;
+    internal Text? _textAttackPower;
+    internal RawImage? _rawImageWeapon;
+    internal Button? _btnEquip;
+    internal Image? _imgBGWeaponFrame;
+    internal Sprite? _spriteBG_Common;
+    internal Sprite? _spriteBG_Rare;
+    internal Sprite? _spriteBG_Mythic;
+    internal Transform? _window;
     private Action? _equipListener;
 
     protected override void BeforeShow()

@@ -8,19 +8,19 @@ public class UIPopUp_WeaponDiscovered : UIPanelPayloaded<UIPopUp_WeaponDetails_P
 {
     public const string NEW_TEXT = "NEW";
 
-    public Text? _textWeaponName;
-    public Text? _textRarity;
-    public Text? _textWeaponLevel;
-    public Text? _textAttackPower;
-    public RawImage? _rawImageWeapon;
-    public Button? _btnAccept;
+    internal Text? _textWeaponName;
+    internal Text? _textRarity;
+    internal Text? _textWeaponLevel;
+    internal Text? _textAttackPower;
+    internal RawImage? _rawImageWeapon;
+    internal Button? _btnAccept;
     // The card, the light behind it and the part that pops in.
-    public Image? _imgFrame;
-    public Image? _rays;
-    public Transform? _window;
-    public Sprite? _spriteBG_Common;
-    public Sprite? _spriteBG_Rare;
-    public Sprite? _spriteBG_Mythic;
+    internal Image? _imgFrame;
+    internal Image? _rays;
+    internal Transform? _window;
+    internal Sprite? _spriteBG_Common;
+    internal Sprite? _spriteBG_Rare;
+    internal Sprite? _spriteBG_Mythic;
     private Action? _acceptListener;
 
     protected override void BeforeShow()

@@ -10,22 +10,22 @@ public class UIPopUp_Weapons : UIPanel
 {
     public const float RENDERER_SPACING = 3f;
 
-    public UIPopUp_WeaponDetails? _popUpWeaponDetails;
-    public UIPopUp_WeaponDiscovered? _popUpWeaponDiscovered;
-    public RawImage? _rawImagePlayer;
-    public Transform? _parentListOfWeapons;
-    public Button? _btnUnlockGatcha;
-    public SceneObject? _goNotifCanUnlock;
-    public Text? _textGatchaCost;
-    public ObjectTemplate<UIItem_WeaponSlot>? _templateItemSlot;
-    public Transform? _parentWeaponRenderers;
-    public ObjectTemplate<WeaponIconRenderer>? _templateWeaponRenderer;
+    internal UIPopUp_WeaponDetails? _popUpWeaponDetails;
+    internal UIPopUp_WeaponDiscovered? _popUpWeaponDiscovered;
+    internal RawImage? _rawImagePlayer;
+    internal Transform? _parentListOfWeapons;
+    internal Button? _btnUnlockGatcha;
+    internal SceneObject? _goNotifCanUnlock;
+    internal Text? _textGatchaCost;
+    internal ObjectTemplate<UIItem_WeaponSlot>? _templateItemSlot;
+    internal Transform? _parentWeaponRenderers;
+    internal ObjectTemplate<WeaponIconRenderer>? _templateWeaponRenderer;
     // Look of this build: the window that pops in, the equipped weapon's caption, the grid's shape.
-    public Transform? _window;
-    public Text? _textEquipped;
-    public Vesk.Game.Ui.Kit.KitButton? _kitUnlock;
-    public int _gridColumns = 5;
-    public System.Numerics.Vector2 _gridStep = new(172f, 196f);
+    internal Transform? _window;
+    internal Text? _textEquipped;
+    internal Vesk.Game.Ui.Kit.KitButton? _kitUnlock;
+    internal int _gridColumns = 5;
+    internal System.Numerics.Vector2 _gridStep = new(172f, 196f);
 
     private readonly Dictionary<string, WeaponIconRenderer> _wpRenderersByID = new(StringComparer.Ordinal);
     private readonly List<UIItem_WeaponSlot> _weaponsSlots = new();

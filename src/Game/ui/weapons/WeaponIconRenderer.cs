@@ -12,8 +12,8 @@ public class WeaponIconRenderer : QfBehaviour
     public const int ICON_LAYER = 30;
     public const float FRAME_MARGIN = 1.15f;
 
-    public Transform? _parentMeshObject;
-    public Camera? _camRender;
+    internal Transform? _parentMeshObject;
+    internal Camera? _camRender;
     private RenderTexture? _renderTexture;
     private Weapon? _weapon;
 

@@ -93,6 +93,12 @@ public class PlayerStatValues
 
     public void LevelUp()
     {
+        // At the top the level stays; it must not wrap to a negative.
+        if (_level == int.MaxValue)
+        {
+            _log?.Warning($"[PlayerStatValues] '{StoreKey}' is at the highest level ({int.MaxValue}); it stays there.");
+            return;
+        }
         _level++;
         CalculateValues();
         Save();

@@ -6,6 +6,7 @@ using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
 using Vesk.Engine.Storage;
 using Vesk.Game.Backend;
+using Vesk.Game.Progression;
 
 // Lifetime counters, kept locally under "accStats" and mirrored to the backend as the user data "Stats".
 public class PlayerAccountStats : SimpleSingleton<PlayerAccountStats>
@@ -37,20 +38,41 @@ public class PlayerAccountStats : SimpleSingleton<PlayerAccountStats>
             Save();
             return;
         }
+        AccountStats? read = null;
         try
         {
-            stats = Json.Read<AccountStats>(text, KEY_ACC_STATS);
-            stats.apkVersion ??= "";
-            stats.maxGoldReached = RestoredMaximum(stats.maxGoldReached, nameof(AccountStats.maxGoldReached));
-            stats.maxWeaponShards = RestoredMaximum(stats.maxWeaponShards, nameof(AccountStats.maxWeaponShards));
+            read = Json.Read<AccountStats>(text, KEY_ACC_STATS);
         }
         catch (JsonDataException ex)
         {
-            StoredRecords.KeepUnreadable(_store, _log, nameof(PlayerAccountStats), KEY_ACC_STATS, text, ex.Message);
+            var recovered = StoredRecords.RecoverOrKeepAside(_store, _log, nameof(PlayerAccountStats), KEY_ACC_STATS, text, ex.Message,
+                t => TryRead(t) != null);
+            read = recovered == null ? null : TryRead(recovered);
+        }
+        if (read == null)
+        {
             stats = new AccountStats();
             Save();
+            return;
         }
+        stats = read;
+        stats.apkVersion ??= "";
+        var gold = stats.maxGoldReached;
+        var shards = stats.maxWeaponShards;
+        stats.maxGoldReached = RestoredMaximum(gold, nameof(AccountStats.maxGoldReached));
+        stats.maxWeaponShards = RestoredMaximum(shards, nameof(AccountStats.maxWeaponShards));
+        // A mended maximum is written back, so the same fault is not reported on every launch.
+        if (!SameBits(gold, stats.maxGoldReached) || !SameBits(shards, stats.maxWeaponShards)) Save();
     }
+
+    private static AccountStats? TryRead(string text)
+    {
+        try { return Json.Read<AccountStats>(text, KEY_ACC_STATS); }
+        catch (JsonDataException) { return null; }
+    }
+
+    private static bool SameBits(BigDouble a, BigDouble b) =>
+        a.Exponent.Equals(b.Exponent) && BitConverter.DoubleToInt64Bits(a.Mantissa) == BitConverter.DoubleToInt64Bits(b.Mantissa);
 
     /// <summary>Writes the record locally every time; sends it to the backend only while logged in.</summary>
     public void Save()

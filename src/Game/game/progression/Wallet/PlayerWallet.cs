@@ -3,6 +3,7 @@ using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
+using Vesk.Game.Progression;
 
 // Gold and weapon shards, written to the store on every change.
 public class PlayerWallet : SimpleSingleton<PlayerWallet>
@@ -75,9 +76,27 @@ public class PlayerWallet : SimpleSingleton<PlayerWallet>
 
     private BigDouble ReadBalance(string key)
     {
-        string text = _store.GetString(key, "0");
-        if (StoredRecords.TryReadBalance(text, out var value, out string reason)) return value;
-        StoredRecords.KeepUnreadable(_store, _log, nameof(PlayerWallet), key, text, reason);
+        string text;
+        if (_store.KindOf(key) == StoredKind.Integer)
+        {
+            // Balances are texts; a whole number still says how much there is. Read it and store it as a text.
+            text = _store.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (StoredRecords.TryReadBalance(text, out var whole, out _))
+            {
+                _log.Warning($"[PlayerWallet] The balance under '{key}' was stored as a whole number ({text}); it is read as that and stored as a text.");
+                _store.SetString(key, StoredRecords.BalanceText(whole));
+                return whole;
+            }
+        }
+        else
+        {
+            text = _store.GetString(key, "0");
+            if (StoredRecords.TryReadBalance(text, out var value, out _)) return value;
+        }
+        StoredRecords.TryReadBalance(text, out _, out string reason);
+        var recovered = StoredRecords.RecoverOrKeepAside(_store, _log, nameof(PlayerWallet), key, text, reason,
+            t => StoredRecords.TryReadBalance(t, out _, out _));
+        if (recovered != null && StoredRecords.TryReadBalance(recovered, out var restored, out _)) return restored;
         // Written at once, so the fault is reported on this launch only.
         _store.SetString(key, "0");
         return BigDouble.Zero;

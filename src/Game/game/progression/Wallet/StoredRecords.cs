@@ -2,6 +2,8 @@ using Quillfern.Framework.Numeric;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
 
+namespace Vesk.Game.Progression;
+
 // Shared handling of stored progress that cannot be read: say so, keep the text, go on from the default.
 public static class StoredRecords
 {
@@ -14,12 +16,42 @@ public static class StoredRecords
     /// </summary>
     public static string KeepUnreadable(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason)
     {
+        string backup = KeepAside(store, key, text);
+        log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the default is used.");
+        store.Notices.Add($"Part of your save could not be read ({key}) and no backup holds a good copy; "
+            + $"it was kept aside under '{backup}' and starts again from the beginning.");
+        return backup;
+    }
+
+    /// <summary>
+    /// A stored text that cannot be read: kept aside as <see cref="KeepUnreadable"/> does, then taken from the
+    /// newest backup whose copy <paramref name="readable"/> accepts and written back. Returns that text, or
+    /// null when no backup holds one (the caller goes on from the default; the fault is logged either way).
+    /// </summary>
+    public static string? RecoverOrKeepAside(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason,
+        Func<string, bool> readable)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(readable);
+        if (store.RecoverFromBackups(key, v => v is string t && readable(t)) is not { Value: string good } found)
+        {
+            KeepUnreadable(store, log, tag, key, text, reason);
+            return null;
+        }
+        string backup = KeepAside(store, key, text);
+        store.SetString(key, good);
+        log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the value "
+            + $"was taken from the backup {found.Backup}.");
+        return good;
+    }
+
+    private static string KeepAside(IKeyValueStore store, string key, string text)
+    {
         ArgumentNullException.ThrowIfNull(store);
         string backup = key + BACKUP_SUFFIX;
         for (int n = 2; store.HasKey(backup) && store.GetString(backup, "\0") != text; n++)
             backup = $"{key}{BACKUP_SUFFIX}.{n}";
         store.SetString(backup, text);
-        log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the default is used.");
         return backup;
     }
 

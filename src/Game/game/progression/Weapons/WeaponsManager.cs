@@ -3,6 +3,7 @@ using Quillfern.Framework.Events;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Json;
 using Vesk.Engine.Resources;
+using Vesk.Game.Progression;
 
 // The weapon collection: the configured list, the player's levels, the selection and the draw price.
 // Set up once at launch and kept for the whole application.
@@ -17,7 +18,7 @@ public partial class WeaponsManager : QfMonoSingleton<WeaponsManager>
 
     static WeaponsManager() => QfRuntime.RegisterReset(onWeaponSelected.RemoveAllListeners);
 
-    public TextAsset? _jsonConfig;
+    internal TextAsset? _jsonConfig;
     private List<WeaponConfig> _configs = new();
     private readonly List<Weapon> _weapons = new();
     private Weapon? _selectedWeapon;
@@ -64,7 +65,9 @@ public partial class WeaponsManager : QfMonoSingleton<WeaponsManager>
             }
             catch (JsonDataException ex)
             {
-                StoredRecords.KeepUnreadable(Engine.Store, Engine.Log, nameof(WeaponsManager), KEY_WEAPONS, text, ex.Message);
+                var recovered = StoredRecords.RecoverOrKeepAside(Engine.Store, Engine.Log, nameof(WeaponsManager), KEY_WEAPONS, text,
+                    ex.Message, t => TryReadRecord(t) != null);
+                if (recovered != null) record = TryReadRecord(recovered);
             }
         }
 
@@ -78,6 +81,12 @@ public partial class WeaponsManager : QfMonoSingleton<WeaponsManager>
             return;
         }
         ApplyRecord(record);
+    }
+
+    private static AllWeaponsSaveData? TryReadRecord(string text)
+    {
+        try { return Json.Read<AllWeaponsSaveData>(text, KEY_WEAPONS); }
+        catch (JsonDataException) { return null; }
     }
 
     public void SelectWeapon(Weapon weapon)

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Input;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Game.Desktop;
+
+/// <summary>
+/// A key that presses a button the way a click would: only while the button is shown, interactable and
+/// the topmost thing under its own centre (a pop-up, a veil or an ad overlay over it takes the press
+/// instead). Shows its key as a small cap on the button's corner, on hover or always (a setting).
+/// </summary>
+public sealed class KeyShortcut : Behaviour
+{
+    public Key key;
+    /// <summary>What the cap says ("Enter", "1").</summary>
+    public string label = "";
+
+    private Button? _button;
+    private RectTransform? _rect;
+    private GameObjectCap? _cap;
+
+    /// <summary>Adds a shortcut for <paramref name="key"/> to the button on <paramref name="buttonObject"/>.</summary>
+    public static KeyShortcut Add(SceneObject buttonObject, Key key, string label)
+    {
+        var shortcut = buttonObject.AddComponent<KeyShortcut>();
+        shortcut.key = key;
+        shortcut.label = label;
+        return shortcut;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _button = Owner.GetComponent<Button>();
+        _rect = Owner.GetComponent<RectTransform>();
+        if (_button == null || _rect == null)
+        {
+            Engine.Log.Error($"[KeyShortcut] {Owner.Name} has no button to press with {key}", Owner);
+            Enabled = false;
+            return;
+        }
+        _cap = new GameObjectCap(Owner.Transform, label, _rect.SizeDelta);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_button == null || _rect == null) return;
+        bool reachable = IsReachable();
+        if (reachable && Engine.Input.TryConsumePress(key))
+        {
+            _button.Click();
+            Engine.Tweens.PunchScale(Owner.Transform, new Vector3(-0.06f, -0.06f, 0f), 0.22f).SetRealTime();
+        }
+        bool always = GameSettings.Get().Data.keyHints == GameSettings.KEY_HINTS_ALWAYS;
+        _cap?.Show(reachable && (always || Covers(Engine.Input.PointerPosition)));
+    }
+
+    /// <summary>A click at the button's centre would land on it now.</summary>
+    public bool IsReachable()
+    {
+        if (_button == null || _rect == null || !_button.IsActiveAndEnabled || !_button.IsInteractableInHierarchy) return false;
+        return Covers(_rect.ScreenBounds.Center);
+    }
+
+    private bool Covers(Vector2 screen)
+    {
+        var hit = Engine.Ui.HitTest(screen);
+        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
+            if (t == Owner.Transform) return true;
+        return false;
+    }
+
+    // The key cap: a small light rounded tile with a dark label, pinned over the button's top right corner.
+    private sealed class GameObjectCap
+    {
+        private readonly SceneObject _root;
+
+        public GameObjectCap(Transform button, string label, Vector2 buttonSize)
+        {
+            float h = Math.Clamp(buttonSize.Y * 0.42f, 44f, 70f);
+            float w = Math.Max(h, label.Length * h * 0.42f + h * 0.5f);
+            var cap = UiObjects.CreateImage(button, "Key Cap", new Vector2(w, h), UiPalette.Rgb(0xF4F1FF));
+            cap.RectTransform.Place(new Vector2(1f, 1f), new Vector2(w, h), new Vector2(-w * 0.15f, -h * 0.15f), new Vector2(1f, 1f));
+            cap.Shape = ImageShape.RoundedRectangle;
+            cap.CornerRadius = h * 0.3f;
+            cap.BorderWidth = 4f;
+            cap.BorderColor = UiPalette.Ink;
+            cap.RaycastTarget = false;
+            var text = Kit.Label(cap.Transform, "Key", label, h * 0.55f, new Vector2(w, h));
+            text.Color = UiPalette.Ink;
+            text.OutlineWidth = 0f;
+            text.RaycastTarget = false;
+            _root = cap.Owner;
+            _root.SetActive(false);
+        }
+
+        public void Show(bool on)
+        {
+            if (_root.ActiveSelf != on) _root.SetActive(on);
+        }
+    }
+}
