@@ -24,8 +24,18 @@ public sealed class ScreenWindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// Its window takes the display's focus, and games that lose focus pause: it runs alone, after the tests that
+/// start windowed copies of the game.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessWindowCollection
+{
+    public const string Name = "In-process window";
+}
+
 /// <summary>Every screen drawn in a window, saved as a picture and checked for its key colours.</summary>
-[Collection(nameof(ScreensWindowTests))]
+[Collection(InProcessWindowCollection.Name)]
 public sealed class ScreensWindowTests : IDisposable
 {
     // Kept after the run for people to look at.
