@@ -119,13 +119,4 @@ internal static class IconShapes
         p.X = MathF.Abs(p.X);
         return Segment(p, new(0f, 0.35f), new(0.7f, -0.3f), 0.2f);
     }
-
-    /// <summary>Light rays around a badge: 12 soft wedges.</summary>
-    public static float Rays(Vector2 p)
-    {
-        float a = MathF.Atan2(p.Y, p.X);
-        float wedge = MathF.Abs(MathF.Sin(a * 6f)) - 0.55f;
-        float r = p.Length();
-        return MathF.Max(wedge * r * 0.5f, MathF.Max(r - 0.98f, 0.2f - r));
-    }
 }

@@ -35,9 +35,20 @@ internal static class ProceduralIcons
         "emblem-crown" => Crown,
         "emblem-flame" => Flame,
         "emblem-skull" => Skull,
-        "rays" => Rays,
         _ => null,
     };
+
+    /// <summary>Soft light rays: 12 wedges with blurred edges fading out towards the rim.</summary>
+    public static float RaysCoverage(Vector2 p)
+    {
+        float r = p.Length();
+        if (r < 0.001f) return 1f;
+        float a = MathF.Atan2(p.Y, p.X);
+        float wedge = 0.5f + 0.5f * MathF.Cos(a * 12f);
+        float edge = Math.Clamp((wedge - 0.45f) / 0.25f, 0f, 1f);
+        float fade = Math.Clamp(1f - r, 0f, 1f);
+        return edge * fade * fade * (3f - 2f * fade);
+    }
 
     /// <summary>Colour (straight alpha) at a point of the named icon, or null when there is no such icon.</summary>
     public static Func<Vector2, Vector4>? Painter(string name) => name switch

@@ -76,6 +76,7 @@ internal sealed unsafe class ProceduralSprites : IDisposable
         "star" => p => Fill(Star(p)),
         "heart" => p => Fill(Heart(p)),
         "chevron" => p => Fill(Chevron(p)),
+        "rays" => ProceduralIcons.RaysCoverage,
         _ => ProceduralIcons.Shape(name) is { } shape ? p => Fill(shape(p)) : null,
     };
 

@@ -15,9 +15,10 @@ public class UIScreen_Main : UIDialog
     internal Text? _textStage;
     internal UIPanel? _popUpWeapons;
     internal SceneObject? _goNotifCanUnlockWeapon;
-    internal KitPulse? _weaponButtonNotifHighlight;
+    internal UIButtonPressHighlightAnim? _weaponButtonNotifHighlight;
 
     private bool _playPressed;
+    private WeaponsManager? _weapons;
 
     public override void Initialize()
     {
@@ -39,6 +40,7 @@ public class UIScreen_Main : UIDialog
 
         Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true)?.Init();
         _popUpWeapons?.Initialize();
+        _weapons = WeaponsManager.Get();
 
         if (UiLinks.AutoPlay) StartRoutine(AutoPlay());
     }
@@ -60,8 +62,7 @@ public class UIScreen_Main : UIDialog
 
     protected override void OnUpdate()
     {
-        var weapons = WeaponsManager.Get();
-        bool can = weapons != null && weapons.CanUnlockGatcha();
+        bool can = _weapons != null && !_weapons.IsDestroyed && _weapons.CanUnlockGatcha();
         if (_goNotifCanUnlockWeapon != null && _goNotifCanUnlockWeapon.ActiveSelf != can) _goNotifCanUnlockWeapon.SetActive(can);
         _weaponButtonNotifHighlight?.SetWorking(can);
     }

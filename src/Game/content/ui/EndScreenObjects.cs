@@ -16,12 +16,13 @@ internal static class EndScreenObjects
         var card = Kit.Panel(root, "Card", new Vector2(860f, 1000f), new Vector2(0f, 40f), UiPalette.PanelPlum);
         card.Owner.AddComponent<KitEntrance>();
         Kit.Label(card.Transform, "Title", "DEFEATED", 120f, new Vector2(800f, 150f), new Vector2(0f, 360f), UiPalette.Danger);
-        Kit.Icon(card.Transform, "Skull", "icon-skull", 260f, new Vector2(0f, 130f));
+        Kit.Icon(card.Transform, "Skull", "icon-skull", 260f, new Vector2(0f, 140f));
+        Kit.Label(card.Transform, "Subtitle", "The dragon got you!", 52f, new Vector2(760f, 70f), new Vector2(0f, -20f), UiPalette.Rgb(0xF2D9FF), outline: 4f);
 
-        var revive = Kit.Button(card.Transform, "BtnViewAdContinue", new Vector2(660f, 200f), new Vector2(0f, -110f), ButtonStyle.Info);
+        var revive = Kit.Button(card.Transform, "BtnViewAdContinue", new Vector2(660f, 200f), new Vector2(0f, -150f), ButtonStyle.Info);
         ScreenObjects.IconCaption(revive, "icon-video", "REVIVE", 80f);
         screen._btnViewAddContinue = revive.Button;
-        var again = Kit.Button(card.Transform, "BtnPlayAgain", new Vector2(660f, 200f), new Vector2(0f, -350f), ButtonStyle.Primary, "PLAY AGAIN", 76f);
+        var again = Kit.Button(card.Transform, "BtnPlayAgain", new Vector2(660f, 200f), new Vector2(0f, -370f), ButtonStyle.Primary, "PLAY AGAIN", 76f);
         screen._btnPlayAgain = again.Button;
         return screen;
     }

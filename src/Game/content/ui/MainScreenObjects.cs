@@ -35,7 +35,11 @@ internal static class MainScreenObjects
         // Weapons, with the glow and badge while a draw is affordable.
         var weaponsHolder = UiObjects.CreateElement(root, "WeaponsHolder", new Vector2(470f, 180f));
         weaponsHolder.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 560f));
-        screen._weaponButtonNotifHighlight = KitPulse.Create(weaponsHolder.Transform, new Vector2(640f, 330f), UiPalette.Rgb(0xFFE27A, 0.8f));
+        var ring = UiObjects.CreateImage(weaponsHolder.Transform, "Highlight", new Vector2(470f, 180f), UiPalette.Rgb(0xFFE27A, 0.9f));
+        ring.Shape = ImageShape.RoundedRectangle;
+        ring.CornerRadius = 54f;
+        ring.RaycastTarget = false;
+        screen._weaponButtonNotifHighlight = ring.Owner.AddComponent<UIButtonPressHighlightAnim>();
         weapons = Kit.Button(weaponsHolder.Transform, "BtnWeapons", new Vector2(470f, 180f), Vector2.Zero, ButtonStyle.Info);
         ScreenObjects.IconCaption(weapons, "icon-sword", "WEAPONS", 68f);
         var badge = Kit.NotificationBadge(weapons.Owner.Transform, "NotifCanUnlock", 84f, Vector2.Zero);
@@ -45,7 +49,7 @@ internal static class MainScreenObjects
 
         // Community chat, bottom left.
         var chat = Kit.Button(root, "BtnCommunity", new Vector2(150f, 150f), Vector2.Zero, ButtonStyle.Info);
-        chat.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0f), new Vector2(60f, 280f));
+        chat.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0f), new Vector2(60f, 575f));
         Kit.Icon(chat.Content.Transform, "Icon", "icon-chat", 96f);
         chat.Button.OnClick.AddListener(screen.OnClick_OpenDiscord);
 

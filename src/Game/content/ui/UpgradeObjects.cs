@@ -32,7 +32,7 @@ internal static class UpgradeObjects
 
         // Ordinary level: a green arrow; a boost level: a star ribbon.
         var common = Kit.Icon(kit.Owner.Transform, "CommonUpgrade", "icon-arrow-up", 70f);
-        common.RectTransform.Place(new Vector2(0f, 1f), new Vector2(70f), new Vector2(6f, -6f));
+        common.RectTransform.Place(new Vector2(0f, 1f), new Vector2(70f), new Vector2(-8f, 12f), new Vector2(0f, 1f));
         up._goCommonUpgrade = common.Owner;
         var boost = UiObjects.CreateImage(kit.Owner.Transform, "BoostUpgrade", new Vector2(200f, 64f), UiPalette.Rgb(0xA64CF0));
         boost.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(200f, 64f), new Vector2(0f, 10f));
@@ -56,7 +56,7 @@ internal static class UpgradeObjects
 
         var alert = Kit.NotificationBadge(kit.Owner.Transform, "Alert", 70f, Vector2.Zero);
         alert.Color = UiPalette.Primary;
-        alert.RectTransform.Place(new Vector2(1f, 1f), new Vector2(70f), new Vector2(-4f, -4f));
+        alert.RectTransform.Place(new Vector2(1f, 1f), new Vector2(70f), new Vector2(8f, 12f), new Vector2(1f, 1f));
         up._goAlert = alert.Owner;
         return up;
     }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Quillfern.Framework.Core;
+using Quillfern.Framework.Numeric;
+using Vesk.Engine;
+using Vesk.Engine.Hosting;
+using Vesk.Engine.Raylib;
+using Vesk.Engine.Storage;
+using Vesk.Engine.UI;
+using Vesk.Game;
+using Vesk.Game.Content;
+using Vesk.Game.Ui.Kit;
+using Picture = Raylib_cs.Image;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vesk.Tests.EndToEnd;
+
+/// <summary>Runs only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run): it opens a real window.</summary>
+public sealed class ScreenWindowFactAttribute : FactAttribute
+{
+    public ScreenWindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1") Skip = "window tests run only with VESK_WINDOW_TESTS=1";
+        else if (DisplayCheck.Problem() is { } problem) Skip = problem;
+    }
+}
+
+/// <summary>
+/// Its window takes the display's focus, and games that lose focus pause: it runs alone, after the tests that
+/// start windowed copies of the game.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessWindowCollection
+{
+    public const string Name = "In-process window";
+}
+
+/// <summary>Every screen drawn in a window, saved as a picture and checked for its key colours.</summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class ScreensWindowTests : IDisposable
+{
+    // Kept after the run for people to look at.
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-screens");
+    private readonly string _data = Directory.CreateTempSubdirectory("vesk-screens-data-").FullName;
+
+    public void Dispose()
+    {
+        QfRuntime.ResetStatics();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [ScreenWindowFact]
+    public void Every_screen_is_drawn_with_its_key_colours()
+    {
+        QfRuntime.ResetStatics();
+        Directory.CreateDirectory(ShotFolder);
+        var store = new InMemoryKeyValueStore();
+        store.SetInt("StageNumber", 5); // the last stage of the first rank: the victory reveals a new rank
+        var engine = new GameEngine(store, new HeadlessApplication("window-test", "1.0-test", _data), seed: 3);
+        using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        GameEntry.Install(engine);
+        PlayerAccountStats.Get().Initialize();
+        ProgressionObjects.AddWeaponsManager(engine).Initialize();
+        engine.Scenes.LoadNow(GameScene.Name);
+        StageManager.Get()!.Initialize();
+        PlayerStats.Get()!.Initialize();
+        UIManager.Get()!.Initialize();
+        PlayerWallet.Get().AddMoney(new BigDouble(1234));
+        var main = engine.Find<UIScreen_Main>()!;
+
+        Shot(host, "main", 40, image =>
+        {
+            AssertColor(host, image, main._btnPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.08f, 0.75f), UiPalette.Primary, "Play");
+            AssertColor(host, image, Kit(main, "RankCard/Face"), new(0.1f, 0.5f), UiPalette.PanelNavy, "rank card");
+        });
+
+        var options = main.Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true)!;
+        options.Show();
+        Shot(host, "options", 40, image =>
+            AssertColor(host, image, options._btnSoundOn!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "sound on"));
+        options.Hide();
+
+        PlayerWallet.Get().RemoveMoney(new BigDouble(1034)); // 200: the first power level is affordable, gold is not
+        UIManager.Get()!.ShowGameRun();
+        var top = engine.Find<UIPanel_GameRunTopPanels>()!;
+        Shot(host, "run", 40, image =>
+        {
+            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.5f, 0.97f), UiPalette.Spend, "affordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.5f, 0.97f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
+        });
+
+        UIManager.Get()!.ShowDied();
+        var dead = engine.Find<UIScreen_Dead>()!;
+        Shot(host, "dead", 40, image =>
+            AssertColor(host, image, dead._btnPlayAgain!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "Play again"));
+
+        UIManager.Get()!.ShowVictory();
+        var victory = engine.Find<UIScreen_Victory>()!;
+        var rank = victory._panelNewRank!;
+        RunUntil(host, () => rank._btnAccept!.Owner.ActiveInHierarchy, 8f);
+        Shot(host, "newrank", 30, image =>
+            AssertColor(host, image, rank._btnAccept!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "accept"));
+        rank.Click_Accept();
+        RunUntil(host, () => victory._goDelayedContainer!.ActiveInHierarchy, 4f);
+        Shot(host, "victory", 40, image =>
+            AssertColor(host, image, victory._btnPlayAgain!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "Play again"));
+
+        // Weapon models that are not in the game yet leave empty icons in the weapons pop-up; nothing else may fail.
+        Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));
+    }
+
+    private static Graphic Kit(Component root, string path) =>
+        root.Owner.Transform.Find(path)?.Owner.GetComponent<Graphic>() ?? throw new InvalidOperationException("no " + path);
+
+    private static void RunUntil(RaylibHost host, Func<bool> done, float seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds * 4 + 5);
+        while (!done() && DateTime.UtcNow < until) host.Step();
+        Assert.True(done(), "the screen never got there");
+    }
+
+    private static void Shot(RaylibHost host, string name, int frames, Action<Picture> check)
+    {
+        var path = Path.Combine(ShotFolder, name + ".png");
+        File.Delete(path);
+        host.Run(frames);
+        host.ScreenshotAt(path, host.FramesRun + 1);
+        host.Run(2);
+        Assert.True(host.LastScreenshotOk, "the screenshot of " + name + " was not saved");
+        var image = Rl.LoadImage(path);
+        try { check(image); }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    // A point of a graphic (0..1 of its rectangle from the top-left) on the saved picture.
+    private static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
+    {
+        UiDrawItem? found = null;
+        foreach (var item in g.Canvas!.DrawItems)
+            if (item.Graphic == g) found = item;
+        Assert.True(found.HasValue, what + " is not drawn");
+        var p = host.Letterbox.PictureToWindow(found!.Value.ToScreen(found.Value.Size * at));
+        var c = Rl.GetImageColor(image, (int)p.X, (int)p.Y);
+        var got = new Vector4(c.R, c.G, c.B, 255) / 255f;
+        float distance = Vector3.Distance(new Vector3(got.X, got.Y, got.Z), new Vector3(expected.X, expected.Y, expected.Z));
+        Assert.True(distance < 0.12f, $"{what}: expected about {expected} at {p}, saw {got}");
+    }
+}

@@ -1,0 +1,99 @@
+using Quillfern.Framework.Numeric;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Tests.Game;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class MainScreenTests
+{
+    [Fact]
+    public void A_player_who_muted_before_sees_sound_off_and_one_tap_restores_sound()
+    {
+        using var f = new ScreensFixture(before: t => t.Store.SetInt("muted", 1));
+        var options = f.Screen<UIPanelOptions>();
+        Assert.False(options.Owner.ActiveSelf);
+        var gear = options._buttonToHide!;
+        f.Click(gear.GetComponent<Vesk.Engine.UI.Button>()!);
+        Assert.True(options.Owner.ActiveSelf);
+        Assert.False(gear.ActiveSelf);
+        Assert.False(options._btnSoundOn!.Owner.ActiveSelf);
+
+        f.Click(options._btnSoundOff!);
+        Assert.NotNull(options._btnSoundOn);
+        Assert.Equal(0, f.Engine.Store.GetInt("muted", -1));
+        Assert.True(options._btnSoundOn.Owner.ActiveSelf);
+        Assert.False(options._btnSoundOff!.Owner.ActiveSelf);
+        f.Click(options._btnSoundOn);
+        Assert.Equal(1, f.Engine.Store.GetInt("muted", -1));
+
+        options.Hide();
+        Assert.True(gear.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_weapons_badge_and_glow_follow_whether_a_draw_is_affordable()
+    {
+        using var f = new ScreensFixture();
+        var main = f.Screen<UIScreen_Main>();
+        var price = WeaponsManager.Get()!.GatchaUnlockCost;
+        f.T.Step();
+        Assert.False(main._goNotifCanUnlockWeapon!.ActiveSelf);
+        Assert.False(main._weaponButtonNotifHighlight!.IsWorking);
+
+        f.Wallet.AddWeaponShards(price);
+        f.T.Step();
+        Assert.True(main._goNotifCanUnlockWeapon.ActiveSelf);
+        Assert.True(main._weaponButtonNotifHighlight.IsWorking);
+        f.T.Step(4);
+        var scale = main._weaponButtonNotifHighlight.Transform.LocalScale;
+        f.T.Step(4);
+        Assert.True(main._weaponButtonNotifHighlight.Transform.LocalScale.X > scale.X); // bursting, not restarted each frame
+
+        f.Wallet.RemoveWeaponShards(new BigDouble(1));
+        f.T.Step();
+        Assert.False(main._goNotifCanUnlockWeapon.ActiveSelf);
+        Assert.False(main._weaponButtonNotifHighlight.IsWorking);
+    }
+
+    [Theory]
+    [InlineData("https://chat.example.org/invite", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("", false)]
+    public void The_community_button_opens_only_web_links_from_the_configuration(string link, bool opens)
+    {
+        using var f = new ScreensFixture(config: $$"""{"debugMode": false, "communityLink": "{{link}}"}""");
+        var main = f.Screen<UIScreen_Main>();
+        var button = main.Owner.Transform.Find("BtnCommunity")!.Owner.GetComponent<Vesk.Engine.UI.Button>()!;
+        f.Click(button);
+        Assert.Equal(opens ? [link] : [], f.T.Application.OpenedUrls);
+        Assert.Equal(opens ? 0 : 1, f.T.Errors.Count(e => e.Contains("[UIScreen_Main]")));
+    }
+
+    [Fact]
+    public void With_auto_play_the_main_screen_presses_Play_about_a_second_after_set_up()
+    {
+        CheatsManager.autoPlay = true;
+        using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);
+        f.Wait(0.9f);
+        Assert.Equal(0, f.RunsStarted);
+        f.Wait(0.2f);
+        Assert.Equal(1, f.RunsStarted);
+    }
+
+    [Fact]
+    public void The_run_screen_debug_panel_shows_only_in_debug_mode()
+    {
+        using var on = new ScreensFixture(config: """{"debugMode": true}""");
+        Assert.True(on.Screen<UIScreen_GameRun>()._debugPanel!.ActiveSelf);
+        var debug = on.Screen<UIPanel_DebugGameRun>();
+        on.Manager.ShowGameRun();
+        on.T.Step();
+        bool flashes = GameConfigs.NO_CRAZY_FLASHES;
+        on.Click(debug._btnToggleCrazyFlashes!);
+        Assert.NotEqual(flashes, GameConfigs.NO_CRAZY_FLASHES);
+        on.Dispose();
+
+        using var off = new ScreensFixture(config: """{"debugMode": false}""");
+        Assert.False(off.Screen<UIScreen_GameRun>()._debugPanel!.ActiveSelf);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+
+namespace Vesk.Tests.Game;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class PanelFrameworkTests
+{
+    private sealed class RecordingPanel : UIPanel
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void BeforeShow() => Calls.Add("before:" + (Owner.ActiveSelf ? "active" : "inactive"));
+        protected override void AfterHide() => Calls.Add("after:" + (Owner.ActiveSelf ? "active" : "inactive"));
+        protected override void OnEnableRuntime() => Calls.Add("enable");
+        protected override void OnDisableRuntime() => Calls.Add("disable");
+
+        public RecordingPanel Wire()
+        {
+            onOpened.AddListener(() => Calls.Add("opened"));
+            onClosed.AddListener(() => Calls.Add("closed"));
+            return this;
+        }
+    }
+
+    private static RecordingPanel Panel(GameTestHost t, bool active = false)
+    {
+        QfRuntime.Attach(t.Engine);
+        var obj = t.Engine.CreateObject("Panel", active: active);
+        obj.AddComponent<RectTransform>();
+        return obj.AddComponent<RecordingPanel>().Wire();
+    }
+
+    [Fact]
+    public void Show_fills_before_the_enable_hooks_and_reports_after_them_and_Hide_runs_the_other_way()
+    {
+        using var t = new GameTestHost();
+        var panel = Panel(t);
+        panel.Show();
+        panel.Show(); // again: fills and reports again, stays active
+        panel.Hide();
+        panel.Hide(); // hidden already: cleans up and reports again
+        Assert.Equal(
+            ["before:inactive", "enable", "opened", "before:active", "opened",
+             "disable", "after:inactive", "closed", "after:inactive", "closed"],
+            panel.Calls);
+    }
+
+    [Fact]
+    public void Open_and_close_buttons_call_their_panel_once_per_click_however_often_they_are_enabled()
+    {
+        using var t = new GameTestHost();
+        var panel = Panel(t);
+        var canvas = UiObjects.CreateCanvas(t.Engine);
+        var open = UiObjects.CreateButton(canvas.Transform, "Open", new(200, 100), Vector4.One);
+        open.Owner.AddComponent<UIButton_OpenPanel>()._targetPanel = panel;
+        var close = UiObjects.CreateButton(canvas.Transform, "Close", new(200, 100), Vector4.One);
+        close.Owner.AddComponent<UIButton_ClosePanel>()._targetPanel = panel;
+        for (int i = 0; i < 3; i++)
+        {
+            open.Owner.SetActive(false);
+            open.Owner.SetActive(true);
+        }
+        open.Click();
+        close.Click();
+        Assert.Equal(1, panel.Calls.Count(c => c == "opened"));
+        Assert.Equal(1, panel.Calls.Count(c => c == "closed"));
+    }
+
+    [Theory]
+    [InlineData(0, "UI GameRun", new[] { false, true })] // the tutorial skips the main screen: banner hidden, then asked for
+    [InlineData(4, "UI Main", new[] { false })]
+    public void Initialization_leaves_exactly_one_root_active(int stage, string shown, bool[] banner)
+    {
+        using var f = new ScreensFixture(stage);
+        var roots = new[] { f.Manager._uiMain!, f.Manager._uiGameRun!, f.Manager._uiDied!, f.Manager._uiVictory! };
+        Assert.Equal([shown], roots.Where(r => r.ActiveSelf).Select(r => r.Name));
+        Assert.Same(roots.Single(r => r.ActiveSelf), f.Manager.CurrentUI);
+        Assert.Equal(banner, f.Banner);
+        // The victory root was built hidden: its enable-time set-up (the victory count) never ran.
+        Assert.Equal(0, f.Stats.victories);
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
+    public void Reviving_switches_from_the_death_screen_to_the_run_without_hiding_the_death_panel_through_Hide()
+    {
+        using var f = new ScreensFixture();
+        f.Manager.ShowGameRun();
+        f.Manager.ShowDied();
+        var dead = f.Screen<UIScreen_Dead>();
+        int closed = 0;
+        dead.onClosed.AddListener(() => closed++);
+        f.Manager.ShowGameRun();
+        Assert.True(f.Manager._uiGameRun!.ActiveSelf);
+        Assert.False(f.Manager._uiDied!.ActiveSelf);
+        Assert.Equal(0, closed);
+    }
+}

@@ -1,0 +1,140 @@
+using Quillfern.Framework.Numeric;
+using Vesk.Engine.UI;
+
+namespace Vesk.Tests.Game;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class RunHudTests
+{
+    [Fact]
+    public void Play_starts_the_run_once_and_shows_the_run_screen()
+    {
+        using var f = new ScreensFixture(stage: 2);
+        var main = f.Screen<UIScreen_Main>();
+        Assert.Equal("Wood 2/5", main._textRank!.Value);
+        Assert.Equal("(stage 2)", main._textStage!.Value);
+        f.Click(main._btnPlay!);
+        main.OnClick_Play(); // a second press in the same screen does nothing
+        Assert.Equal(1, f.RunsStarted);
+        Assert.True(f.Manager._uiGameRun!.ActiveSelf);
+        Assert.False(f.Manager._uiMain!.ActiveSelf);
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Theory]
+    // gold, shards, what the two counters show
+    [InlineData(9999d, 2.6d, "9999", "3")]
+    [InlineData(10000d, 0.4d, "10K", "0")]
+    [InlineData(1234567d, 12d, "1.23M", "12")]
+    public void Counters_show_their_text_forms(double gold, double shards, string goldText, string shardText)
+    {
+        using var f = new ScreensFixture();
+        f.Manager.ShowGameRun();
+        f.Money(gold);
+        f.Wallet.AddWeaponShards(new BigDouble(shards));
+        f.T.Step();
+        var run = f.Manager._uiGameRun!;
+        Assert.Equal(goldText, run.GetComponentInChildren<UIText_PlayerGold>()!._textGold!.Value);
+        Assert.Equal(shardText, run.GetComponentInChildren<UIText_PlayerWeaponShards>()!._textShard!.Value);
+    }
+
+    [Fact]
+    public void A_counter_rewrites_its_text_only_when_the_value_changes()
+    {
+        using var f = new ScreensFixture();
+        f.Manager.ShowGameRun();
+        f.Money(500);
+        f.T.Step();
+        var text = f.Manager._uiGameRun!.GetComponentInChildren<UIText_PlayerGold>()!._textGold!;
+        var first = text.Value;
+        f.T.Step(5);
+        Assert.Same(first, text.Value);
+        f.Money(501);
+        f.T.Step();
+        Assert.Equal("501", text.Value);
+    }
+
+    [Fact]
+    public void A_full_bar_shows_the_boss_button_and_reports_once_and_the_button_calls_the_boss()
+    {
+        using var f = new ScreensFixture();
+        f.T.Fake!.LoginWithCustomId("me", true, _ => { }, _ => { });
+        f.T.Step();
+        f.Manager.ShowGameRun();
+        var progress = f.Screen<UIPanel_StageProgress>();
+        f.Completion = 0.5f;
+        f.T.Step();
+        Assert.Equal(0.5f, progress._fillStageProgress!.FillAmount);
+        Assert.False(progress._goGoBossButton!.ActiveSelf);
+
+        f.Completion = 1f;
+        f.T.Step(3);
+        f.Completion = 0.2f; // frozen once reached
+        f.T.Step(3);
+        Assert.True(progress._goGoBossButton.ActiveSelf);
+        Assert.Equal(1f, progress._fillStageProgress.FillAmount);
+        Assert.Equal(1, f.T.Fake.Events.Count(e => e.Name == "BOSS_REACHED"));
+
+        f.Click(progress._goGoBossButton.GetComponent<Button>()!);
+        Assert.Equal(1, f.BossesCalled);
+        Assert.False(progress.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tutorial_has_no_upgrades_and_no_rank_label()
+    {
+        using var f = new ScreensFixture(stage: 0);
+        var top = f.Screen<UIPanel_GameRunTopPanels>();
+        Assert.False(top._btnUpgrade_AttackPower!.Owner.ActiveSelf);
+        Assert.False(top._btnUpgrade_AttackPower2!.Owner.ActiveSelf);
+        Assert.False(top._btnUpgrade_GoldMultiplier!.Owner.ActiveSelf);
+        Assert.False(f.Screen<UIPanel_StageProgress>()._panelEloData!.Owner.ActiveSelf);
+        Assert.True(f.Screen<UIPanel_StageProgress>().Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_upgrade_affordable_at_equality_is_bought_once_even_when_pressed_twice_in_a_frame()
+    {
+        using var f = new ScreensFixture();
+        f.Manager.ShowGameRun();
+        var button = f.Screen<UIPanel_GameRunTopPanels>()._btnUpgrade_AttackPower!;
+        var stat = button.StatValues!;
+        var cost = stat.Cost;
+        f.Wallet.AddMoney(cost - f.Wallet.Money);
+        f.T.Step();
+        Assert.True(button._btnUpgrade!.Interactable);
+        Assert.True(button._goAlert!.ActiveSelf);
+        Assert.False(button._goDisabledOverlay!.ActiveSelf);
+
+        button._btnUpgrade.Click();
+        button._btnUpgrade.Click(); // same frame: last frame's flag still says interactable
+        Assert.Equal(2, stat.Level);
+        Assert.Equal(BigDouble.Zero, f.Wallet.Money);
+        Assert.Equal(2, f.Engine.Store.GetInt("StatLevel_AttackPower", 0));
+        Assert.Equal("Level 2", button._textLevel!.Value);
+        Assert.Equal(BigDoubleTools.To10kOrMoreString(stat.Cost), button._textCost!.Value);
+
+        f.T.Step();
+        Assert.False(button._btnUpgrade.Interactable);
+        Assert.True(button._goDisabledOverlay.ActiveSelf);
+        Assert.False(button._goAlert.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "+", false)]
+    [InlineData(2, "x", false)]
+    [InlineData(1, "+", true)] // level 9 → the next level is a boost
+    public void Upgrade_buttons_draw_value_prefix_and_the_boost_look(int which, string prefix, bool boost)
+    {
+        using var f = new ScreensFixture(before: t =>
+        {
+            if (boost) t.Store.SetInt("StatLevel_AttackPower2", 9);
+        });
+        var top = f.Screen<UIPanel_GameRunTopPanels>();
+        var button = new[] { top._btnUpgrade_AttackPower!, top._btnUpgrade_AttackPower2!, top._btnUpgrade_GoldMultiplier! }[which];
+        Assert.StartsWith(prefix, button._textValue!.Value);
+        Assert.Equal(boost, button._goBoostUpgrade!.ActiveSelf);
+        Assert.Equal(!boost, button._goCommonUpgrade!.ActiveSelf);
+        Assert.Equal(button.StatValues!.PowerSpikeRatio, button._fillPowerSpike!.FillAmount);
+    }
+}
