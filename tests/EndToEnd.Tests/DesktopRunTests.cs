@@ -92,10 +92,52 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(true, new[] { "--frames", "abc", "--headless" }, "--frames needs a whole number")]
     [InlineData(true, new[] { "--report", "r.json" }, "--report goes with --headless")]
     [InlineData(false, new string[0], "display")]
+    [InlineData(true, new[] { "--headless", "--data-dir", "" }, "--data-dir needs a folder")]
     public void BadOptionsAndAMissingDisplayGiveOneClearLineAndCodeTwo(bool withDisplay, string[] args, string message)
     {
         var (code, _, errors) = Run(withDisplay, [.. args, "--data-dir", _dataDir]);
         Assert.Equal(2, code);
         Assert.Contains(message, errors, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("a save of a newer version", 4, "newer version")]
+    [InlineData("a folder where the save should be", 1, "cannot be saved")]
+    [InlineData("a report that cannot be written", 1, "could not write the report")]
+    public void SaveTroubleIsSaidAndEndsWithItsOwnExitCode(string trouble, int expectedCode, string message)
+    {
+        HeadlessRun(400); // past the boot's three seconds: the weapons record is saved
+        var db = Path.Combine(_dataDir, "store.db");
+        var report = Path.Combine(_dataDir, "trouble.json");
+        switch (trouble)
+        {
+            case "a save of a newer version":
+                // The layout version sits at byte 60 of the file's header (big-endian).
+                var bytes = File.ReadAllBytes(db);
+                bytes[60] = 0; bytes[61] = 0; bytes[62] = 0; bytes[63] = 99;
+                File.WriteAllBytes(db, bytes);
+                break;
+            case "a folder where the save should be":
+                File.Move(db, db + ".moved");
+                Directory.CreateDirectory(db);
+                break;
+            case "a report that cannot be written":
+                Directory.CreateDirectory(report);
+                break;
+        }
+        var before = File.Exists(db) ? File.ReadAllBytes(db) : null;
+
+        var (code, output, errors) = Run("--headless", "--frames", "60", "--report", report, "--data-dir", _dataDir);
+
+        Assert.True(code == expectedCode, $"exit {code}\n{output}\n{errors}");
+        Assert.Contains(message, errors);
+        if (trouble == "a save of a newer version") Assert.Equal(before, File.ReadAllBytes(db));
+        if (trouble == "a folder where the save should be")
+        {
+            var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+            Assert.Contains(json.GetProperty("errors").EnumerateArray(), e => e.GetProperty("message").GetString()!.StartsWith("[Store]"));
+            // Played on the backup's progress: the weapons record is there.
+            Assert.True(json.GetProperty("store").TryGetProperty("Weapons", out _));
+        }
     }
 }

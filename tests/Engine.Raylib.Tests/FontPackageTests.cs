@@ -9,7 +9,7 @@ public class FontPackageTests
     [Theory]
     [InlineData("Inter-Bold.ttf")]
     [InlineData("Inter-SemiBold.ttf")]
-    public void The_build_copies_the_font_package_and_its_fonts_read_out(string file)
+    public void TheBuildCopiesTheFontPackageAndItsFontsReadOut(string file)
     {
         Assert.True(File.Exists(PackagePath), $"{PackagePath} was not copied into the build output");
         var ttf = FontPackage.Extract(PackagePath, file);
@@ -18,7 +18,7 @@ public class FontPackageTests
     }
 
     [Fact]
-    public void A_missing_font_or_a_file_that_is_no_package_gives_a_clear_error()
+    public void AMissingFontOrAFileThatIsNoPackageGivesAClearError()
     {
         var missing = Assert.Throws<InvalidDataException>(() => FontPackage.Extract(PackagePath, "Comic.ttf"));
         Assert.Contains("Inter-Regular.ttf", missing.Message);
@@ -40,7 +40,7 @@ public class FontPackageTests
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
     [InlineData("", "", false)]
-    public void Display_check_needs_an_x_or_wayland_display(string? x, string? wayland, bool ok)
+    public void DisplayCheckNeedsAnXOrWaylandDisplay(string? x, string? wayland, bool ok)
     {
         if (!OperatingSystem.IsLinux()) return;
         var problem = DisplayCheck.Problem(name => name switch { "DISPLAY" => x, "WAYLAND_DISPLAY" => wayland, _ => null });

@@ -9,7 +9,7 @@ public class LetterboxTests
     [InlineData(540, 960, 0.75f, 0, 0)]      // the default window: exact fit
     [InlineData(1920, 1080, 0.84375f, 656, 0)] // landscape full screen: bars left and right
     [InlineData(720, 2000, 1f, 0, 360)]      // tall: bars top and bottom
-    public void Picture_fits_by_the_smaller_ratio_and_is_centred(int w, int h, float scale, float ox, float oy)
+    public void PictureFitsByTheSmallerRatioAndIsCentred(int w, int h, float scale, float ox, float oy)
     {
         var box = Letterbox.Fit(new Vector2(720, 1280), new Vector2(w, h));
         Assert.Equal(scale, box.Scale, 4);
@@ -17,7 +17,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void Window_points_map_back_into_the_picture_and_bars_fall_outside()
+    public void WindowPointsMapBackIntoThePictureAndBarsFallOutside()
     {
         var box = Letterbox.Fit(new Vector2(720, 1280), new Vector2(1920, 1080));
         var picturePoint = new Vector2(360, 640);
@@ -29,7 +29,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void Minimised_window_still_gives_a_usable_transform()
+    public void MinimisedWindowStillGivesAUsableTransform()
     {
         var box = Letterbox.Fit(new Vector2(720, 1280), Vector2.Zero);
         Assert.True(box.Scale > 0 && float.IsFinite(box.WindowToPicture(Vector2.Zero).X));

@@ -12,7 +12,7 @@ public class UiShapesTests
     [InlineData(ImageShape.Rectangle, 20000f)]
     [InlineData(ImageShape.Ellipse, 15707.96f)]                 // π·100·50
     [InlineData(ImageShape.RoundedRectangle, 20000f - 343.36f)] // four corners of radius 20 cut away: 4·r²·(1 − π/4)
-    public void Outlines_cover_the_shape(ImageShape shape, float area)
+    public void OutlinesCoverTheShape(ImageShape shape, float area)
     {
         Span<Vector2> pts = stackalloc Vector2[UiShapes.MaxPoints];
         int n = UiShapes.Outline(shape, Size, 20f, pts);
@@ -24,7 +24,7 @@ public class UiShapesTests
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f, 150f, 200f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0.4f, 60f, 100f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Top, 0.4f, 0f, 40f)]
-    public void Linear_fill_keeps_the_part_next_to_its_origin(FillMethod method, FillOrigin origin, float amount, float from, float to)
+    public void LinearFillKeepsThePartNextToItsOrigin(FillMethod method, FillOrigin origin, float amount, float from, float to)
     {
         Span<Vector2> rect = stackalloc Vector2[4];
         UiShapes.Outline(ImageShape.Rectangle, Size, 0, rect);
@@ -46,7 +46,7 @@ public class UiShapesTests
     [InlineData(0.25f, true, 150f, 25f, 50f, 25f)]   // clockwise from the top: the top-right quarter
     [InlineData(0.25f, false, 50f, 25f, 150f, 25f)]  // anticlockwise: the top-left quarter
     [InlineData(0.5f, true, 150f, 75f, 50f, 75f)]    // half: the right side
-    public void Radial_fill_sweeps_from_the_top_in_its_direction(float amount, bool clockwise, float inX, float inY, float outX, float outY)
+    public void RadialFillSweepsFromTheTopInItsDirection(float amount, bool clockwise, float inX, float inY, float outX, float outY)
     {
         Span<Vector2> rect = stackalloc Vector2[4];
         UiShapes.Outline(ImageShape.Rectangle, Size, 0, rect);
@@ -59,7 +59,7 @@ public class UiShapesTests
     }
 
     [Fact]
-    public void Empty_radial_fill_draws_nothing()
+    public void EmptyRadialFillDrawsNothing()
     {
         Span<Vector2> rect = stackalloc Vector2[4];
         UiShapes.Outline(ImageShape.Rectangle, Size, 0, rect);

@@ -13,7 +13,7 @@ public sealed class WindowSmokeTests
     private static readonly string ShotPath = Path.Combine(Path.GetTempPath(), "vesk-window-smoke.png");
 
     [WindowFact]
-    public void Scene_with_lit_primitives_render_texture_and_ui_comes_out_on_the_screenshot()
+    public void SceneWithLitPrimitivesRenderTextureAndUiComesOutOnTheScreenshot()
     {
         var engine = new GameEngine(seed: 7);
         using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false });

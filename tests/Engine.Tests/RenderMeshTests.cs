@@ -9,7 +9,7 @@ public class RenderMeshTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Built_primitives_face_outwards_and_fit_the_shared_bounds(PrimitiveType type)
+    public void BuiltPrimitivesFaceOutwardsAndFitTheSharedBounds(PrimitiveType type)
     {
         var mesh = new MeshBuilder().AddPrimitive(type, Matrix4x4.Identity, Vector4.One).Build();
         var v = mesh.Vertices;
@@ -27,7 +27,7 @@ public class RenderMeshTests
     }
 
     [Fact]
-    public void Composed_mesh_carries_each_piece_with_its_placement_and_colour()
+    public void ComposedMeshCarriesEachPieceWithItsPlacementAndColour()
     {
         var red = new Vector4(1, 0, 0, 1);
         var blue = new Vector4(0, 0, 1, 1);
@@ -42,7 +42,7 @@ public class RenderMeshTests
     }
 
     [Fact]
-    public void A_mirroring_placement_still_faces_outwards()
+    public void AMirroringPlacementStillFacesOutwards()
     {
         var mesh = new MeshBuilder().AddBox(MeshBuilder.Place(Vector3.Zero, new Vector3(-1, 1, 1)), Vector4.One).Build();
         var v = mesh.Vertices;
@@ -59,20 +59,20 @@ public class RenderMeshTests
     [InlineData(3, 3, new[] { 0, 1, 2, 0 }, "whole number of triangles")]
     [InlineData(3, 2, new[] { 0, 1, 2 }, "normals")]
     [InlineData(3, 3, new[] { 0, 1, 3 }, "outside")]
-    public void Bad_mesh_data_is_refused_with_the_reason(int vertices, int normals, int[] indices, string reason)
+    public void BadMeshDataIsRefusedWithTheReason(int vertices, int normals, int[] indices, string reason)
     {
         var ex = Assert.Throws<ArgumentException>(() => new Mesh(new Vector3[vertices], new Vector3[normals], indices));
         Assert.Contains(reason, ex.Message);
     }
 
     [Fact]
-    public void Shared_primitives_cannot_be_overwritten()
+    public void SharedPrimitivesCannotBeOverwritten()
     {
         Assert.Throws<InvalidOperationException>(() => Mesh.Box.SetData([], [], []));
     }
 
     [Fact]
-    public void Bounds_carried_by_a_rotation_grow_to_hold_the_turned_box()
+    public void BoundsCarriedByARotationGrowToHoldTheTurnedBox()
     {
         var b = new Bounds(Vector3.Zero, new Vector3(1, 0.5f, 0.5f));
         var turned = b.Transformed(Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(5, 0, 0));

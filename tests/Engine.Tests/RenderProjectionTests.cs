@@ -26,7 +26,7 @@ public class RenderProjectionTests
     [InlineData(0f, 10f, 0f, 500f, 0f, 10f)]     // top edge (y down on screen)
     [InlineData(-10f, -5f, 0f, 250f, 375f, 10f)] // left and down
     [InlineData(0f, 5f, 10f, 500f, 187.5f, 20f)] // farther: smaller offset
-    public void World_to_screen_matches_a_known_camera(float x, float y, float z, float sx, float sy, float depth)
+    public void WorldToScreenMatchesAKnownCamera(float x, float y, float z, float sx, float sy, float depth)
     {
         var cam = KnownCamera(out _);
         var p = cam.WorldToScreenPoint(new Vector3(x, y, z));
@@ -36,7 +36,7 @@ public class RenderProjectionTests
     }
 
     [Fact]
-    public void Projection_follows_the_camera_turn_and_a_render_target_size()
+    public void ProjectionFollowsTheCameraTurnAndARenderTargetSize()
     {
         var cam = KnownCamera(out var engine);
         // Turned to look down +X: a point to the camera's right is now at world -Z.
@@ -57,7 +57,7 @@ public class RenderProjectionTests
     }
 
     [Fact]
-    public void Screen_points_go_back_to_the_world_they_came_from()
+    public void ScreenPointsGoBackToTheWorldTheyCameFrom()
     {
         var cam = KnownCamera(out _);
         cam.Transform.Position = new Vector3(3, 7, -4);
@@ -73,7 +73,7 @@ public class RenderProjectionTests
     }
 
     [Fact]
-    public void Points_behind_the_camera_have_a_negative_depth()
+    public void PointsBehindTheCameraHaveANegativeDepth()
     {
         var cam = KnownCamera(out _);
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -20)).Z < 0);
@@ -86,7 +86,7 @@ public class RenderProjectionTests
     [InlineData(0f, 0f, -20f, false)]  // behind
     [InlineData(0f, 0f, 600f, false)]  // past the far plane
     [InlineData(0f, 11.2f, 0f, true)]  // the top half of the box pokes in
-    public void Frustum_test_keeps_boxes_that_reach_into_view(float x, float y, float z, bool visible)
+    public void FrustumTestKeepsBoxesThatReachIntoView(float x, float y, float z, bool visible)
     {
         var cam = KnownCamera(out _);
         var box = new Bounds(new Vector3(x, y, z), new Vector3(1.5f));
@@ -94,7 +94,7 @@ public class RenderProjectionTests
     }
 
     [Fact]
-    public void Look_rotation_points_forward_and_keeps_up_upright()
+    public void LookRotationPointsForwardAndKeepsUpUpright()
     {
         var forward = Vector3.Normalize(new Vector3(1, -1, 2));
         var q = Look.Rotation(forward);

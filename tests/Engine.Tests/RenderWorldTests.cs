@@ -25,7 +25,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Frame_lists_only_what_each_camera_sees_by_layer_and_view()
+    public void FrameListsOnlyWhatEachCameraSeesByLayerAndView()
     {
         var (engine, main) = Scene();
         main.ShowLayer(8, false);
@@ -50,7 +50,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Disabling_a_renderer_or_its_object_takes_it_out_and_enabling_brings_it_back()
+    public void DisablingARendererOrItsObjectTakesItOutAndEnablingBringsItBack()
     {
         var (engine, _) = Scene();
         var r = Renderer(engine, Vector3.Zero);
@@ -69,7 +69,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Transparent_meshes_come_after_opaque_ones_far_to_near()
+    public void TransparentMeshesComeAfterOpaqueOnesFarToNear()
     {
         var (engine, _) = Scene();
         var glass = new Vector4(1, 1, 1, 0.5f);
@@ -85,7 +85,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Cameras_sort_by_depth_then_by_when_they_were_enabled_and_the_brightest_light_leads()
+    public void CamerasSortByDepthThenByWhenTheyWereEnabledAndTheBrightestLightLeads()
     {
         var (engine, first) = Scene();
         var second = engine.CreateObject("Second").AddComponent<Camera>();
@@ -106,7 +106,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Blob_shadow_stays_on_the_ground_and_fades_as_its_object_rises()
+    public void BlobShadowStaysOnTheGroundAndFadesAsItsObjectRises()
     {
         var (engine, _) = Scene();
         var hero = engine.CreateObject("Hero");

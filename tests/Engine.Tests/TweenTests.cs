@@ -16,7 +16,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Game_time_tweens_crawl_under_slow_motion_while_real_time_ones_keep_going()
+    public void GameTimeTweensCrawlUnderSlowMotionWhileRealTimeOnesKeepGoing()
     {
         var (host, tweens, a) = Setup();
         var b = host.Engine.CreateObject("b").Transform;
@@ -47,7 +47,7 @@ public class TweenTests
     [InlineData(1f / 60f)]
     [InlineData(1f / 7f)]
     [InlineData(0.25f)]
-    public void Values_follow_absolute_times_whatever_the_frame_rate(float dt)
+    public void ValuesFollowAbsoluteTimesWhateverTheFrameRate(float dt)
     {
         var (host, tweens, t) = Setup();
         host.Step(1, dt);
@@ -59,7 +59,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_delay_waits_and_the_start_value_is_read_when_the_tween_starts()
+    public void ADelayWaitsAndTheStartValueIsReadWhenTheTweenStarts()
     {
         var (host, tweens, t) = Setup();
         tweens.Scale(t, 1f, 0.5f).SetDelay(1f).SetEase(Ease.Linear);
@@ -74,7 +74,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Killing_stops_where_it_is_or_completes_at_the_end_value()
+    public void KillingStopsWhereItIsOrCompletesAtTheEndValue()
     {
         var (host, tweens, t) = Setup();
         var image = new UiTestScene().Box("img", new Vector2(10, 10));
@@ -105,7 +105,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_new_tween_takes_over_the_same_property_and_leaves_the_rest_running()
+    public void ANewTweenTakesOverTheSamePropertyAndLeavesTheRestRunning()
     {
         var (host, tweens, t) = Setup();
         var log = new List<string>();
@@ -137,7 +137,7 @@ public class TweenTests
     [InlineData(0.5f, 1f, 10, 90f, false, true)]
     [InlineData(1.3f, 0.2f, 25, 180f, false, false)]
     [InlineData(0.2f, 40f, 30, 0f, true, true)]
-    public void Shake_stays_within_its_strength_and_returns_to_its_origin(float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    public void ShakeStaysWithinItsStrengthAndReturnsToItsOrigin(float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
         var (host, tweens, t) = Setup(seed: 7);
         var origin = new Vector3(3, 4, 0);
@@ -164,7 +164,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Punch_scale_bounces_and_settles_on_the_start_scale()
+    public void PunchScaleBouncesAndSettlesOnTheStartScale()
     {
         var (host, tweens, t) = Setup();
         tweens.PunchScale(t, new Vector3(0.3f), 0.4f);
@@ -175,7 +175,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Tweens_on_a_destroyed_target_stop_quietly()
+    public void TweensOnADestroyedTargetStopQuietly()
     {
         var (host, tweens, t) = Setup();
         bool completed = false;
@@ -190,7 +190,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Loops_restart_or_go_back_and_forth()
+    public void LoopsRestartOrGoBackAndForth()
     {
         var (host, tweens, t) = Setup();
         var other = host.Engine.CreateObject("o").Transform;
@@ -209,7 +209,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Ui_properties_tween_fill_alpha_and_anchored_position()
+    public void UiPropertiesTweenFillAlphaAndAnchoredPosition()
     {
         var ui = new UiTestScene();
         var tweens = ui.Engine.Tweens;
@@ -242,7 +242,7 @@ public class TweenTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_zero_ends_at_one_and_stays_near_the_range(Ease ease)
+    public void EveryEaseStartsAtZeroEndsAtOneAndStaysNearTheRange(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -254,7 +254,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void The_default_ease_is_out_quad()
+    public void TheDefaultEaseIsOutQuad()
     {
         var (host, tweens, t) = Setup();
         Assert.Equal(Ease.OutQuad, tweens.DefaultEase);

@@ -6,7 +6,7 @@ namespace Vesk.Tests.Engine;
 public class UiDrawTests
 {
     [Fact]
-    public void The_draw_list_follows_the_hierarchy_and_skips_what_is_hidden()
+    public void TheDrawListFollowsTheHierarchyAndSkipsWhatIsHidden()
     {
         var ui = new UiTestScene(540, 960);
         var panel = ui.Box("panel", new Vector2(400, 400));
@@ -35,7 +35,7 @@ public class UiDrawTests
     }
 
     [Fact]
-    public void Rotated_items_report_a_clockwise_screen_angle_and_their_corners()
+    public void RotatedItemsReportAClockwiseScreenAngleAndTheirCorners()
     {
         var ui = new UiTestScene();
         var bar = ui.Box("bar", new Vector2(200, 20));
@@ -58,7 +58,7 @@ public class UiDrawTests
     }
 
     [Fact]
-    public void A_raw_image_draws_a_render_texture()
+    public void ARawImageDrawsARenderTexture()
     {
         var ui = new UiTestScene();
         var texture = new Vesk.Engine.Rendering.RenderTexture(256, 256);
@@ -84,7 +84,7 @@ public class UiDrawTests
 
     [Theory]
     [MemberData(nameof(Wrapping))]
-    public void Text_breaks_into_lines_that_fit(string value, float width, bool wrap, bool autoSize, string[] expected)
+    public void TextBreaksIntoLinesThatFit(string value, float width, bool wrap, bool autoSize, string[] expected)
     {
         var ui = new UiTestScene();
         var text = UiObjects.CreateText(ui.Root, "t", value, 10, new Vector2(width, 200));
@@ -96,7 +96,7 @@ public class UiDrawTests
     }
 
     [Fact]
-    public void Auto_size_shrinks_a_text_until_it_fits_and_alignment_places_the_lines()
+    public void AutoSizeShrinksATextUntilItFitsAndAlignmentPlacesTheLines()
     {
         var ui = new UiTestScene();
         var text = UiObjects.CreateText(ui.Root, "t", "123456789012", 100, new Vector2(330, 200));
@@ -121,7 +121,7 @@ public class UiDrawTests
     [InlineData(FillOrigin.Top, false, 0.25f, new[] { 50f, 50f, 50f, 0f, 0f, 0f, 0f, 50f })]
     [InlineData(FillOrigin.Bottom, true, 0.125f, new[] { 50f, 50f, 50f, 100f, 0f, 100f })]
     [InlineData(FillOrigin.Left, true, 0.5f, new[] { 50f, 50f, 0f, 50f, 0f, 0f, 100f, 0f, 100f, 50f })]
-    public void Radial_fill_is_a_fan_clipped_to_the_rectangle(FillOrigin origin, bool clockwise, float amount, float[] expected)
+    public void RadialFillIsAFanClippedToTheRectangle(FillOrigin origin, bool clockwise, float amount, float[] expected)
     {
         Span<Vector2> points = stackalloc Vector2[7];
         int n = FillGeometry.Radial(new Vector2(100, 100), origin, clockwise, amount, points);
@@ -140,6 +140,6 @@ public class UiDrawTests
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 75f, 0f, 25f, 50f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0f, 37.5f, 100f, 12.5f)]
     [InlineData(FillMethod.Vertical, FillOrigin.Top, 0f, 0f, 100f, 12.5f)]
-    public void Linear_fill_keeps_the_part_next_to_its_origin(FillMethod method, FillOrigin origin, float x, float y, float w, float h) =>
+    public void LinearFillKeepsThePartNextToItsOrigin(FillMethod method, FillOrigin origin, float x, float y, float w, float h) =>
         Assert.Equal(new UiRect(x, y, w, h), FillGeometry.Linear(new Vector2(100, 50), method, origin, 0.25f));
 }

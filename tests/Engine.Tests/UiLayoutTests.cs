@@ -19,7 +19,7 @@ public class UiLayoutTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Anchors_pivot_and_position_place_the_rectangle(Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, UiRect expected)
+    public void AnchorsPivotAndPositionPlaceTheRectangle(Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, UiRect expected)
     {
         var ui = new UiTestScene();
         var box = ui.Box("box", size);
@@ -31,7 +31,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Stretched_children_follow_their_parent_and_keep_their_insets()
+    public void StretchedChildrenFollowTheirParentAndKeepTheirInsets()
     {
         var ui = new UiTestScene();
         var panel = ui.Box("panel", new Vector2(400, 300));
@@ -53,7 +53,7 @@ public class UiLayoutTests
     [InlineData(1440, 1920, 1f, 1440, 1920)]
     // A taller one: it keeps the width and grows up.
     [InlineData(720, 1600, 2f / 3f, 1080, 2400)]
-    public void Canvas_fits_the_reference_resolution_into_the_picture(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    public void CanvasFitsTheReferenceResolutionIntoThePicture(int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         var ui = new UiTestScene(width, height);
         Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
@@ -66,7 +66,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Hit_testing_follows_a_picture_resize_and_the_letterboxed_scale()
+    public void HitTestingFollowsAPictureResizeAndTheLetterboxedScale()
     {
         var ui = new UiTestScene();
         var button = ui.Button("button", new Vector2(200, 100), new Vector2(0, -400));
@@ -88,7 +88,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Rotation_and_scale_of_a_parent_carry_to_its_children()
+    public void RotationAndScaleOfAParentCarryToItsChildren()
     {
         var ui = new UiTestScene();
         var parent = ui.Box("parent", new Vector2(10, 10));
@@ -104,7 +104,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void World_position_of_an_element_is_its_canvas_point_and_stays_in_step_with_the_anchored_position()
+    public void WorldPositionOfAnElementIsItsCanvasPointAndStaysInStepWithTheAnchoredPosition()
     {
         var ui = new UiTestScene();
         var panel = ui.Box("panel", new Vector2(400, 400), new Vector2(100, 0));
@@ -129,7 +129,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_text_placed_at_a_picture_point_rises_under_a_world_y_tween()
+    public void ATextPlacedAtAPicturePointRisesUnderAWorldYTween()
     {
         var ui = new UiTestScene(540, 960);
         var container = ui.Box("container", Vector2.Zero);
@@ -148,7 +148,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Canvas_space_converts_to_picture_pixels_and_back()
+    public void CanvasSpaceConvertsToPicturePixelsAndBack()
     {
         var ui = new UiTestScene(540, 960);
         var screen = new Vector2(100, 200);

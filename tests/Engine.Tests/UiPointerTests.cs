@@ -14,7 +14,7 @@ public class UiPointerTests
     [InlineData("left", "outside", 0, 0)]
     [InlineData("outside", "left", 0, 0)]
     [InlineData("right", "right", 0, 1)]
-    public void A_click_needs_down_and_up_on_the_same_control(string down, string up, int leftClicks, int rightClicks)
+    public void AClickNeedsDownAndUpOnTheSameControl(string down, string up, int leftClicks, int rightClicks)
     {
         var ui = new UiTestScene();
         var (a, b) = (ui.Button("left", new Vector2(300, 200), new Vector2(-200, 0)), ui.Button("right", new Vector2(300, 200), new Vector2(200, 0)));
@@ -33,7 +33,7 @@ public class UiPointerTests
     private static Vector2 At(string where) => where switch { "left" => Left, "right" => Right, _ => Outside };
 
     [Fact]
-    public void The_topmost_element_gets_the_pointer_and_non_targets_let_it_through()
+    public void TheTopmostElementGetsThePointerAndNonTargetsLetItThrough()
     {
         var ui = new UiTestScene();
         var log = new List<string>();
@@ -68,7 +68,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Inactive_disabled_and_non_interactable_controls_do_not_click()
+    public void InactiveDisabledAndNonInteractableControlsDoNotClick()
     {
         var ui = new UiTestScene();
         var back = ui.Button("back", new Vector2(400, 400));
@@ -92,7 +92,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Canvas_groups_multiply_alpha_and_lock_or_pass_the_pointer()
+    public void CanvasGroupsMultiplyAlphaAndLockOrPassThePointer()
     {
         var ui = new UiTestScene();
         var back = ui.Button("back", new Vector2(600, 600));
@@ -137,7 +137,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void The_pointer_works_at_time_scale_zero()
+    public void ThePointerWorksAtTimeScaleZero()
     {
         var ui = new UiTestScene();
         var button = ui.Button("b", new Vector2(200, 200));
@@ -157,7 +157,7 @@ public class UiPointerTests
     [Theory]
     [InlineData(false, 0)] // focus comes back with the button up
     [InlineData(true, 1)]  // the player clicks back in: that new press clicks on its own
-    public void A_press_forgotten_when_the_window_loses_focus_does_not_click(bool clickAgain, int expected)
+    public void APressForgottenWhenTheWindowLosesFocusDoesNotClick(bool clickAgain, int expected)
     {
         var ui = new UiTestScene();
         var button = ui.Button("b", new Vector2(200, 200));
@@ -180,7 +180,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Press_feedback_is_drawn_but_does_not_move_the_hit_area()
+    public void PressFeedbackIsDrawnButDoesNotMoveTheHitArea()
     {
         var ui = new UiTestScene();
         var button = ui.Button("b", new Vector2(200, 200));
@@ -203,7 +203,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_pointer_area_is_held_from_down_to_up_wherever_the_pointer_is_released()
+    public void APointerAreaIsHeldFromDownToUpWhereverThePointerIsReleased()
     {
         var ui = new UiTestScene();
         var area = ui.Box("attack", new Vector2(1080, 1000), new Vector2(0, -460));
@@ -236,7 +236,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Pointer_over_ui_tells_world_taps_from_ui_taps_and_touches_route_like_the_mouse()
+    public void PointerOverUiTellsWorldTapsFromUiTapsAndTouchesRouteLikeTheMouse()
     {
         var ui = new UiTestScene();
         var button = ui.Button("b", new Vector2(200, 200));
@@ -260,7 +260,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Listeners_can_be_removed_and_one_that_throws_does_not_stop_the_others()
+    public void ListenersCanBeRemovedAndOneThatThrowsDoesNotStopTheOthers()
     {
         var ui = new UiTestScene();
         var button = ui.Button("b", new Vector2(200, 200));
@@ -281,7 +281,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_toggle_flips_on_click_and_can_be_set_without_notifying()
+    public void AToggleFlipsOnClickAndCanBeSetWithoutNotifying()
     {
         var ui = new UiTestScene();
         var toggle = ui.Box("toggle", new Vector2(200, 200)).Owner.AddComponent<Toggle>();

@@ -47,7 +47,7 @@ public class UiSteadyStateTests
     }
 
     [Fact]
-    public void A_hud_of_120_elements_lays_out_draws_and_tweens_without_allocating()
+    public void AHudOf120ElementsLaysOutDrawsAndTweensWithoutAllocating()
     {
         var ui = BuildHud(out var buttons);
         var center = UiTestScene.CenterOf(buttons[3]);

@@ -15,7 +15,7 @@ public sealed class AccountStatsTests
     ];
 
     [Fact]
-    public void The_record_is_indented_json_with_the_fields_in_order_and_big_numbers_as_two_members()
+    public void TheRecordIsIndentedJsonWithTheFieldsInOrderAndBigNumbersAsTwoMembers()
     {
         var record = new AccountStats { apkVersion = "1.0", victories = 4, maxGoldReached = BigDouble.Normalize(1.5, 40) };
         string json = PlayerAccountStats.ToJson(record);
@@ -33,7 +33,7 @@ public sealed class AccountStatsTests
     }
 
     [Fact]
-    public void Without_a_backend_login_the_record_is_still_written_locally_and_survives_a_restart()
+    public void WithoutABackendLoginTheRecordIsStillWrittenLocallyAndSurvivesARestart()
     {
         var store = new Vesk.Engine.Storage.InMemoryKeyValueStore();
         using (var t = new GameTestHost(store: store))
@@ -54,7 +54,7 @@ public sealed class AccountStatsTests
     }
 
     [Fact]
-    public void While_logged_in_each_save_also_sends_the_same_text_as_user_data()
+    public void WhileLoggedInEachSaveAlsoSendsTheSameTextAsUserData()
     {
         using var t = new GameTestHost();
         t.Fake!.LoginWithCustomId("me", true, _ => { }, _ => { });
@@ -71,7 +71,7 @@ public sealed class AccountStatsTests
     }
 
     [Fact]
-    public void An_unreadable_record_is_reported_kept_aside_and_replaced_by_a_fresh_one()
+    public void AnUnreadableRecordIsReportedKeptAsideAndReplacedByAFreshOne()
     {
         using var t = new GameTestHost();
         t.Store.SetString("accStats", "{\"victories\": \"many\"");
@@ -91,7 +91,7 @@ public sealed class AccountStatsTests
     [InlineData("{\"Mantissa\":\"Infinity\",\"Exponent\":0}", true)]
     [InlineData("{\"Mantissa\":-2,\"Exponent\":3}", true)]
     [InlineData("{\"Mantissa\":150,\"Exponent\":0}", false)]   // not in the written form, still 150
-    public void A_stored_maximum_the_wallet_cannot_compare_with_is_mended(string maxGold, bool unusable)
+    public void AStoredMaximumTheWalletCannotCompareWithIsMended(string maxGold, bool unusable)
     {
         using var t = new GameTestHost();
         t.Store.SetString("accStats", "{\"victories\":2,\"maxGoldReached\":" + maxGold + "}");
@@ -106,7 +106,7 @@ public sealed class AccountStatsTests
     }
 
     [Fact]
-    public void The_launch_records_the_version_and_one_more_login()
+    public void TheLaunchRecordsTheVersionAndOneMoreLogin()
     {
         using var t = new GameTestHost();
         t.Store.SetString("accStats", PlayerAccountStats.ToJson(new AccountStats { times_logged_in = 6 }));

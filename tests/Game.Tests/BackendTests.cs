@@ -195,4 +195,43 @@ public sealed class BackendTests : IDisposable
         Assert.StartsWith("the local backend database cannot be used: ", error.Message);
         Assert.Equal("a file where the data folder should be", File.ReadAllText(blocker));
     }
+
+    [Fact]
+    public void ALockedDatabaseFailsTheLoginAtOnceWithItsReason()
+    {
+        Login(Client(), "device-1");
+        using var holder = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        holder.Open();
+        using (var begin = holder.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+        }
+        // Another copy of the client, as a second game would open it (well inside the answer wait, not 30 s).
+        var error = Outcome((ok, fail) => Client().LoginWithCustomId("device-1", true, _ => ok!(), fail!));
+        Assert.Equal(BackendErrorCode.Unavailable, error!.Code);
+        Assert.Contains("locked", error.Message);
+    }
+
+    [Fact]
+    public void ADatabaseOfANewerVersionIsRefusedAndLeftAsItWas()
+    {
+        Login(Client(), "device-1");
+        foreach (var c in _clients) c.Dispose();
+        using (var c = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "PRAGMA user_version = 5";
+            command.ExecuteNonQuery();
+        }
+        var before = File.ReadAllBytes(DatabasePath);
+        Assert.Contains("newer version", EmbeddedBackend.NewerVersionProblem(_folder));
+
+        var error = Outcome((ok, fail) => Client().LoginWithCustomId("device-1", true, _ => ok!(), fail!));
+
+        Assert.Contains("newer version", error!.Message);
+        Assert.Equal(before, File.ReadAllBytes(DatabasePath));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "quarantine")));
+    }
 }

@@ -12,11 +12,11 @@ public class BalanceTests
     [InlineData(1, 10.29756005)]             // 5 × 1.27² × 1.13²
     [InlineData(112, 2.6709e18)]
     [InlineData(113, 3.0181e18)]
-    public void Minion_hit_points(int stage, double expected) =>
+    public void MinionHitPoints(int stage, double expected) =>
         Near(expected, GameConfigs.MonsterHPForStage(stage), stage > 100 ? 1e-4 : 1e-9);
 
     [Fact]
-    public void Past_113_stages_only_the_1_13_factor_grows()
+    public void Past113StagesOnlyThe113FactorGrows()
     {
         var below = GameConfigs.MonsterHPForStage(111) / GameConfigs.MonsterHPForStage(110);
         Near(1.27 * 1.13, below);
@@ -33,13 +33,13 @@ public class BalanceTests
     [InlineData(8397, 23.4624832165)] // 1.08^41, still under the cap
     [InlineData(8398, 25.0)]       // 1.08^42 = 25.34, capped
     [InlineData(100_000, 25.0)]
-    public void Boss_factor_steps_every_200_stages_up_to_25(int stage, double factor) =>
+    public void BossFactorStepsEvery200StagesUpTo25(int stage, double factor) =>
         Near(factor, GameConfigs.BossFactorForStage(stage), 1e-6);
 
     [Theory]
     [InlineData(0, 1076.325)]
     [InlineData(198, 150 * 1.08)]
-    public void Boss_hit_points(int stage, double expectedOrFactor)
+    public void BossHitPoints(int stage, double expectedOrFactor)
     {
         var boss = GameConfigs.BossHPForStage(stage);
         if (stage == 0) Near(expectedOrFactor, boss);
@@ -47,7 +47,7 @@ public class BalanceTests
     }
 
     [Fact]
-    public void Hit_points_keep_growing_far_past_the_double_range()
+    public void HitPointsKeepGrowingFarPastTheDoubleRange()
     {
         var hp = GameConfigs.MonsterHPForStage(10_000);
         Assert.True(hp.Exponent > 400, hp.ToString());
@@ -59,16 +59,16 @@ public class BalanceTests
     [InlineData(3, 12, 36)]
     [InlineData(1, 2, 2)]
     [InlineData(12, 137, 1644)]
-    public void Minion_gold_is_rank_index_times_gold_multiplier(int rankIndex, double multiplier, double gold) =>
+    public void MinionGoldIsRankIndexTimesGoldMultiplier(int rankIndex, double multiplier, double gold) =>
         Assert.Equal(new BigDouble(gold), GameConfigs.MonsterGoldFor(rankIndex, new BigDouble(multiplier)));
 
     [Fact]
-    public void Minion_gold_keeps_growing_past_the_double_range() =>
+    public void MinionGoldKeepsGrowingPastTheDoubleRange() =>
         Assert.Equal(BigDouble.Normalize(1.5, 400), GameConfigs.MonsterGoldFor(3, BigDouble.Normalize(5, 399)));
 
     // NaN carries the lowest exponent there is; the wallet refuses it with an error, this must not throw first.
     [Fact]
-    public void A_not_a_number_multiplier_gives_not_a_number_gold() =>
+    public void ANotANumberMultiplierGivesNotANumberGold() =>
         Assert.True(BigDouble.IsNaN(GameConfigs.MonsterGoldFor(3, BigDouble.NaN)));
 
     [Theory]
@@ -78,6 +78,6 @@ public class BalanceTests
     [InlineData(3, 5)]
     [InlineData(10, 5)]
     [InlineData(int.MaxValue, 5)]
-    public void Weapon_draw_price(int totalUnlocks, double shards) =>
+    public void WeaponDrawPrice(int totalUnlocks, double shards) =>
         Near(shards, GameConfigs.GetUnlockWeaponCost(totalUnlocks));
 }

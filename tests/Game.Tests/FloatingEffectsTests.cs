@@ -31,7 +31,7 @@ public sealed class FloatingEffectsTests
     [InlineData(1500, true)]
     [InlineData(1500, false)]
     [InlineData(2.5e7, true)]
-    public void A_damage_number_shows_the_value_with_a_bang_on_criticals_in_their_colour(double value, bool critical)
+    public void ADamageNumberShowsTheValueWithABangOnCriticalsInTheirColour(double value, bool critical)
     {
         using var t = new GameTestHost();
         var fx = Scene(t);
@@ -45,7 +45,7 @@ public sealed class FloatingEffectsTests
     }
 
     [Fact]
-    public void A_gold_number_reads_plus_the_value_with_two_decimals()
+    public void AGoldNumberReadsPlusTheValueWithTwoDecimals()
     {
         using var t = new GameTestHost();
         var fx = Scene(t);
@@ -57,7 +57,7 @@ public sealed class FloatingEffectsTests
     [Theory]
     [InlineData(false, 0.9f, 50f)]
     [InlineData(true, 1.0f, 200f)]
-    public void Floating_texts_rise_fade_and_remove_themselves_at_the_end_of_their_lifetime(bool gold, float lifetime, float rise)
+    public void FloatingTextsRiseFadeAndRemoveThemselvesAtTheEndOfTheirLifetime(bool gold, float lifetime, float rise)
     {
         using var t = new GameTestHost();
         var fx = Scene(t);
@@ -87,7 +87,7 @@ public sealed class FloatingEffectsTests
     }
 
     [Fact]
-    public void Two_hits_in_one_frame_land_at_different_offsets_around_the_enemy()
+    public void TwoHitsInOneFrameLandAtDifferentOffsetsAroundTheEnemy()
     {
         using var t = new GameTestHost();
         var fx = Scene(t);
@@ -110,7 +110,7 @@ public sealed class FloatingEffectsTests
     }
 
     [Fact]
-    public void With_fewer_flashes_no_damage_gold_or_combo_text_appears()
+    public void WithFewerFlashesNoDamageGoldOrComboTextAppears()
     {
         using var t = new GameTestHost();
         var fx = Scene(t);
@@ -126,7 +126,7 @@ public sealed class FloatingEffectsTests
     }
 
     [Fact]
-    public void The_combo_counter_starts_invisible_then_shows_and_fades_after_a_second()
+    public void TheComboCounterStartsInvisibleThenShowsAndFadesAfterASecond()
     {
         using var t = new GameTestHost();
         var fx = Scene(t);
@@ -142,7 +142,7 @@ public sealed class FloatingEffectsTests
     }
 
     [Fact]
-    public void The_fewer_flashes_button_sets_the_switch_when_clicked_and_says_so()
+    public void TheFewerFlashesButtonSetsTheSwitchWhenClickedAndSaysSo()
     {
         using var t = new GameTestHost();
         Scene(t);

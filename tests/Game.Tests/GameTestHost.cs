@@ -28,9 +28,19 @@ public sealed class GameTestHost : IDisposable
     public const string NoConfig = "\0none";
     public const float Dt = HeadlessHost.DefaultDelta;
 
+    // The host whose statics are live; a second one would reset them under it.
+    private static GameTestHost? _live;
+    private bool _disposed;
+
     public GameTestHost(IBackendClient? backend = null, IKeyValueStore? store = null, string? config = null,
         bool install = true, string deviceId = "device-1", BootSteps? steps = null, IAnalyticsService? analytics = null, AdSettings? ads = null)
     {
+        if (_live is { _disposed: false })
+        {
+            _live = null; // only this test fails, not every one after it
+            throw new InvalidOperationException("another GameTestHost is still open: dispose it before making the next, which resets the game's statics");
+        }
+        _live = this;
         QfRuntime.ResetStatics();
         DataFolder = Directory.CreateTempSubdirectory("vesk-test-").FullName;
         Application = new HeadlessApplication(deviceId, "1.2.3-test", DataFolder);
@@ -112,6 +122,9 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        if (_live == this) _live = null;
         QfRuntime.ResetStatics();
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

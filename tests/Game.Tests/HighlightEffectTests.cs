@@ -16,7 +16,7 @@ public sealed class HighlightEffectTests
     }
 
     [Fact]
-    public void The_highlight_bursts_then_hides_for_two_seconds_and_repeats()
+    public void TheHighlightBurstsThenHidesForTwoSecondsAndRepeats()
     {
         using var t = new GameTestHost();
         var (anim, image) = Highlight(t);
@@ -35,7 +35,7 @@ public sealed class HighlightEffectTests
     }
 
     [Fact]
-    public void Starting_twice_runs_one_routine_stopping_twice_is_harmless_and_the_image_stays_on()
+    public void StartingTwiceRunsOneRoutineStoppingTwiceIsHarmlessAndTheImageStaysOn()
     {
         using var t = new GameTestHost();
         var (anim, image) = Highlight(t);
@@ -53,7 +53,7 @@ public sealed class HighlightEffectTests
     }
 
     [Fact]
-    public void A_highlight_whose_button_was_hidden_while_running_starts_again_when_asked()
+    public void AHighlightWhoseButtonWasHiddenWhileRunningStartsAgainWhenAsked()
     {
         using var t = new GameTestHost();
         var (anim, _) = Highlight(t);

@@ -14,7 +14,7 @@ public sealed class MinionModelTests
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void Model_builds_with_text_anchor_controller_and_fits_the_lane(string model)
+    public void ModelBuildsWithTextAnchorControllerAndFitsTheLane(string model)
     {
         using var t = new GameTestHost();
         var template = t.Engine.Resources.Load<ObjectTemplate>(ArtResources.ENEMIES + model);
@@ -41,7 +41,7 @@ public sealed class MinionModelTests
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void Hit_flashes_white_then_returns_to_its_own_materials_and_die_holds(string model)
+    public void HitFlashesWhiteThenReturnsToItsOwnMaterialsAndDieHolds(string model)
     {
         using var t = new GameTestHost();
         var root = t.Engine.Resources.Load<ObjectTemplate>(ArtResources.ENEMIES + model)!.InstantiateObject(t.Engine);

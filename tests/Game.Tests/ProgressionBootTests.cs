@@ -5,7 +5,7 @@ namespace Vesk.Tests.Game;
 public sealed class ProgressionBootTests
 {
     [Fact]
-    public void The_launch_sets_up_statistics_and_one_weapon_collection_that_every_run_finds()
+    public void TheLaunchSetsUpStatisticsAndOneWeaponCollectionThatEveryRunFinds()
     {
         using var t = new GameTestHost();
         t.Boot();

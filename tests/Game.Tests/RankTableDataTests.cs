@@ -21,7 +21,7 @@ public class RankTableDataTests
     }
 
     [Fact]
-    public void Loads_without_a_single_complaint()
+    public void LoadsWithoutASingleComplaint()
     {
         var (table, log) = Shipped();
         Assert.Empty(log.Errors);
@@ -32,7 +32,7 @@ public class RankTableDataTests
     }
 
     [Fact]
-    public void Every_monster_has_a_model_and_every_stage_has_minions()
+    public void EveryMonsterHasAModelAndEveryStageHasMinions()
     {
         var (table, _) = Shipped();
         var tutorial = table.GetTutorialStage();
@@ -47,7 +47,7 @@ public class RankTableDataTests
     }
 
     [Fact]
-    public void Ranks_grow_longer_and_harder()
+    public void RanksGrowLongerAndHarder()
     {
         var (table, _) = Shipped();
         var ranks = table.rankConfigs;
@@ -69,7 +69,7 @@ public class RankTableDataTests
     }
 
     [Fact]
-    public void Each_stage_number_maps_onto_the_table_without_gaps()
+    public void EachStageNumberMapsOntoTheTableWithoutGaps()
     {
         var (table, _) = Shipped();
         int last = table.LastTableStage;

@@ -32,7 +32,7 @@ public class RankTests
     [InlineData(40, "C", 15, 3)]
     [InlineData(41, "C", 1, 3)]
     [InlineData(1_000_000, "C", (1_000_000 - 11) % 15 + 1, 3)]
-    public void Stage_lookup(int stage, string rank, int position, int index)
+    public void StageLookup(int stage, string rank, int position, int index)
     {
         var table = Table(Rank("A", 10), Rank("B", 0), Rank("C", 15));
         var found = table.GetConfigForStage(stage, out int subStage, out int rankIndex);
@@ -42,7 +42,7 @@ public class RankTests
     }
 
     [Fact]
-    public void Past_the_end_a_trailing_empty_rank_is_not_the_one_that_repeats()
+    public void PastTheEndATrailingEmptyRankIsNotTheOneThatRepeats()
     {
         var table = Table(Rank("A", 3), Rank("Empty", 0));
         var found = table.GetConfigForStage(5, out int subStage, out int rankIndex);
@@ -52,14 +52,14 @@ public class RankTests
     [Theory]
     [InlineData(0)]
     [InlineData(-4)]
-    public void Stages_below_one_find_no_rank(int stage)
+    public void StagesBelowOneFindNoRank(int stage)
     {
         Assert.Null(Table(Rank("A", 10)).GetConfigForStage(stage, out int subStage, out _));
         Assert.Equal(0, subStage);
     }
 
     [Fact]
-    public void A_table_without_stages_finds_no_rank()
+    public void ATableWithoutStagesFindsNoRank()
     {
         Assert.Null(Table(Rank("A", 0)).GetConfigForStage(1, out _, out int rankIndex));
         Assert.Equal(1, rankIndex);
@@ -67,7 +67,7 @@ public class RankTests
     }
 
     [Fact]
-    public void Every_lookup_reads_the_stage_tables_afresh()
+    public void EveryLookupReadsTheStageTablesAfresh()
     {
         var a = Rank("A", 2);
         var table = Table(a, Rank("B", 5));
@@ -83,7 +83,7 @@ public class RankTests
     [InlineData(0, 3, 7)]
     [InlineData(0, 0, 0)]      // all zero draws easy
     [InlineData(-5, 2, 0)]     // a negative weight counts as none
-    public void Difficulty_bag_holds_each_value_as_often_as_its_weight(int easy, int medium, int hard)
+    public void DifficultyBagHoldsEachValueAsOftenAsItsWeight(int easy, int medium, int hard)
     {
         // Walking every possible pick of the bag once counts its contents exactly.
         int total = Math.Max(0, easy) + Math.Max(0, medium) + Math.Max(0, hard);
@@ -99,7 +99,7 @@ public class RankTests
     }
 
     [Fact]
-    public void Difficulty_draws_on_the_engine_random_follow_the_weights()
+    public void DifficultyDrawsOnTheEngineRandomFollowTheWeights()
     {
         var random = new EngineRandom(7);
         var rank = Rank("A", 1, easy: 1, medium: 1, hard: 2);
@@ -113,7 +113,7 @@ public class RankTests
     }
 
     [Fact]
-    public void A_broken_stage_table_is_reported_once_and_its_rank_skipped()
+    public void ABrokenStageTableIsReportedOnceAndItsRankSkipped()
     {
         var log = new Logger();
         var broken = Rank("Broken", 0);
@@ -128,7 +128,7 @@ public class RankTests
     }
 
     [Fact]
-    public void A_broken_tutorial_table_plays_the_built_in_tutorial()
+    public void ABrokenTutorialTablePlaysTheBuiltInTutorial()
     {
         var log = new Logger();
         var table = Table();
@@ -141,7 +141,7 @@ public class RankTests
     }
 
     [Fact]
-    public void An_unreadable_rank_table_is_reported_and_the_built_in_one_is_played()
+    public void AnUnreadableRankTableIsReportedAndTheBuiltInOneIsPlayed()
     {
         var engine = new GameEngine(seed: 1);
         engine.Resources.RegisterText("Ranks/RankTable", "{ \"rankConfigs\": [ { \"rankName\": ");
@@ -153,7 +153,7 @@ public class RankTests
     }
 
     [Fact]
-    public void Faults_inside_single_ranks_are_reported_and_mended()
+    public void FaultsInsideSingleRanksAreReportedAndMended()
     {
         var engine = new GameEngine(seed: 1);
         engine.Resources.RegisterText("S/ok", """{"subStages":2,"qtyMinionsPerStage":3,"monsters":["BAT"]}""");

@@ -28,7 +28,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_fresh_install_plays_the_tutorial()
+    public void AFreshInstallPlaysTheTutorial()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, null);
@@ -49,7 +49,7 @@ public sealed class StageManagerTests
     [InlineData(9, "C", 4, 3, false)]    // the table's last stage: more of the same follows
     [InlineData(10, "C", 1, 3, false)]   // past the table the last rank repeats
     [InlineData(13, "C", 4, 3, false)]
-    public void The_stored_stage_picks_rank_and_position(int number, string rank, int position, int index, bool nextIsNew)
+    public void TheStoredStagePicksRankAndPosition(int number, string rank, int position, int index, bool nextIsNew)
     {
         using var t = new GameTestHost();
         var stage = Stage(t, number);
@@ -60,22 +60,20 @@ public sealed class StageManagerTests
         Assert.Empty(t.Errors);
     }
 
-    [Fact]
-    public void Finishing_stores_the_next_stage_but_this_scene_keeps_the_one_just_won()
+    [Theory]
+    [InlineData(3, 4, "A", 3)]
+    [InlineData(0, 1, null, 0)] // the tutorial
+    public void FinishingStoresTheNextStageButThisSceneKeepsTheOneJustWon(int won, int stored, string? rank, int subStage)
     {
         using var t = new GameTestHost();
-        var stage = Stage(t, 3);
+        var stage = Stage(t, won);
         stage.FinishStage();
-        Assert.Equal(4, t.Store.GetInt("StageNumber"));
-        Assert.Equal((3, "A", 3), (stage.StageNumber, stage.Rank?.rankName, stage.RankSubStage));
-
-        using var tutorial = new GameTestHost();
-        Stage(tutorial, 0).FinishStage();
-        Assert.Equal(1, tutorial.Store.GetInt("StageNumber"));
+        Assert.Equal(stored, t.Store.GetInt("StageNumber"));
+        Assert.Equal((won, rank, subStage), (stage.StageNumber, stage.Rank?.rankName, stage.RankSubStage));
     }
 
     [Fact]
-    public void Difficulty_is_drawn_from_the_rank_weights()
+    public void DifficultyIsDrawnFromTheRankWeights()
     {
         using var t = new GameTestHost();
         var counts = new int[3];
@@ -83,14 +81,18 @@ public sealed class StageManagerTests
         for (int i = 0; i < 4000; i++) counts[stage.GetDifficultyForStage()]++;
         Assert.Equal(0, counts[0]);
         Assert.InRange(counts[1], 2000 - 130, 2000 + 130);
+    }
 
-        using var allZero = new GameTestHost();
-        var c = Stage(allZero, 7);  // rank C: all weights 0
+    [Fact]
+    public void ARankWhoseWeightsAreAllZeroDrawsEasy()
+    {
+        using var t = new GameTestHost();
+        var c = Stage(t, 7);  // rank C: all weights 0
         Assert.All(Enumerable.Range(0, 50), _ => Assert.Equal(0, c.GetDifficultyForStage()));
     }
 
     [Fact]
-    public void The_run_gold_adds_up_from_zero()
+    public void TheRunGoldAddsUpFromZero()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, 2);
@@ -100,7 +102,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_table_without_stages_plays_the_tutorial_stage_and_says_why()
+    public void ATableWithoutStagesPlaysTheTutorialStageAndSaysWhy()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, 5, Rank("Empty", 0));
@@ -109,7 +111,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void A_negative_stored_stage_is_reported_and_plays_the_tutorial()
+    public void ANegativeStoredStageIsReportedAndPlaysTheTutorial()
     {
         using var t = new GameTestHost();
         var stage = Stage(t, -2);
@@ -118,7 +120,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void Balance_reads_the_current_stage_rank_and_gold_multiplier()
+    public void BalanceReadsTheCurrentStageRankAndGoldMultiplier()
     {
         using var t = new GameTestHost();
         t.Store.SetInt("StatLevel_GoldMultiplier", 10);   // value 12
@@ -130,7 +132,7 @@ public sealed class StageManagerTests
     }
 
     [Fact]
-    public void Total_attack_power_is_the_two_attack_stats_times_the_selected_weapon()
+    public void TotalAttackPowerIsTheTwoAttackStatsTimesTheSelectedWeapon()
     {
         using var t = new GameTestHost();
         t.Store.SetInt("StatLevel_AttackPower", 5);    // 6

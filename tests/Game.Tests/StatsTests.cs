@@ -26,7 +26,7 @@ public class StatsTests
     [InlineData("AttackPower2", 25, 104, 2500 * 5.4274326401, false, 0.5f)]
     [InlineData("GoldMultiplier", 10, 12, 2500 * 1.9671513573, false, 0f)]
     [InlineData("GoldMultiplier", 20, 24, 5000 * 3.8696844624, false, 0f)]
-    public void Value_cost_and_boost_follow_the_level(string id, int? level, double value, double cost, bool boost, float ratio)
+    public void ValueCostAndBoostFollowTheLevel(string id, int? level, double value, double cost, bool boost, float ratio)
     {
         var stat = Stat(id, level, out _);
         Assert.Equal(level ?? 1, stat.Level);
@@ -42,7 +42,7 @@ public class StatsTests
     [InlineData("GoldMultiplier", 10240)]
     [InlineData("AttackPower2", 20000)]
     [InlineData("AttackPower", int.MaxValue)]
-    public void Value_and_cost_stay_finite_past_the_double_range(string id, int level)
+    public void ValueAndCostStayFinitePastTheDoubleRange(string id, int level)
     {
         var stat = Stat(id, level, out _);
         foreach (var v in new[] { stat.Value, stat.Cost })
@@ -55,7 +55,7 @@ public class StatsTests
     }
 
     [Fact]
-    public void Level_up_recomputes_and_stores_at_once()
+    public void LevelUpRecomputesAndStoresAtOnce()
     {
         var stat = Stat("AttackPower", 9, out var store);
         stat.LevelUp();
@@ -67,11 +67,11 @@ public class StatsTests
     }
 
     [Fact]
-    public void An_unknown_id_keeps_zero_value_and_cost() =>
+    public void AnUnknownIdKeepsZeroValueAndCost() =>
         Assert.Equal(BigDouble.Zero, Stat("Luck", 5, out _).Value);
 
     [Fact]
-    public void A_stored_level_below_one_is_reported_and_played_as_one()
+    public void AStoredLevelBelowOneIsReportedAndPlayedAsOne()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("StatLevel_AttackPower", -3);

@@ -9,7 +9,7 @@ public sealed class WalletTests
         Assert.True(expected.Mantissa == actual.Mantissa && expected.Exponent == actual.Exponent, $"expected {expected.Mantissa:R}e{expected.Exponent}, got {actual.Mantissa:R}e{actual.Exponent}");
 
     [Fact]
-    public void Every_change_is_stored_at_once_and_raises_the_maxima()
+    public void EveryChangeIsStoredAtOnceAndRaisesTheMaxima()
     {
         using var t = new GameTestHost();
         var wallet = PlayerWallet.Get();
@@ -46,7 +46,7 @@ public sealed class WalletTests
 
     [Theory]
     [MemberData(nameof(Balances))]
-    public void A_balance_comes_back_unchanged_after_a_restart(double mantissa, long exponent)
+    public void ABalanceComesBackUnchangedAfterARestart(double mantissa, long exponent)
     {
         var value = BigDouble.Normalize(mantissa, exponent);
         var store = new Vesk.Engine.Storage.InMemoryKeyValueStore();
@@ -67,7 +67,7 @@ public sealed class WalletTests
     [InlineData("1.2346e+05", 123460)]  // written by earlier versions, five digits
     [InlineData("150", 150)]
     [InlineData("2.5E+3", 2500)]
-    public void Older_stored_forms_still_load(string stored, double expected)
+    public void OlderStoredFormsStillLoad(string stored, double expected)
     {
         using var t = new GameTestHost();
         t.Store.SetString("Money", stored);
@@ -80,7 +80,7 @@ public sealed class WalletTests
     [InlineData("Money", "nan")]
     [InlineData("WS", "-4")]
     [InlineData("WS", "infinity")]
-    public void An_unreadable_balance_is_reported_kept_aside_and_starts_from_zero(string key, string stored)
+    public void AnUnreadableBalanceIsReportedKeptAsideAndStartsFromZero(string key, string stored)
     {
         using var t = new GameTestHost();
         t.Store.SetString(key, stored);
@@ -97,7 +97,7 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void A_second_unreadable_value_does_not_overwrite_the_first_backup()
+    public void ASecondUnreadableValueDoesNotOverwriteTheFirstBackup()
     {
         using var t = new GameTestHost();
         t.Store.SetString("Money", "first");
@@ -108,7 +108,7 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void A_non_finite_amount_leaves_the_balance_alone()
+    public void ANonFiniteAmountLeavesTheBalanceAlone()
     {
         using var t = new GameTestHost();
         var wallet = PlayerWallet.Get();

@@ -24,7 +24,12 @@ public sealed class WeaponScreenTests
         var list = ProgressionObjects.AddWeaponsManager(t.Engine);
         foreach (var config in Vesk.Engine.Json.Json.Read<List<WeaponConfig>>(list._jsonConfig!.Text, "weapons"))
         {
-            if (config.artID == except) continue;
+            if (config.artID == except)
+            {
+                // The shipped model is registered at install: put something that is no model in its place.
+                t.Engine.Resources.RegisterText(Weapon.PATH_MESH_ASSET + config.artID, "no model");
+                continue;
+            }
             t.Engine.Resources.Register(Weapon.PATH_MESH_ASSET + config.artID, new ObjectTemplate<SceneObject>("Weapon-" + config.artID, (engine, parent) =>
             {
                 var obj = engine.CreateObject("Weapon-" + config.artID, parent);
@@ -70,7 +75,7 @@ public sealed class WeaponScreenTests
     private static Vector2 Centre(Component c) => c.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center;
 
     [Fact]
-    public void A_draw_spends_the_shards_and_shows_what_came_out()
+    public void ADrawSpendsTheShardsAndShowsWhatCameOut()
     {
         using var t = new GameTestHost();
         var s = Open(t);
@@ -105,7 +110,7 @@ public sealed class WeaponScreenTests
     }
 
     [Fact]
-    public void A_double_click_in_one_frame_never_buys_below_the_price()
+    public void ADoubleClickInOneFrameNeverBuysBelowThePrice()
     {
         using var t = new GameTestHost();
         var s = Open(t);
@@ -123,7 +128,7 @@ public sealed class WeaponScreenTests
     [InlineData(1, "NEW", "{now}")]
     [InlineData(4, "Level 3->4", "{before}->{now}")]
     [InlineData(2, "Level 1->2", "{before}->{now}")]
-    public void The_discovered_card_shows_new_or_the_level_and_power_before_and_after(int level, string levelText, string powerPattern)
+    public void TheDiscoveredCardShowsNewOrTheLevelAndPowerBeforeAndAfter(int level, string levelText, string powerPattern)
     {
         var weapon = new Weapon();
         weapon.Init(new WeaponConfig { id = "axe", name = "Axe", rarity = 1, attackMultiplierBase = 1.5, attackMultiplierPerLevel = 0.25 });
@@ -137,7 +142,7 @@ public sealed class WeaponScreenTests
     }
 
     [Fact]
-    public void Equipping_from_the_details_card_moves_the_equipped_frame_and_refreshes_the_grid()
+    public void EquippingFromTheDetailsCardMovesTheEquippedFrameAndRefreshesTheGrid()
     {
         using var t = new GameTestHost();
         var s = Open(t);
@@ -171,7 +176,7 @@ public sealed class WeaponScreenTests
     }
 
     [Fact]
-    public void A_rarity_outside_the_three_keeps_the_cards_own_background()
+    public void ARarityOutsideTheThreeKeepsTheCardsOwnBackground()
     {
         var common = Sprite.Procedural("a");
         var rare = Sprite.Procedural("b");
@@ -184,7 +189,7 @@ public sealed class WeaponScreenTests
     }
 
     [Fact]
-    public void The_off_screen_cameras_run_only_while_the_popup_is_shown()
+    public void TheOffScreenCamerasRunOnlyWhileThePopupIsShown()
     {
         using var t = new GameTestHost();
         var s = Open(t, show: false);
@@ -208,7 +213,7 @@ public sealed class WeaponScreenTests
     }
 
     [Fact]
-    public void A_weapon_without_a_model_logs_it_and_keeps_an_empty_icon()
+    public void AWeaponWithoutAModelLogsItAndKeepsAnEmptyIcon()
     {
         using var t = new GameTestHost();
         var s = Open(t, missingModel: "LongSword");
@@ -219,7 +224,7 @@ public sealed class WeaponScreenTests
     }
 
     [Fact]
-    public void Render_textures_go_with_their_owners_over_a_hundred_scene_loads()
+    public void RenderTexturesGoWithTheirOwnersOverAHundredSceneLoads()
     {
         using var t = new GameTestHost();
         var s = Open(t);

@@ -29,7 +29,7 @@ public sealed class WeaponTests
         + "\"long_sword\":{\"level\":" + sword + "},\"frost\":{\"level\":" + frost + "},\"sun\":{\"level\":" + sun + "}}}";
 
     [Fact]
-    public void A_fresh_install_owns_and_selects_the_sword_and_stores_the_record_at_once()
+    public void AFreshInstallOwnsAndSelectsTheSwordAndStoresTheRecordAtOnce()
     {
         using var t = new GameTestHost();
         var weapons = Weapons(t);
@@ -41,7 +41,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void Draws_cost_2_3_4_then_5_and_the_record_follows_every_draw()
+    public void DrawsCost234Then5AndTheRecordFollowsEveryDraw()
     {
         using var t = new GameTestHost();
         var weapons = Weapons(t);
@@ -63,7 +63,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void The_draw_price_decides_whether_a_draw_is_offered()
+    public void TheDrawPriceDecidesWhetherADrawIsOffered()
     {
         using var t = new GameTestHost();
         var weapons = Weapons(t);
@@ -80,10 +80,10 @@ public sealed class WeaponTests
     [InlineData(15, 1)]
     [InlineData(16, 0)]
     [InlineData(99, 0)]
-    public void Rarity_by_roll(int roll, int rarity) => Assert.Equal(rarity, WeaponsManager.RarityForRoll(roll));
+    public void RarityByRoll(int roll, int rarity) => Assert.Equal(rarity, WeaponsManager.RarityForRoll(roll));
 
     [Fact]
-    public void Over_many_seeded_draws_rarities_come_at_3_13_and_84_percent()
+    public void OverManySeededDrawsRaritiesComeAt313And84Percent()
     {
         using var t = new GameTestHost();
         var weapons = Weapons(t, list: null);
@@ -103,7 +103,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void A_restart_restores_levels_selection_and_draw_count()
+    public void ARestartRestoresLevelsSelectionAndDrawCount()
     {
         var store = new InMemoryKeyValueStore();
         using (var t = new GameTestHost(store: store))
@@ -126,7 +126,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void A_record_from_another_weapon_list_loads_without_losing_anything()
+    public void ARecordFromAnotherWeaponListLoadsWithoutLosingAnything()
     {
         using var t = new GameTestHost();
         t.Store.SetString("Weapons", """{"totalUnlocks":4,"selectedWeapon":"old_axe","weapons":{"long_sword":{"level":2},"old_axe":{"level":5}}}""");
@@ -141,7 +141,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void An_unreadable_record_is_reported_kept_aside_and_the_collection_starts_fresh()
+    public void AnUnreadableRecordIsReportedKeptAsideAndTheCollectionStartsFresh()
     {
         using var t = new GameTestHost();
         t.Store.SetString("Weapons", "{\"totalUnlocks\":");
@@ -153,7 +153,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void Selecting_tells_the_listeners_and_stores_the_choice()
+    public void SelectingTellsTheListenersAndStoresTheChoice()
     {
         using var t = new GameTestHost();
         var weapons = Weapons(t);
@@ -169,7 +169,7 @@ public sealed class WeaponTests
     [InlineData(3, 2.0)]
     [InlineData(4, 2.25)]
     [InlineData(0, 1.25)]
-    public void Attack_power_grows_by_the_per_level_amount(int level, double expected)
+    public void AttackPowerGrowsByThePerLevelAmount(int level, double expected)
     {
         var weapon = new Weapon();
         weapon.Init(new WeaponConfig { id = "w", attackMultiplierBase = 1.5, attackMultiplierPerLevel = 0.25 });
@@ -185,10 +185,10 @@ public sealed class WeaponTests
     [InlineData(1, "RARE")]
     [InlineData(2, "MYTHIC")]
     [InlineData(7, "MYTHIC")]
-    public void Rarity_text(int rarity, string text) => Assert.Equal(text, Weapon.RarityText(rarity));
+    public void RarityText(int rarity, string text) => Assert.Equal(text, Weapon.RarityText(rarity));
 
     [Fact]
-    public void A_missing_model_fails_with_its_path()
+    public void AMissingModelFailsWithItsPath()
     {
         using var t = new GameTestHost();
         var weapon = new Weapon();
@@ -198,7 +198,7 @@ public sealed class WeaponTests
     }
 
     [Fact]
-    public void The_shipped_list_offers_worthwhile_draws()
+    public void TheShippedListOffersWorthwhileDraws()
     {
         using var t = new GameTestHost();
         var weapons = Weapons(t, list: null).Weapons;

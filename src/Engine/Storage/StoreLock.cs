@@ -36,8 +36,10 @@ internal sealed class StoreLock
         {
             if (PreviousHolder(stream) is { } pid)
                 log.Warning($"[Store] The data folder was left locked by process {pid}, which is no longer running; this copy took it over.");
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            var id = Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n");
+            stream.Position = 0;
+            stream.Write(id);
+            stream.SetLength(id.Length);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -80,7 +80,7 @@ public static class DebugPanelObjects
 
     private static void Heading(Transform parent, string text, float y)
     {
-        var heading = UiObjects.CreateText(parent, "Heading-" + text, text.ToUpperInvariant(), 44, new Vector2(720, 70), new Vector2(0, y));
+        var heading = UiObjects.CreateText(parent, "Heading-" + text, DebugOptionsPanel.Label(text).ToUpperInvariant(), 44, new Vector2(720, 70), new Vector2(0, y));
         heading.Bold = true;
         heading.Align = TextAlign.Left;
         heading.Color = Vector4.One with { W = 0.7f };

@@ -14,21 +14,21 @@ public class BigDoubleArithmeticTests
     [InlineData(1000d, -1d, 9.99, 2L)]
     [InlineData(-5d, 5d, 0d, 0L)]
     [InlineData(-2.5e30, 1e29, -2.4, 30L)]
-    public void Add_works_on_a_1e14_grid(double left, double right, double mantissa, long exponent)
+    public void AddWorksOnA1e14Grid(double left, double right, double mantissa, long exponent)
     {
         BigDouble sum = new BigDouble(left) + new BigDouble(right);
         Assert.Equal((mantissa, exponent), (sum.Mantissa, sum.Exponent));
     }
 
     [Fact]
-    public void Whole_sums_come_back_as_whole_doubles()
+    public void WholeSumsComeBackAsWholeDoubles()
     {
         Assert.Equal(1000000000000010d, (new BigDouble(1e15) + 6).ToDouble());
         Assert.Equal(317d, (new BigDouble(299) + 18).ToDouble());
     }
 
     [Fact]
-    public void Adding_zero_returns_the_other_operand_unchanged()
+    public void AddingZeroReturnsTheOtherOperandUnchanged()
     {
         var unnormalized = new BigDouble(10, 0);
         BigDouble sum = BigDouble.Zero + unnormalized;
@@ -38,7 +38,7 @@ public class BigDoubleArithmeticTests
     }
 
     [Fact]
-    public void A_value_minus_itself_is_zero()
+    public void AValueMinusItselfIsZero()
     {
         BigDouble x = new BigDouble(1.2345, 40);
         BigDouble difference = x - x;
@@ -51,7 +51,7 @@ public class BigDoubleArithmeticTests
     [InlineData(double.PositiveInfinity, double.NegativeInfinity, double.NaN)]
     [InlineData(double.PositiveInfinity, 5d, double.PositiveInfinity)]
     [InlineData(-3d, double.NegativeInfinity, double.NegativeInfinity)]
-    public void Non_finite_sums_follow_double_arithmetic(double left, double right, double expected)
+    public void NonFiniteSumsFollowDoubleArithmetic(double left, double right, double expected)
     {
         BigDouble sum = new BigDouble(left) + new BigDouble(right);
         Assert.Equal(expected, sum.Mantissa);
@@ -66,14 +66,14 @@ public class BigDoubleArithmeticTests
     [InlineData(4.94065645841247E-324, 0L, 5d, -324L)] // smallest subnormal
     [InlineData(123456d, 0L, 1.23456, 5L)]
     [InlineData(double.PositiveInfinity, 3L, double.PositiveInfinity, 3L)]
-    public void Normalize_brings_the_mantissa_into_1_to_10(double m, long e, double mantissa, long exponent)
+    public void NormalizeBringsTheMantissaInto1To10(double m, long e, double mantissa, long exponent)
     {
         BigDouble n = BigDouble.Normalize(m, e);
         Assert.Equal((mantissa, exponent), (n.Mantissa, n.Exponent));
     }
 
     [Fact]
-    public void Multiply_and_divide_normalize_their_result()
+    public void MultiplyAndDivideNormalizeTheirResult()
     {
         BigDouble product = new BigDouble(2, 300) * new BigDouble(5, 400);
         Assert.Equal((1d, 701L), (product.Mantissa, product.Exponent));
@@ -84,7 +84,7 @@ public class BigDoubleArithmeticTests
     }
 
     [Fact]
-    public void Division_by_zero_gives_an_infinite_mantissa_with_the_dividends_exponent()
+    public void DivisionByZeroGivesAnInfiniteMantissaWithTheDividendsExponent()
     {
         BigDouble q = new BigDouble(5) / BigDouble.Zero;
         Assert.True(BigDouble.IsInfinity(q));
@@ -93,7 +93,7 @@ public class BigDoubleArithmeticTests
     }
 
     [Fact]
-    public void Negate_and_abs_keep_the_exponent()
+    public void NegateAndAbsKeepTheExponent()
     {
         BigDouble x = new BigDouble(-3.5, 12);
         Assert.Equal((3.5, 12L), ((-x).Mantissa, (-x).Exponent));
@@ -101,7 +101,7 @@ public class BigDoubleArithmeticTests
     }
 
     [Fact]
-    public void Sign_is_minus_one_zero_or_one_and_rejects_nan()
+    public void SignIsMinusOneZeroOrOneAndRejectsNan()
     {
         Assert.Equal(-1, BigDouble.Sign(new BigDouble(-2, 50)));
         Assert.Equal(0, BigDouble.Sign(BigDouble.Zero));
@@ -110,7 +110,7 @@ public class BigDoubleArithmeticTests
     }
 
     [Fact]
-    public void Conversions_from_numbers_normalize()
+    public void ConversionsFromNumbersNormalize()
     {
         BigDouble fromInt = 1500, fromLong = 20_000_000_000L, fromFloat = 0.5f;
         Assert.Equal((1.5, 3L), (fromInt.Mantissa, fromInt.Exponent));
@@ -122,7 +122,7 @@ public class BigDoubleArithmeticTests
     }
 
     [Fact]
-    public void Extensions_forward_to_the_static_operations()
+    public void ExtensionsForwardToTheStaticOperations()
     {
         BigDouble gold = new BigDouble(2, 3);
         Assert.Equal(new BigDouble(2.5, 3), gold.Add(500));

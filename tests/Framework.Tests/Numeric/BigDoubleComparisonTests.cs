@@ -28,7 +28,7 @@ public class BigDoubleComparisonTests
     [InlineData(double.PositiveInfinity, 3L, 5d, 10L, false, false, true, true, false, 1)]
     [InlineData(double.PositiveInfinity, 5L, double.PositiveInfinity, 0L, false, true, false, true, true, 0)]
     [InlineData(double.NegativeInfinity, 5L, double.PositiveInfinity, 0L, true, true, false, false, false, -1)]
-    public void Operators_and_CompareTo(double am, long ae, double bm, long be,
+    public void OperatorsAndCompareTo(double am, long ae, double bm, long be,
         bool lt, bool le, bool gt, bool ge, bool eq, int compare)
     {
         var a = new BigDouble(am, ae);
@@ -39,7 +39,7 @@ public class BigDoubleComparisonTests
     }
 
     [Fact]
-    public void Equal_values_made_differently_have_equal_hashes()
+    public void EqualValuesMadeDifferentlyHaveEqualHashes()
     {
         BigDouble sum = new BigDouble(299) + 18, direct = 317;
         Assert.True(sum == direct);
@@ -54,7 +54,7 @@ public class BigDoubleComparisonTests
     }
 
     [Fact]
-    public void Max_and_min_are_nan_when_either_is()
+    public void MaxAndMinAreNanWhenEitherIs()
     {
         Assert.True(BigDouble.IsNaN(BigDouble.Max(BigDouble.NaN, 1)));
         Assert.True(BigDouble.IsNaN(BigDouble.Min(1, BigDouble.NaN)));
@@ -76,13 +76,13 @@ public class BigDoubleComparisonTests
     [InlineData(double.PositiveInfinity, 0L, 5d, 0L, 2d, false)]
     [InlineData(5d, 0L, double.NegativeInfinity, 0L, 2d, false)]
     [InlineData(double.PositiveInfinity, 0L, double.NegativeInfinity, 0L, 1e-5, false)]
-    public void Equals_with_tolerance_is_relative(double am, long ae, double bm, long be, double tolerance, bool expected)
+    public void EqualsWithToleranceIsRelative(double am, long ae, double bm, long be, double tolerance, bool expected)
     {
         Assert.Equal(expected, new BigDouble(am, ae).Equals(new BigDouble(bm, be), tolerance));
     }
 
     [Fact]
-    public void Sorting_uses_CompareTo()
+    public void SortingUsesCompareTo()
     {
         var values = new List<BigDouble> { new(3, 40), -7, BigDouble.Zero, new(1, -3), new(-2, 90), 12 };
         values.Sort();

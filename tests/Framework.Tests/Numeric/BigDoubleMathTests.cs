@@ -21,7 +21,7 @@ public class BigDoubleMathTests
     [InlineData("Truncate", 5d, -1L, 0d, 0L)]
     [InlineData("Truncate", -1.5, 0L, -1d, 0L)]
     [InlineData("Truncate", 9.99, 1L, 9.9, 1L)]
-    public void Rounding_family(string operation, double m, long e, double mantissa, long exponent)
+    public void RoundingFamily(string operation, double m, long e, double mantissa, long exponent)
     {
         var value = new BigDouble(m, e);
         BigDouble result = operation switch
@@ -35,7 +35,7 @@ public class BigDoubleMathTests
     }
 
     [Fact]
-    public void Rounding_leaves_nan_alone()
+    public void RoundingLeavesNanAlone()
     {
         Assert.True(BigDouble.IsNaN(BigDouble.Round(BigDouble.NaN)));
         Assert.True(BigDouble.IsNaN(BigDouble.NaN.Floor()));
@@ -53,13 +53,13 @@ public class BigDoubleMathTests
     [InlineData(1.5, 0L, 1.5)]
     [InlineData(2.5, 308L, double.PositiveInfinity)]
     [InlineData(double.NaN, long.MinValue, double.NaN)]
-    public void ToDouble_limits(double m, long e, double expected)
+    public void ToDoubleLimits(double m, long e, double expected)
     {
         Assert.Equal(expected, new BigDouble(m, e).ToDouble());
     }
 
     [Fact]
-    public void Powers_of_ten_table()
+    public void PowersOfTenTable()
     {
         Assert.Equal(632, BigDouble.PowersOf10.Powers.Length);
         Assert.Equal(1e-323, BigDouble.PowersOf10.Lookup(-323));
@@ -78,7 +78,7 @@ public class BigDoubleMathTests
     [InlineData(1d, 1001L, 0.5, 3.1622776601683795, 500L)] // 10^500.5
     [InlineData(-2d, 0L, 3d, -8d, 0L)]
     [InlineData(4d, 6L, -0.5, 5d, -4L)]
-    public void Pow_with_a_double_power(double m, long e, double power, double mantissa, long exponent)
+    public void PowWithADoublePower(double m, long e, double power, double mantissa, long exponent)
     {
         BigDouble result = BigDouble.Pow(new BigDouble(m, e), power);
         Assert.Equal(mantissa, result.Mantissa, 1e-14);
@@ -86,7 +86,7 @@ public class BigDoubleMathTests
     }
 
     [Fact]
-    public void Pow_special_cases()
+    public void PowSpecialCases()
     {
         BigDouble ten = 10;
         Assert.Equal((1d, 3L), (BigDouble.Pow(ten, 3L).Mantissa, BigDouble.Pow(ten, 3L).Exponent));
@@ -131,7 +131,7 @@ public class BigDoubleMathTests
     [InlineData(0.5)]
     [InlineData(-1.25)]
     [InlineData(3)]
-    public void Exponential_and_hyperbolic_functions_match_double_math(double x)
+    public void ExponentialAndHyperbolicFunctionsMatchDoubleMath(double x)
     {
         var v = new BigDouble(x);
         Assert.Equal(Math.Exp(x), BigDouble.Exp(v).ToDouble(), Math.Exp(x) * 1e-12);
@@ -145,7 +145,7 @@ public class BigDoubleMathTests
     }
 
     [Fact]
-    public void Exp_reaches_far_beyond_doubles()
+    public void ExpReachesFarBeyondDoubles()
     {
         Assert.Equal(1000 / Math.Log(10), BigDouble.Log10(BigDouble.Exp(1000)), 1e-9);
     }
@@ -154,13 +154,13 @@ public class BigDoubleMathTests
     [InlineData(5, 120d)]
     [InlineData(10, 3628800d)]
     [InlineData(20, 2432902008176640000d)]
-    public void Factorial_follows_stirling(int n, double expected)
+    public void FactorialFollowsStirling(int n, double expected)
     {
         Assert.Equal(1d, BigDouble.Factorial(n).ToDouble() / expected, 1e-8);
     }
 
     [Fact]
-    public void Factorial_of_a_thousand()
+    public void FactorialOfAThousand()
     {
         Assert.Equal(2567.6046442221327, BigDouble.Log10(BigDouble.Factorial(1000)), 1e-9);
     }

@@ -30,7 +30,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Save_strings_keep_five_significant_digits()
+    public void SaveStringsKeepFiveSignificantDigits()
     {
         foreach (BigDouble value in Values(11, 6000, -1000, 1000))
         {
@@ -41,7 +41,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Round_trip_save_strings_give_back_the_same_parts()
+    public void RoundTripSaveStringsGiveBackTheSameParts()
     {
         foreach (BigDouble value in Values(12, 6000, -400, 400))
         {
@@ -55,7 +55,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Comparison_agrees_with_double_comparison_for_exact_doubles()
+    public void ComparisonAgreesWithDoubleComparisonForExactDoubles()
     {
         var random = new Random(13);
         double Next() => random.Next(4) switch
@@ -76,7 +76,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Sums_of_whole_numbers_below_1e14_are_exact()
+    public void SumsOfWholeNumbersBelow1e14AreExact()
     {
         var random = new Random(14);
         for (int i = 0; i < 20000; i++)
@@ -89,7 +89,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Add_matches_the_plain_1e14_grid_sum()
+    public void AddMatchesThePlain1e14GridSum()
     {
         var random = new Random(19);
         for (int i = 0; i < 50000; i++)
@@ -108,7 +108,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Screen_strings_match_the_text_pipeline_they_shortcut()
+    public void ScreenStringsMatchTheTextPipelineTheyShortcut()
     {
         var random = new Random(15);
         foreach (BigDouble value in Values(16, 30000, -8, 80).Concat(Values(17, 500, 80, 24400)))
@@ -120,7 +120,7 @@ public class BigDoublePropertyTests
     }
 
     [Fact]
-    public void Floor_log10_matches_math_log10_at_every_decade()
+    public void FloorLog10MatchesMathLog10AtEveryDecade()
     {
         var random = new Random(18);
         for (int k = -323; k <= 308; k++)

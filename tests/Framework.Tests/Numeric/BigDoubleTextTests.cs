@@ -39,13 +39,13 @@ public class BigDoubleTextTests
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void ToString_with_format(BigDouble value, string? format, string expected)
+    public void ToStringWithFormat(BigDouble value, string? format, string expected)
     {
         Assert.Equal(expected, value.ToString(format));
     }
 
     [Fact]
-    public void Texts_are_invariant_under_a_comma_culture()
+    public void TextsAreInvariantUnderACommaCulture()
     {
         var values = new BigDouble[] { 1234.5678, new(1.5, 25), 0.000015, new(-2.5, 7) };
         string Write() => string.Join(" ", values.Select(v => v.ToString() + "|" + v.ToString("E3") + "|" + v.ToString("F2")));
@@ -59,7 +59,7 @@ public class BigDoubleTextTests
     [InlineData("X", "Unknown string format 'X'")]
     [InlineData("G5x", "Unknown string format '\0'")]
     [InlineData("%", "Unknown string format '\0'")]
-    public void Unknown_formats_fail(string format, string message)
+    public void UnknownFormatsFail(string format, string message)
     {
         var error = Assert.Throws<FormatException>(() => new BigDouble(5).ToString(format));
         Assert.Equal(message, error.Message);
@@ -76,7 +76,7 @@ public class BigDoubleTextTests
     [InlineData("9", '\0', -1)]
     [InlineData("G5x", '\0', -1)]
     [InlineData("g", 'g', -1)]
-    public void ParseFormatSpecifier_reads_a_letter_and_digits(string? format, char letter, int digits)
+    public void ParseFormatSpecifierReadsALetterAndDigits(string? format, char letter, int digits)
     {
         Assert.Equal((letter, digits), (BigDouble.BigNumber.ParseFormatSpecifier(format, out int read), read));
     }
@@ -91,7 +91,7 @@ public class BigDoubleTextTests
     [InlineData("-0.5", -5d, -1L)]
     [InlineData("Infinity", double.PositiveInfinity, 0L)]
     [InlineData("NaN", double.NaN, long.MinValue)]
-    public void Parse_reads_both_text_forms(string text, double mantissa, long exponent)
+    public void ParseReadsBothTextForms(string text, double mantissa, long exponent)
     {
         BigDouble value = BigDouble.Parse(text);
         Assert.Equal((mantissa, exponent), (value.Mantissa, value.Exponent));
@@ -106,7 +106,7 @@ public class BigDoubleTextTests
     [InlineData("1e5e3")]
     [InlineData("1.5e")]
     [InlineData("1.5e+99999999999999999999")]
-    public void Parse_rejects_unreadable_text(string text)
+    public void ParseRejectsUnreadableText(string text)
     {
         Assert.Throws<FormatException>(() => BigDouble.Parse(text));
         Assert.False(BigDouble.TryParse(text, out BigDouble fallback));
@@ -114,7 +114,7 @@ public class BigDoubleTextTests
     }
 
     [Fact]
-    public void Parse_rejects_other_spellings_of_nan()
+    public void ParseRejectsOtherSpellingsOfNan()
     {
         var error = Assert.Throws<Exception>(() => BigDouble.Parse("nan"));
         Assert.Equal("Invalid argument: nan", error.Message);
@@ -122,7 +122,7 @@ public class BigDoubleTextTests
     }
 
     [Fact]
-    public void Parse_ignores_the_machine_culture()
+    public void ParseIgnoresTheMachineCulture()
     {
         BigDouble value = CommaCulture.Run(() => BigDouble.Parse("1234.5"));
         Assert.Equal((1.2345, 3L), (value.Mantissa, value.Exponent));
@@ -136,7 +136,7 @@ public class BigDoubleTextTests
     [InlineData(9.5, 0, "10")]
     [InlineData(-99.95, 1, "-100.0")] // not an exact half: the runtime's digits
     [InlineData(1e20, 2, "100000000000000000000.00")]
-    public void Fixed_texts_round_exact_halves_away_from_zero(double value, int places, string expected)
+    public void FixedTextsRoundExactHalvesAwayFromZero(double value, int places, string expected)
     {
         Assert.Equal(expected, BigDouble.BigNumber.ToFixed(value, places));
     }
@@ -152,7 +152,7 @@ public class BigDoubleTextTests
     [InlineData(0.0000152587890625, 11, "1.5258789063E-05")] // 2^-16
     [InlineData(0.000152587890625, 10, "0.0001525878906")]
     [InlineData(0.1, 5, "0.1")]
-    public void General_texts_round_exact_halves_away_from_zero(double value, int digits, string expected)
+    public void GeneralTextsRoundExactHalvesAwayFromZero(double value, int digits, string expected)
     {
         Assert.Equal(expected, InvariantDoubleText.General(value, digits));
     }

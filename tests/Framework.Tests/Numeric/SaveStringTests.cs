@@ -28,7 +28,7 @@ public class SaveStringTests
 
     [Theory]
     [MemberData(nameof(SaveStrings))]
-    public void ToSaveString_keeps_five_digits_in_lower_case(BigDouble value, string expected)
+    public void ToSaveStringKeepsFiveDigitsInLowerCase(BigDouble value, string expected)
     {
         Assert.Equal(expected, BigDoubleTools.ToSaveString(value));
         Assert.Equal(expected, CommaCulture.Run(() => BigDoubleTools.ToSaveString(value)));
@@ -50,7 +50,7 @@ public class SaveStringTests
     [InlineData("-infinity", double.NegativeInfinity, 0L)]
     [InlineData("1e-400", 1d, -400L)] // below the double range: read in two parts, not as 0
     [InlineData("-2.5e-350", -2.5, -350L)]
-    public void FromSaveString_reads_every_stored_form(string? text, double mantissa, long exponent)
+    public void FromSaveStringReadsEveryStoredForm(string? text, double mantissa, long exponent)
     {
         BigDouble value = BigDoubleTools.FromSaveString(text);
         Assert.Equal((mantissa, exponent), (value.Mantissa, value.Exponent));
@@ -67,7 +67,7 @@ public class SaveStringTests
     [InlineData("1.5e+25e+3")]
     [InlineData("1,5")]
     [InlineData("   ")]
-    public void FromSaveString_rejects_what_it_cannot_read(string text)
+    public void FromSaveStringRejectsWhatItCannotRead(string text)
     {
         Assert.Throws<FormatException>(() => BigDoubleTools.FromSaveString(text));
         Assert.False(BigDoubleTools.TryFromSaveString(text, out BigDouble fallback));
@@ -75,7 +75,7 @@ public class SaveStringTests
     }
 
     [Fact]
-    public void FromSaveString_ignores_the_machine_culture()
+    public void FromSaveStringIgnoresTheMachineCulture()
     {
         BigDouble value = CommaCulture.Run(() => BigDoubleTools.FromSaveString("1.2346e+05"));
         Assert.Equal((1.2346, 5L), (value.Mantissa, value.Exponent));
@@ -89,7 +89,7 @@ public class SaveStringTests
     [InlineData(0d, 0L, "0")]
     [InlineData(double.NaN, long.MinValue, "nan")]
     [InlineData(double.NegativeInfinity, 0L, "-infinity")]
-    public void Round_trip_save_string_keeps_every_digit(double mantissa, long exponent, string expected)
+    public void RoundTripSaveStringKeepsEveryDigit(double mantissa, long exponent, string expected)
     {
         string text = BigDoubleTools.ToSaveStringRoundTrip(new BigDouble(mantissa, exponent));
         Assert.Equal(expected, text);
@@ -107,7 +107,7 @@ public class SaveStringTests
     private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
 
     [Fact]
-    public void Json_records_hold_mantissa_and_exponent()
+    public void JsonRecordsHoldMantissaAndExponent()
     {
         var record = new StatsRecord { maxGoldReached = new BigDouble(1.5, 25), maxWeaponShards = BigDouble.NaN };
         string json = JsonSerializer.Serialize(record, Fields);
@@ -127,7 +127,7 @@ public class SaveStringTests
     }
 
     [Fact]
-    public void Save_string_converter_writes_and_reads_the_save_string()
+    public void SaveStringConverterWritesAndReadsTheSaveString()
     {
         string json = JsonSerializer.Serialize(new SavedAsText { cost = 123456 }, Fields);
         Assert.Equal("""{"cost":"1.2346e+05"}""", json);

@@ -48,7 +48,7 @@ public class ScreenStringTests
 
     [Theory]
     [MemberData(nameof(ScreenTexts))]
-    public void ToScreenString_uses_four_digits_and_a_suffix(BigDouble value, int decimals, string expected)
+    public void ToScreenStringUsesFourDigitsAndASuffix(BigDouble value, int decimals, string expected)
     {
         Assert.Equal(expected, BigDoubleTools.ToScreenString(value, decimals));
         Assert.Equal(expected, CommaCulture.Run(() => BigDoubleTools.ToScreenString(value, decimals)));
@@ -61,13 +61,13 @@ public class ScreenStringTests
     [InlineData(10000d, "10K")]
     [InlineData(15234d, "15.23K")]
     [InlineData(4.56789e20, "456.79b")]
-    public void To10kOrMoreString_shows_decimals_only_when_abbreviated(double value, string expected)
+    public void To10kOrMoreStringShowsDecimalsOnlyWhenAbbreviated(double value, string expected)
     {
         Assert.Equal(expected, BigDoubleTools.To10kOrMoreString(value));
     }
 
     [Fact]
-    public void Out_of_range_requests_fail()
+    public void OutOfRangeRequestsFail()
     {
         Assert.Throws<IndexOutOfRangeException>(() => BigDoubleTools.ToScreenString(new BigDouble(1, 24429), 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => BigDoubleTools.ToScreenString(5, 16));
@@ -75,7 +75,7 @@ public class ScreenStringTests
     }
 
     [Fact]
-    public void TryFormatScreenString_writes_into_the_callers_buffer()
+    public void TryFormatScreenStringWritesIntoTheCallersBuffer()
     {
         Span<char> buffer = stackalloc char[16];
         Assert.True(BigDoubleTools.TryFormatScreenString(1234567, 2, buffer, out int written));
@@ -85,7 +85,7 @@ public class ScreenStringTests
     }
 
     [Fact]
-    public void Suffix_table_has_every_entry_once()
+    public void SuffixTableHasEveryEntryOnce()
     {
         BigDoubleTools.GenerateBigNumberPrefixsString();
         BigDoubleTools.GenerateBigNumberPrefixsString();

@@ -13,7 +13,7 @@ namespace Vesk.Game.Backend;
 internal sealed partial class BackendDatabase : IDisposable
 {
     /// <summary>"VSKB" in the file header.</summary>
-    private const int ApplicationId = 0x56534B42;
+    internal const int ApplicationId = 0x56534B42;
     private const int SchemaVersion = 1;
 
     private const string Schema = """

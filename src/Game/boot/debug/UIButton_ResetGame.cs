@@ -9,7 +9,17 @@ public sealed class UIButton_ResetGame : QfBehaviour
     /// <summary>Clicks so far; never cleared.</summary>
     public int qty;
 
-    protected override void OnFirstFrame() => Owner.GetComponent<Button>()?.OnClick.AddListener(OnClick);
+    // Sits on a button, or on a plain label that becomes a button without press feedback (a hidden reset).
+    protected override void OnFirstFrame()
+    {
+        var button = Owner.GetComponent<Button>();
+        if (button == null)
+        {
+            button = Owner.AddComponent<Button>();
+            button.Feedback = PressFeedback.None;
+        }
+        button.OnClick.AddListener(OnClick);
+    }
 
     public void OnClick()
     {

@@ -13,5 +13,7 @@ public static class ArtResources
         ArgumentNullException.ThrowIfNull(resources);
         foreach (var (name, define) in MinionModels.All)
             resources.Register(ENEMIES + name, new ModelTemplate(name, define));
+        foreach (var (artId, define) in WeaponModels.All)
+            resources.Register(WEAPONS + artId, new ModelTemplate("Weapon-" + artId, define));
     }
 }

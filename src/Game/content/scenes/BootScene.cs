@@ -18,6 +18,7 @@ public static partial class BootScene
         var boot = scene.CreateObject("GameBoot");
         boot.AddComponent<QfConfigs>();
         boot.AddComponent<QfAnalytics>();
+        boot.AddComponent<CheatsManager>(); // process-wide, like auto-play itself
         boot.AddComponent<GameBoot>().Steps = steps;
 
         BuildSplash(scene);

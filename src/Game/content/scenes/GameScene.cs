@@ -24,8 +24,10 @@ public static class GameScene
 
         ProgressionObjects.AddStageManager(scene.Engine);
         ProgressionObjects.AddPlayerStats(scene.Engine);
+        Stage.StageObjects.Build(scene);
         var screens = ScreenObjects.Build(scene);
         WeaponScreenObjects.Build(scene, screens);
         FloatingEffectsObjects.Build(scene);
+        DesktopObjects.Build(scene, screens);
     }
 }

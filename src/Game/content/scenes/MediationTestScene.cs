@@ -33,7 +33,7 @@ public static class MediationTestScene
             stripe.RaycastTarget = false;
         }
 
-        var card = UiObjects.CreateImage(root, "Card", new Vector2(900, 1260), Panel, new Vector2(0, -20));
+        var card = UiObjects.CreateImage(root, "Card", new Vector2(900, 1260), Panel, new Vector2(0, 40));
         card.Shape = ImageShape.RoundedRectangle;
         card.CornerRadius = 44;
         card.BorderWidth = 6;
@@ -69,7 +69,7 @@ public static class MediationTestScene
         statusText.OutlineWidth = 3;
         ui._textStatus = statusText;
 
-        ui._btnBack = UiObjects.CreateButton(root, "BtnBack", new Vector2(320, 110), Material.Hex("#5A6690"), "Back", new Vector2(0, -790));
+        ui._btnBack = UiObjects.CreateButton(root, "BtnBack", new Vector2(320, 110), Material.Hex("#5A6690"), "Back", new Vector2(0, -690));
         Outline(ui._btnBack);
     }
 

@@ -18,7 +18,8 @@ internal static class OptionsObjects
 
         var card = Kit.Panel(obj.Transform, "Card", new Vector2(820f, 900f), new Vector2(0f, 60f), UiPalette.PanelNavy);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 340f), UiPalette.Gold);
+        var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 340f), UiPalette.Gold);
+        title.Owner.AddComponent<UIButton_ResetGame>(); // the hidden reset: tap the title eleven times
 
         var on = Kit.Button(card.Transform, "BtnSoundOn", new Vector2(600f, 190f), new Vector2(0f, 110f), ButtonStyle.Primary);
         ScreenObjects.IconCaption(on, "icon-sound-on", "SOUND ON", 64f);

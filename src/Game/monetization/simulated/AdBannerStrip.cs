@@ -122,9 +122,13 @@ internal static class AdArt
                 root.Shape = ImageShape.Ellipse;
                 root.BorderWidth = size * 0.06f;
                 root.BorderColor = Ink;
-                var ring = Part(root.Transform, new Vector2(size * 1.35f, size * 0.42f), art.Accent, Vector2.Zero, ImageShape.Ring);
-                ring.RingWidth = size * 0.08f;
+                // A band across the planet, a shine and a small moon.
+                var band = Part(root.Transform, new Vector2(size * 0.9f, size * 0.16f), Ink with { W = 0.25f }, new Vector2(0, -size * 0.08f), ImageShape.RoundedRectangle);
+                band.Transform.LocalEulerAngles = new Vector3(0, 0, -15);
                 Part(root.Transform, new Vector2(size * 0.22f), Vector4.One with { W = 0.8f }, new Vector2(-size * 0.18f, size * 0.2f), ImageShape.Ellipse);
+                var moon = Part(root.Transform, new Vector2(size * 0.3f), Material.Hex("#FFE45C"), new Vector2(size * 0.45f, size * 0.4f), ImageShape.Ellipse);
+                moon.BorderWidth = size * 0.04f;
+                moon.BorderColor = Ink;
                 break;
             case AdCreatives.Icon.Leaf:
                 root.Shape = ImageShape.Ellipse;

@@ -99,17 +99,17 @@ internal sealed class FullScreenAd
         bar.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1080, 190), Vector2.Zero, new Vector2(0.5f, 1f));
         bar.RaycastTarget = false;
         var label = UiObjects.CreateText(bar.Transform, "Advertisement", "Advertisement", 50, new Vector2(640, 70));
-        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(640, 70), new Vector2(380, 28));
+        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(640, 70), new Vector2(470, 28));
         label.Align = TextAlign.Left;
         label.Bold = true;
         label.OutlineColor = Ink;
         label.OutlineWidth = 4;
         string format = p.Format == AdFormat.Rewarded ? "Rewarded video" : "Video ad";
         var sub = UiObjects.CreateText(bar.Transform, "Format", $"{format} - {p.Network}{(p.TestMode ? " - test ad" : "")}", 36, new Vector2(640, 56));
-        sub.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(640, 56), new Vector2(380, -34));
+        sub.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(640, 56), new Vector2(470, -34));
         sub.Align = TextAlign.Left;
         sub.Color = Vector4.One with { W = 0.8f };
-        AdArt.Badge(bar.Transform, "AD", new Vector2(0f, 0.5f), new Vector2(1000, 0)).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(82, 44), new Vector2(50, 0));
+        AdArt.Badge(bar.Transform, "AD", new Vector2(0f, 0.5f), new Vector2(90, 0));
 
         var timer = AdArt.Part(bar.Transform, new Vector2(120), Vector4.One with { W = 0.15f }, Vector2.Zero, ImageShape.Ellipse);
         timer.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(120, 120), new Vector2(-90, 0));

@@ -183,6 +183,32 @@ public sealed partial class ShapeKit
         return this;
     }
 
+    /// <summary>A flat quad (ground cells), facing up unless its corners say otherwise.</summary>
+    public ShapeKit Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(c - a, b - a));
+        if (n.Y < 0) n = -n;
+        int i0 = Vertex(a, n, color, Matrix4x4.Identity), i1 = Vertex(b, n, color, Matrix4x4.Identity);
+        int i2 = Vertex(c, n, color, Matrix4x4.Identity), i3 = Vertex(d, n, color, Matrix4x4.Identity);
+        Triangle(i0, i1, i2);
+        Triangle(i0, i2, i3);
+        return this;
+    }
+
+    /// <summary>Copies a mesh built earlier (with its vertex colours) at a placement.</summary>
+    public ShapeKit AddMesh(Mesh mesh, in Matrix4x4 place)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        int start = _v.Count;
+        var vs = mesh.Vertices;
+        var ns = mesh.Normals;
+        var cs = mesh.Colors;
+        for (int k = 0; k < vs.Length; k++) Vertex(vs[k], ns[k], mesh.HasColors ? cs[k] : Vector4.One, place);
+        var idx = mesh.Indices;
+        for (int k = 0; k < idx.Length; k += 3) Triangle(start + idx[k], start + idx[k + 1], start + idx[k + 2]);
+        return this;
+    }
+
     public Mesh Build(string name) => new(_v.ToArray(), _n.ToArray(), _i.ToArray(), _c.ToArray(), name);
 
     /// <summary>Everything so far mirrored across x = 0, as its own mesh (the left wing of a right one).</summary>

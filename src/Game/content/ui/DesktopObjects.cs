@@ -1,0 +1,110 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Desktop;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Game.Content;
+
+/// <summary>What a desktop player has beside the game's own screens: the settings and pause pop-ups, keys.</summary>
+internal static class DesktopObjects
+{
+    public static void Build(Scene scene, ScreenRefs screens)
+    {
+        var top = screens.Canvas.Transform;
+        var settings = BuildSettings(top);
+        var pause = BuildPause(top, settings);
+        var esc = scene.Engine.CreateObject("EscapeKey", top).AddComponent<EscapeKey>();
+        esc._pause = pause;
+        esc._runRoot = screens.GameRun.Owner;
+        foreach (var panel in screens.Canvas.Owner.GetComponentsInChildren<UIPanel>(includeInactive: true))
+        {
+            if (panel is UIPanelOptions options) AddSettingsButton(options, settings);
+            if (panel is UIPanelOptions or UIPopUp_Weapons or UIPopUp_WeaponDetails or UIPopUp_WeaponDiscovered or UIPopUp_Settings or UIPopUp_Pause)
+                esc._popups.Add(panel);
+        }
+    }
+
+    // The main screen's options card opens the desktop settings too.
+    private static void AddSettingsButton(UIPanelOptions options, UIPopUp_Settings settings)
+    {
+        var card = options.Owner.Transform.Find("Card");
+        if (card == null)
+        {
+            options.Engine.Log.Error("[DesktopObjects] the options pop-up has no Card to hold the settings button", options.Owner);
+            return;
+        }
+        var more = Kit.Button(card, "BtnSettings", new Vector2(520f, 110f), new Vector2(0f, -262f), ButtonStyle.Info, "MORE SETTINGS", 44f);
+        more.Owner.AddComponent<UIButton_OpenPanel>()._targetPanel = settings;
+    }
+
+    private static UIPopUp_Pause BuildPause(Transform parent, UIPopUp_Settings settings)
+    {
+        var engine = parent.Owner.Engine;
+        var obj = engine.CreateObject("PopUpPause", parent, active: false);
+        obj.AddComponent<RectTransform>().Stretch();
+        // Under the settings pop-up, so Options opens over it.
+        obj.Transform.SiblingIndex = settings.Owner.Transform.SiblingIndex;
+        var panel = obj.AddComponent<UIPopUp_Pause>();
+        panel._settings = settings;
+        Kit.Dim(obj.Transform, alpha: 0.7f);
+
+        var card = Kit.Panel(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UiPalette.PanelPlum);
+        card.Owner.AddComponent<KitEntrance>();
+        Kit.Label(card.Transform, "Title", "PAUSED", 110f, new Vector2(640f, 140f), new Vector2(0f, 320f), UiPalette.Gold);
+        panel._btnResume = Kit.Button(card.Transform, "BtnResume", new Vector2(560f, 170f), new Vector2(0f, 120f), ButtonStyle.Primary, "RESUME", 70f).Button;
+        panel._btnOptions = Kit.Button(card.Transform, "BtnPauseOptions", new Vector2(560f, 150f), new Vector2(0f, -70f), ButtonStyle.Info, "OPTIONS", 60f).Button;
+        panel._btnQuit = Kit.Button(card.Transform, "BtnQuit", new Vector2(560f, 150f), new Vector2(0f, -250f), ButtonStyle.Danger, "QUIT GAME", 60f).Button;
+        return panel;
+    }
+
+    public static UIPopUp_Settings BuildSettings(Transform parent)
+    {
+        var engine = parent.Owner.Engine;
+        var obj = engine.CreateObject("PopUpSettings", parent, active: false);
+        obj.AddComponent<RectTransform>().Stretch();
+        var panel = obj.AddComponent<UIPopUp_Settings>();
+        Kit.Dim(obj.Transform);
+
+        var card = Kit.Panel(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UiPalette.PanelNavy);
+        card.Owner.AddComponent<KitEntrance>();
+        Kit.Label(card.Transform, "Title", "SETTINGS", 92f, new Vector2(760f, 120f), new Vector2(0f, 630f), UiPalette.Gold);
+
+        float y = 480f;
+        void Row(string name, string caption, Func<GameSettingsData, string> read, Action<GameSettingsData> step)
+        {
+            var label = Kit.Label(card.Transform, name + "Caption", caption, 50f, new Vector2(440f, 90f), new Vector2(-200f, y), outline: 5f);
+            label.Align = TextAlign.Left;
+            var button = Kit.Button(card.Transform, "Btn" + name, new Vector2(330f, 104f), new Vector2(250f, y), ButtonStyle.Info, "", 46f);
+            button.Label = Kit.Label(button.Content.Transform, "Label", "", 46f, new Vector2(300f, 80f));
+            button.Label.RectTransform.Stretch();
+            panel._rows.Add(new UIPopUp_Settings.Row { Button = button, Read = read, Step = step });
+            y -= 118f;
+        }
+
+        Row("Volume", "Volume", d => UIPopUp_Settings.Percent(d.masterVolume), d => d.masterVolume = UIPopUp_Settings.NextVolume(d.masterVolume));
+        Row("Effects", "Effects volume", d => UIPopUp_Settings.Percent(d.effectsVolume), d => d.effectsVolume = UIPopUp_Settings.NextVolume(d.effectsVolume));
+        Row("FrameCap", "Frame cap", d => UIPopUp_Settings.FrameCap(d.frameCap), d => d.frameCap = UIPopUp_Settings.NextFrameCap(d.frameCap));
+        Row("VSync", "Vertical sync", d => UIPopUp_Settings.OnOff(d.vsync), d => d.vsync = !d.vsync);
+        Row("Notation", "Numbers", d => d.notation == GameSettings.NOTATION_SCIENTIFIC ? "1.25e4" : "12.5K",
+            d => d.notation = d.notation == GameSettings.NOTATION_SCIENTIFIC ? GameSettings.NOTATION_SUFFIXES : GameSettings.NOTATION_SCIENTIFIC);
+        Row("Flashes", "Reduced flashes", d => UIPopUp_Settings.OnOff(d.reducedFlashes), d => d.reducedFlashes = !d.reducedFlashes);
+        Row("FloatingTexts", "Floating texts", d => d.hideFloatingTexts ? "Hidden" : "Shown", d => d.hideFloatingTexts = !d.hideFloatingTexts);
+        Row("KeyHints", "Key hints", d => d.keyHints == GameSettings.KEY_HINTS_ALWAYS ? "Always" : "On hover",
+            d => d.keyHints = d.keyHints == GameSettings.KEY_HINTS_ALWAYS ? GameSettings.KEY_HINTS_HOVER : GameSettings.KEY_HINTS_ALWAYS);
+        Row("Background", "Play in background", d => UIPopUp_Settings.OnOff(d.runInBackground), d => d.runInBackground = !d.runInBackground);
+
+        var export = Kit.Button(card.Transform, "BtnExportSave", new Vector2(560f, 130f), new Vector2(0f, y - 40f), ButtonStyle.Spend, "EXPORT SAVE", 52f);
+        panel._btnExport = export;
+        var exported = Kit.Label(card.Transform, "Exported", "", 30f, new Vector2(860f, 110f), new Vector2(0f, y - 160f), UiPalette.Lighten(UiPalette.Info, 0.6f), outline: 3f);
+        exported.Wrap = true;
+        exported.AutoSize = false;
+        panel._textExported = exported;
+
+        var close = Kit.Button(card.Transform, "BtnClose", new Vector2(130f, 130f), Vector2.Zero, ButtonStyle.Danger);
+        close.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(30f, 30f));
+        Kit.Icon(close.Content.Transform, "Icon", "icon-close", 80f);
+        close.Owner.AddComponent<UIButton_ClosePanel>()._targetPanel = panel;
+        return panel;
+    }
+}

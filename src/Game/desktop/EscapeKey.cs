@@ -1,0 +1,42 @@
+using Qf.Monetization.Simulated;
+using Vesk.Engine;
+using Vesk.Engine.Input;
+
+namespace Vesk.Game.Desktop;
+
+/// <summary>
+/// Esc closes what is on top: a full-screen ad once it may be closed, else the newest open pop-up; with
+/// nothing open during a run it opens the pause menu.
+/// </summary>
+public sealed class EscapeKey : Behaviour
+{
+    internal readonly List<UIPanel> _popups = new();
+    internal UIPopUp_Pause? _pause;
+    internal SceneObject? _runRoot;
+    private readonly List<UIPanel> _openOrder = new();
+
+    protected override void OnFrame()
+    {
+        // Newest last: a pop-up joins when it is seen open and leaves when it is seen closed.
+        for (int i = _openOrder.Count - 1; i >= 0; i--)
+            if (_openOrder[i].IsDestroyPending || !_openOrder[i].Owner.ActiveInHierarchy) _openOrder.RemoveAt(i);
+        foreach (var p in _popups)
+            if (!p.IsDestroyPending && p.Owner.ActiveInHierarchy && !_openOrder.Contains(p)) _openOrder.Add(p);
+
+        if (!Engine.Input.TryConsumePress(Key.Escape)) return;
+        var ads = Engine.Find<AdOverlay>();
+        if (ads is { IsShowingFullScreen: true })
+        {
+            if (ads.CanClose) ads.PressClose();
+            return;
+        }
+        if (_openOrder.Count > 0)
+        {
+            var top = _openOrder[^1];
+            _openOrder.RemoveAt(_openOrder.Count - 1);
+            top.Hide();
+            return;
+        }
+        if (_pause != null && _runRoot is { ActiveInHierarchy: true }) _pause.Show();
+    }
+}

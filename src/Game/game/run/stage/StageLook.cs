@@ -1,0 +1,64 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+
+// The light of a place: sky, fog, ambient and sun, and the lane colours it falls back on.
+public sealed record StageLook
+{
+    public Vector4 Sky { get; init; } = new(0.55f, 0.78f, 0.98f, 1f);
+    public Vector3 Fog { get; init; } = new(0.75f, 0.88f, 1f);
+    public float FogStart { get; init; } = 30f;
+    public float FogEnd { get; init; } = 62f;
+    public Vector3 AmbientSky { get; init; } = new(0.56f, 0.62f, 0.74f);
+    public Vector3 AmbientGround { get; init; } = new(0.42f, 0.38f, 0.3f);
+    public Vector3 Sun { get; init; } = new(1f, 0.95f, 0.86f);
+    public float SunIntensity { get; init; } = 1f;
+    public Vector4 LaneA { get; init; } = new(0.85f, 0.8f, 0.62f, 1f);
+    public Vector4 LaneB { get; init; } = new(0.75f, 0.7f, 0.52f, 1f);
+
+    /// <summary>Height of the lane's top surface, where shadows fall.</summary>
+    public const float GROUND_HEIGHT = 0.225f;
+
+    public void Apply(GameEngine engine)
+    {
+        var render = engine.Render;
+        var s = render.Settings;
+        s.FogColor = Fog;
+        s.FogStart = FogStart;
+        s.FogEnd = FogEnd;
+        s.AmbientColor = AmbientSky;
+        s.AmbientGroundColor = AmbientGround;
+        s.ShadowGroundHeight = GROUND_HEIGHT;
+        var cameras = new List<Camera>();
+        render.GetCameras(cameras);
+        foreach (var c in cameras)
+            if (c.TargetTexture == null) c.ClearColor = Sky;
+        var lights = new List<DirectionalLight>();
+        render.GetLights(lights);
+        foreach (var l in lights)
+        {
+            l.Color = Sun;
+            l.Intensity = SunIntensity;
+        }
+    }
+}
+
+// The lane's shared materials: every block uses them, so tinting them tints the whole lane at once.
+public sealed class LaneMaterials
+{
+    public Material TileA { get; } = new(Vector4.One) { Name = "LaneTileA" };
+    public Material TileB { get; } = new(Vector4.One) { Name = "LaneTileB" };
+    public Material Edge { get; } = new(Vector4.One) { Name = "LaneEdge" };
+
+    public void Tint(Vector4 a, Vector4 b, Vector4 edge)
+    {
+        TileA.Color = a;
+        TileB.Color = b;
+        Edge.Color = edge;
+    }
+
+    public static Vector4 ToColor(RgbaColor? c, Vector4 fallback) =>
+        c == null || !float.IsFinite(c.r) || !float.IsFinite(c.g) || !float.IsFinite(c.b)
+            ? fallback
+            : new Vector4(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f);
+}
