@@ -42,13 +42,12 @@ public static class FloatingEffectsObjects
 
     public static readonly ObjectTemplate<UIEffect_TextHitHP> HitTemplate = new("UIEffect_TextHitHP", (engine, parent) =>
     {
-        var root = NewRoot(engine, parent, "TextHitHP", new Vector2(420f, 110f));
-        var icon = UiObjects.CreateImage(root, "Icon", new Vector2(150f, 150f), HitColor);
+        var root = NewRoot(engine, parent, "TextHitHP", new Vector2(440f, 130f));
+        // A small burst behind the number, so the number carries the read.
+        var icon = UiObjects.CreateImage(root, "Icon", new Vector2(170f, 170f), HitColor);
         icon.Sprite = Sprite.Procedural("star");
         icon.RaycastTarget = false;
-        // The burst sits behind the number, faint, so the number carries the read.
-        icon.Color = HitColor with { W = 0.35f };
-        var text = NumberText(root, "Text", "0", 76f, new Vector2(420f, 110f));
+        var text = NumberText(root, "Text", "0", 92f, new Vector2(440f, 130f));
         var effect = root.Owner.AddComponent<UIEffect_TextHitHP>();
         effect._text = text;
         effect._imgIcon = icon;
@@ -60,12 +59,10 @@ public static class FloatingEffectsObjects
 
     public static readonly ObjectTemplate<UIEffect_TextMonsterGold> GoldTemplate = new("UIEffect_TextMonsterGold", (engine, parent) =>
     {
-        var root = NewRoot(engine, parent, "TextMonsterGold", new Vector2(420f, 100f));
-        var coin = UiObjects.CreateImage(root, "IconCoin", new Vector2(84f, 84f), Vector4.One, new Vector2(-120f, 0f));
-        coin.Sprite = Sprite.Procedural("coin");
-        coin.RaycastTarget = false;
-        var text = NumberText(root, "Text", "+0", 68f, new Vector2(300f, 100f));
-        text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(50f, 0f));
+        var root = NewRoot(engine, parent, "TextMonsterGold", new Vector2(440f, 110f));
+        var coin = Vesk.Game.Ui.Kit.Kit.Icon(root, "IconCoin", "icon-coin", 96f, new Vector2(-110f, 0f));
+        var text = NumberText(root, "Text", "+0", 80f, new Vector2(320f, 110f));
+        text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(320f, 110f), new Vector2(110f, 0f));
         text.Align = TextAlign.Left;
         text.Color = GoldColor;
         var effect = root.Owner.AddComponent<UIEffect_TextMonsterGold>();
@@ -96,12 +93,8 @@ public static class FloatingEffectsObjects
 
     private static Text NumberText(Transform parent, string name, string value, float size, Vector2 box)
     {
-        var text = UiObjects.CreateText(parent, name, value, size, box);
-        text.Bold = true;
-        text.Wrap = false;
+        var text = Vesk.Game.Ui.Kit.Kit.Label(parent, name, value, size, box);
         text.OutlineColor = Outline;
-        text.OutlineWidth = 6f;
-        text.RaycastTarget = false;
         return text;
     }
 }

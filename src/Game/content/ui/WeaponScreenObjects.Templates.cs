@@ -72,6 +72,7 @@ public static partial class WeaponScreenObjects
         var camObj = engine.CreateObject("HeroCamera", obj.Transform);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 32f;
+        cam.FarClip = 14f;
         cam.Clear = CameraClear.Color;
         cam.ClearColor = Vector4.Zero;
         cam.Depth = -9f;
