@@ -70,8 +70,33 @@ internal sealed class BotPointer
         if (c == null || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return false;
         if (c is Selectable s && (!s.IsActiveAndEnabled || !s.IsInteractableInHierarchy)) return false;
         var rect = c.Owner.GetComponent<RectTransform>();
-        if (rect == null) return false;
-        var hit = _engine.Ui.HitTest(rect.ScreenBounds.Center);
+        return rect != null && Lands(rect.ScreenBounds.Center, c);
+    }
+
+    /// <summary>
+    /// A point of a large element that a press would reach: its centre, or else the first free point of a
+    /// grid over it (buttons drawn over part of it take presses there). None when it is covered or hidden.
+    /// </summary>
+    public Vector2? FreeSpot(Component? c)
+    {
+        if (c == null || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return null;
+        var rect = c.Owner.GetComponent<RectTransform>();
+        if (rect == null) return null;
+        var b = rect.ScreenBounds;
+        if (Lands(b.Center, c)) return b.Center;
+        const int Steps = 6;
+        for (int row = Steps - 1; row >= 1; row--)
+            for (int col = 1; col < Steps; col++)
+            {
+                var p = new Vector2(b.X + b.Width * col / Steps, b.Y + b.Height * row / Steps);
+                if (Lands(p, c)) return p;
+            }
+        return null;
+    }
+
+    private bool Lands(Vector2 at, Component c)
+    {
+        var hit = _engine.Ui.HitTest(at);
         for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
             if (t == c.Owner.Transform) return true;
         return false;

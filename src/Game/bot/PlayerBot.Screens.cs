@@ -25,9 +25,9 @@ public sealed partial class PlayerBot
             if (area != null && !area.IsPressed && _holdFrames > 2) LetGo();
             return;
         }
-        if (area != null && _pointer.Reaches(area))
+        if (_pointer.FreeSpot(area) is { } spot)
         {
-            _pointer.Hold(BotPointer.Centre(area));
+            _pointer.Hold(spot);
             _holdFrames = 0;
             LastAction = "holds the attack area";
         }
