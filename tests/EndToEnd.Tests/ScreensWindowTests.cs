@@ -61,9 +61,7 @@ public sealed class ScreensWindowTests : IDisposable
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
         engine.Scenes.LoadNow(GameScene.Name);
-        StageManager.Get()!.Initialize();
-        PlayerStats.Get()!.Initialize();
-        UIManager.Get()!.Initialize();
+        host.Step(); // the session initializes the scene on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
         var main = engine.Find<UIScreen_Main>()!;
 

@@ -87,14 +87,8 @@ public sealed class ScreensFixture : IDisposable
         InitScene();
     }
 
-    /// <summary>Initializes the loaded game scene as the session does on its first frame.</summary>
-    public void InitScene()
-    {
-        StageManager.Get()!.Initialize();
-        PlayerStats.Get()!.Initialize();
-        UIManager.Get()!.Initialize();
-        T.Step();
-    }
+    /// <summary>Runs the loaded game scene's first frame, where the session initializes it.</summary>
+    public void InitScene() => T.Step();
 
     public void Money(double gold) => Wallet.AddMoney(new BigDouble(gold) - Wallet.Money);
 

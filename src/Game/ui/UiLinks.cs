@@ -1,9 +1,8 @@
 using Qf.Monetization;
 using Quillfern.Framework.Core;
 
-// Calls from the screens into the run and the ads. The run's classes land from another branch: until
-// then these members stand for them and become direct calls. The ad calls go to the ads manager unless a
-// test scripts them (rewarded results in chosen order and number); the reset point clears the hooks.
+// Calls from the screens into the run and the ads: they go to the run's and the ads manager's classes
+// unless a test scripts them (rewarded results in chosen order and number); the reset point clears the hooks.
 internal static class UiLinks
 {
     static UiLinks() => QfRuntime.RegisterReset(Reset);
@@ -48,16 +47,41 @@ internal static class UiLinks
         if (BannerHook != null) BannerHook(false);
         else QfAdsManager.Get().HideBanner();
     }
-    public static void StartRun() => StartRunHook?.Invoke();
-    public static void Revive() => ReviveHook?.Invoke();
-    public static void SpawnBoss() => SpawnBossHook?.Invoke();
-    public static float CompletionRatio => CompletionRatioHook?.Invoke() ?? 0f;
-    public static void PlayCashIn() => CashInHook?.Invoke();
-    public static bool Muted => MutedHook?.Invoke() ?? QfRuntime.Engine.Store.GetInt("muted", 0) == 1;
+    public static void StartRun()
+    {
+        if (StartRunHook != null) StartRunHook();
+        else GameSession.Get()?.StartRun();
+    }
+
+    public static void Revive()
+    {
+        if (ReviveHook != null) ReviveHook();
+        else Player.Get()?.Revive();
+    }
+
+    public static void SpawnBoss()
+    {
+        if (SpawnBossHook != null) SpawnBossHook();
+        else EnemiesManager.Get()?.SpawnBoss();
+    }
+
+    public static float CompletionRatio => CompletionRatioHook?.Invoke() ?? QfRuntime.Engine.Find<EnemiesManager>()?.completionRatio ?? 0f;
+
+    public static void PlayCashIn()
+    {
+        if (CashInHook != null) CashInHook();
+        else QfRuntime.Engine.Find<SoundsManager>()?.PlaySFX_CashInUpgrade();
+    }
+
+    public static bool Muted => MutedHook?.Invoke()
+        ?? QfRuntime.Engine.Find<SoundsManager>()?.Muted
+        ?? QfRuntime.Engine.Store.GetInt(SoundsManager.KEY_MUTED, 0) == 1;
+
     public static void ToggleMute(bool muted)
     {
         if (ToggleMuteHook != null) ToggleMuteHook(muted);
-        else QfRuntime.Engine.Store.SetInt("muted", muted ? 1 : 0);
+        else if (QfRuntime.Engine.Find<SoundsManager>() is { } sounds) sounds.ToggleMute(muted);
+        else QfRuntime.Engine.Store.SetInt(SoundsManager.KEY_MUTED, muted ? 1 : 0);
     }
     public static bool AutoPlay => CheatsManager.autoPlay;
     public static bool DidAutoWin => QfRuntime.Engine.Find<CheatsManager>()?.didAutoWin ?? false;

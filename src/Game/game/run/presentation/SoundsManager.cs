@@ -8,8 +8,8 @@ public class SoundsManager : QfMonoSingleton<SoundsManager>
     public const string KEY_MUTED = "muted";
     public const string PATH_DRAGON_ENTER = "Sounds/DragonEnter";
 
-    public List<AudioClip> _acsSwordSlash = new();
-    public AudioClip? _acCashInUpgrade;
+    internal List<AudioClip> _acsSwordSlash = new();
+    internal AudioClip? _acCashInUpgrade;
     private bool _muted;
 
     public bool Muted => _muted;
