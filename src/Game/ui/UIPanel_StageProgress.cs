@@ -12,6 +12,7 @@ public class UIPanel_StageProgress : UIPanel
     internal Image? _fillStageProgress;
     internal SceneObject? _goGoBossButton;
     private bool _bossReached;
+    private EnemiesManager? _enemies;
 
     public bool BossReached => _bossReached;
 
@@ -19,6 +20,7 @@ public class UIPanel_StageProgress : UIPanel
     {
         if (_goGoBossButton != null) _goGoBossButton.GetComponentChecked<Button>().OnClick.AddListener(OnClick_GoBoss);
         _panelEloData?.Initialize();
+        _enemies = EnemiesManager.Get();
     }
 
     protected override void BeforeShow()
@@ -31,7 +33,8 @@ public class UIPanel_StageProgress : UIPanel
     protected override void OnUpdate()
     {
         if (_bossReached) return;
-        float ratio = UiLinks.CompletionRatio;
+        if (_enemies == null || _enemies.IsDestroyed) return;
+        float ratio = _enemies.completionRatio;
         if (_fillStageProgress != null) _fillStageProgress.FillAmount = ratio;
         if (ratio >= 1f)
         {
@@ -47,8 +50,10 @@ public class UIPanel_StageProgress : UIPanel
 
     public void OnClick_GoBoss()
     {
+        // Only a full bar calls the boss, once per showing (the panel hides itself).
+        if (!_bossReached || !Owner.ActiveSelf || _enemies == null || _enemies.IsDestroyed) return;
         VeskAnalytics.Log_BossStarted();
-        UiLinks.SpawnBoss();
+        _enemies.SpawnBoss();
         Hide();
     }
 }

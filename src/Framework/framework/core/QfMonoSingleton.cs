@@ -22,6 +22,10 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
 
     private static bool _initialized;
 
+    // The instance the flag belongs to: one that was never active gets no destroyed hook, so a reloaded
+    // scene's instance must not inherit its flag.
+    private static QfMonoSingleton<T>? _initializedBy;
+
     static QfMonoSingleton() => QfRuntime.RegisterReset(ResetStaticState);
 
     /// <summary>When true, <see cref="Get"/> makes sure the object survives scene loads.</summary>
@@ -62,6 +66,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     [SealMethod]
     public sealed override void Initialize()
     {
+        if (_initialized && _initializedBy is { } previous && previous != this && previous.IsDestroyed) _initialized = false;
         if (_initialized)
         {
             Engine.Log.Error("Trying to initialize an instance of Singleton <" + GetType().Name + "> that's already initialized.", Owner);
@@ -71,6 +76,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
         onInitialized.Invoke();
         onInitialized.RemoveAllListeners();
         _initialized = true;
+        _initializedBy = this;
     }
 
     protected virtual void CustomInitialize() { }
@@ -88,6 +94,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     {
         instance = null;
         _initialized = false;
+        _initializedBy = null;
         onInitialized.RemoveAllListeners();
     }
 }
