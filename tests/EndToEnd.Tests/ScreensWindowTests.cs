@@ -61,9 +61,7 @@ public sealed class ScreensWindowTests : IDisposable
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
         engine.Scenes.LoadNow(GameScene.Name);
-        StageManager.Get()!.Initialize();
-        PlayerStats.Get()!.Initialize();
-        UIManager.Get()!.Initialize();
+        host.Step(); // the session sets the scene up on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
         var main = engine.Find<UIScreen_Main>()!;
 
@@ -80,7 +78,7 @@ public sealed class ScreensWindowTests : IDisposable
         options.Hide();
 
         PlayerWallet.Get().RemoveMoney(new BigDouble(1034)); // 200: the first power level is affordable, gold is not
-        UIManager.Get()!.ShowGameRun();
+        GameSession.Get()!.StartRun();
         var top = engine.Find<UIPanel_GameRunTopPanels>()!;
         Shot(host, "run", 40, image =>
         {
