@@ -97,6 +97,20 @@ public sealed class RunHudTests
     }
 
     [Fact]
+    public void With_auto_play_a_full_bar_calls_the_boss_by_itself_a_second_later()
+    {
+        using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);
+        f.Until(() => GameSession.Get()!.RunStarted, "auto-play never pressed Play", 3f);
+        var enemies = EnemiesManager.Get()!;
+        enemies.completionRatio = 1f;
+        f.T.Step();
+        f.Wait(UIPanel_StageProgress.AUTO_GO_BOSS_DELAY - 0.1f);
+        Assert.Null(enemies.GetBoss());
+        f.Wait(0.2f);
+        Assert.NotNull(enemies.GetBoss());
+    }
+
+    [Fact]
     public void The_tutorial_has_no_upgrades_and_no_rank_label()
     {
         using var f = new ScreensFixture(stage: 0);

@@ -1,6 +1,8 @@
+using System.Collections;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine;
+using Vesk.Engine.Routines;
 using Vesk.Engine.UI;
 using Vesk.Game.Ui.Kit;
 
@@ -11,6 +13,8 @@ public class UIPanel_StageProgress : UIPanel
     internal UIPanel_EloStage? _panelEloData;
     internal Image? _fillStageProgress;
     internal SceneObject? _goGoBossButton;
+    public const float AUTO_GO_BOSS_DELAY = 1f;
+
     private bool _bossReached;
     private EnemiesManager? _enemies;
 
@@ -45,7 +49,15 @@ public class UIPanel_StageProgress : UIPanel
                 Kit.PopIn(Engine, _goGoBossButton.Transform);
             }
             VeskAnalytics.Log_BossReached();
+            // A game that plays itself presses the button too, or it would fight minions for ever.
+            if (CheatsManager.autoPlay) StartRoutine(AutoGoBoss());
         }
+    }
+
+    private IEnumerator AutoGoBoss()
+    {
+        yield return Wait.RealSeconds(AUTO_GO_BOSS_DELAY);
+        if (CheatsManager.autoPlay) OnClick_GoBoss();
     }
 
     public void OnClick_GoBoss()
