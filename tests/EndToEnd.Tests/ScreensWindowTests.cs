@@ -61,7 +61,7 @@ public sealed class ScreensWindowTests : IDisposable
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
         engine.Scenes.LoadNow(GameScene.Name);
-        host.Step(); // the session sets the scene up on its first frame
+        host.Step(); // the session initializes the scene on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
         var main = engine.Find<UIScreen_Main>()!;
 

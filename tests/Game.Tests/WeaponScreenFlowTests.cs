@@ -36,7 +36,7 @@ public sealed class WeaponScreenFlowTests
     private static GameTestHost MainScreen(int shards)
     {
         var t = new GameTestHost();
-        t.Store.SetInt("VN", 7); // else the launch wipes older saves, the stage with them
+        t.Store.SetInt("VN", 7); // a store of this version: the launch keeps it
         t.Store.SetInt("StageNumber", 2);
         t.Store.SetString(PlayerWallet.KEY_WEAPON_SHARDS, shards.ToString(System.Globalization.CultureInfo.InvariantCulture));
         EnsureModels(t);

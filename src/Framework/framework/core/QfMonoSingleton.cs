@@ -20,11 +20,11 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     /// <see cref="Get"/> keeps returning it although searches skip inactive objects.</summary>
     protected static T? instance;
 
-    private static bool _initialized;
+    // The instance that ran its set-up. One destroyed before it was ever active gets no destroyed hook, so
+    // "initialized" means "initialized by an instance that still lives".
+    private static T? _initializedBy;
 
-    // The instance the flag belongs to: one that was never active gets no destroyed hook, so a reloaded
-    // scene's instance must not inherit its flag.
-    private static QfMonoSingleton<T>? _initializedBy;
+    private static bool _initialized => _initializedBy is { IsDestroyed: false };
 
     static QfMonoSingleton() => QfRuntime.RegisterReset(ResetStaticState);
 
@@ -66,7 +66,6 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     [SealMethod]
     public sealed override void Initialize()
     {
-        if (_initialized && _initializedBy is { } previous && previous != this && previous.IsDestroyed) _initialized = false;
         if (_initialized)
         {
             Engine.Log.Error("Trying to initialize an instance of Singleton <" + GetType().Name + "> that's already initialized.", Owner);
@@ -75,8 +74,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
         CustomInitialize();
         onInitialized.Invoke();
         onInitialized.RemoveAllListeners();
-        _initialized = true;
-        _initializedBy = this;
+        _initializedBy = (T)this;
     }
 
     protected virtual void CustomInitialize() { }
@@ -86,14 +84,13 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     [SealMethod]
     protected sealed override void OnDestroyed()
     {
-        _initialized = false;
+        if (_initializedBy == this) _initializedBy = null;
         DoOnDestroyed();
     }
 
     private static void ResetStaticState()
     {
         instance = null;
-        _initialized = false;
         _initializedBy = null;
         onInitialized.RemoveAllListeners();
     }
