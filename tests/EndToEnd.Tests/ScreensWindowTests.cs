@@ -78,7 +78,7 @@ public sealed class ScreensWindowTests : IDisposable
         options.Hide();
 
         PlayerWallet.Get().RemoveMoney(new BigDouble(1034)); // 200: the first power level is affordable, gold is not
-        GameSession.Get()!.StartRun();
+        UIManager.Get()!.ShowGameRun();
         var top = engine.Find<UIPanel_GameRunTopPanels>()!;
         Shot(host, "run", 40, image =>
         {
