@@ -139,6 +139,10 @@ public sealed class EndScreensTests
         Assert.Equal(14, f.Stats.victories);
         Assert.Equal(shownAt.Count, f.Stats.ads_interstitial);
         Assert.Equal(15, StageManager.Get()!.StageNumber);
+        // Saved as they are counted: quitting now loses none of them.
+        var saved = f.Engine.Store.GetString("accStats", "");
+        Assert.Contains("\"victories\": 14", saved);
+        Assert.Contains($"\"ads_interstitial\": {shownAt.Count}", saved);
     }
 
     [Fact]
