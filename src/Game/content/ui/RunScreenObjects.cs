@@ -37,6 +37,8 @@ internal static class RunScreenObjects
         top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", new Vector2(-350f, -UpgradeRowTop));
         top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", new Vector2(0f, -UpgradeRowTop));
         top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", new Vector2(350f, -UpgradeRowTop));
+        // Drawn over the upgrades: the boss button hangs under the bar, in front of the row.
+        top._panelStageProgress.Owner.Transform.SetAsLastSibling();
 
         screen._debugPanel = BuildDebugPanel(root);
         return screen;
