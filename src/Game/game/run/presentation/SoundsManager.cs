@@ -8,8 +8,8 @@ public class SoundsManager : QfMonoSingleton<SoundsManager>
     public const string KEY_MUTED = "muted";
     public const string PATH_DRAGON_ENTER = "Sounds/DragonEnter";
 
-    public List<AudioClip> _acsSwordSlash = new();
-    public AudioClip? _acCashInUpgrade;
+    internal List<AudioClip> _acsSwordSlash = new();
+    internal AudioClip? _acCashInUpgrade;
 
     // Read from the store when asked: the options may ask before this manager's first frame has run.
     public bool Muted => Engine.Store.GetInt(KEY_MUTED, 0) == 1;
