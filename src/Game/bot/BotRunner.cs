@@ -42,6 +42,11 @@ public sealed class BotRunner
         _progress = progress ?? throw new ArgumentNullException(nameof(progress));
         Bot = new PlayerBot(host.Engine, new BotSettings { MissRate = options.MissRate, Seed = options.Seed });
         Bot.StageWon += OnStageWon;
+        Bot.Noted += line =>
+        {
+            _progress.WriteLine(line);
+            _progress.Flush();
+        };
         host.AddReportSection("bot", WriteReport);
     }
 
