@@ -131,6 +131,7 @@ public sealed class AdsLifecycleTests
         t.Engine.Scenes.Load("Game");
         t.Step(2);
         Assert.True(t.Overlay().IsShowingFullScreen);
+        Assert.Contains(t.Overlay().Banners, b => b.IsVisible && b.AtTop); // the run screen's banner comes under the ad, not over its close button
         t.WatchAndClose();
         Assert.False(t.Overlay().IsShowingFullScreen);
         Assert.Equal(0.8f, t.Engine.Audio.MasterVolume, 3);

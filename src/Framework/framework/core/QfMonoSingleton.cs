@@ -20,7 +20,11 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     /// <see cref="Get"/> keeps returning it although searches skip inactive objects.</summary>
     protected static T? instance;
 
-    private static bool _initialized;
+    // The instance that ran Initialize. One that never became active is destroyed without its destroyed hook,
+    // so a destroyed holder counts as not initialized: the instance of a reloaded scene starts afresh.
+    private static QfMonoSingleton<T>? _initializedBy;
+
+    private static bool _initialized => _initializedBy is { IsDestroyed: false };
 
     static QfMonoSingleton() => QfRuntime.RegisterReset(ResetStaticState);
 
@@ -70,7 +74,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
         CustomInitialize();
         onInitialized.Invoke();
         onInitialized.RemoveAllListeners();
-        _initialized = true;
+        _initializedBy = this;
     }
 
     protected virtual void CustomInitialize() { }
@@ -80,14 +84,14 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     [SealMethod]
     protected sealed override void OnDestroyed()
     {
-        _initialized = false;
+        if (ReferenceEquals(_initializedBy, this)) _initializedBy = null;
         DoOnDestroyed();
     }
 
     private static void ResetStaticState()
     {
         instance = null;
-        _initialized = false;
+        _initializedBy = null;
         onInitialized.RemoveAllListeners();
     }
 }
