@@ -20,9 +20,9 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     /// <see cref="Get"/> keeps returning it although searches skip inactive objects.</summary>
     protected static T? instance;
 
-    // The instance that ran Initialize. One that never became active is destroyed without its destroyed hook,
-    // so a destroyed holder counts as not initialized: the instance of a reloaded scene starts afresh.
-    private static QfMonoSingleton<T>? _initializedBy;
+    // The instance that ran its set-up. One destroyed before it was ever active gets no destroyed hook, so
+    // "initialized" means "initialized by an instance that still lives".
+    private static T? _initializedBy;
 
     private static bool _initialized => _initializedBy is { IsDestroyed: false };
 
@@ -74,7 +74,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
         CustomInitialize();
         onInitialized.Invoke();
         onInitialized.RemoveAllListeners();
-        _initializedBy = this;
+        _initializedBy = (T)this;
     }
 
     protected virtual void CustomInitialize() { }
@@ -84,7 +84,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     [SealMethod]
     protected sealed override void OnDestroyed()
     {
-        if (ReferenceEquals(_initializedBy, this)) _initializedBy = null;
+        if (_initializedBy == this) _initializedBy = null;
         DoOnDestroyed();
     }
 
