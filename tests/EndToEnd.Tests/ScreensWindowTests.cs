@@ -82,8 +82,8 @@ public sealed class ScreensWindowTests : IDisposable
         var top = engine.Find<UIPanel_GameRunTopPanels>()!;
         Shot(host, "run", 40, image =>
         {
-            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.5f, 0.97f), UiPalette.Spend, "affordable upgrade");
-            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.5f, 0.97f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.04f, 0.5f), UiPalette.Spend, "affordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.04f, 0.5f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
         });
 
         UIManager.Get()!.ShowDied();
