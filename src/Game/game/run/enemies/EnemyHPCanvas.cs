@@ -12,6 +12,7 @@ public class EnemyHPCanvas : QfBehaviour
     /// <summary>The bar's root on the bar layer; destroyed with this object.</summary>
     public RectTransform? _barRoot;
     private EnemyHP? _hp;
+    private EnemyHPBarLayer? _layer;
 
     public EnemyHP? HP => _hp;
 
@@ -25,7 +26,9 @@ public class EnemyHPCanvas : QfBehaviour
     protected override void OnAfterFrame()
     {
         if (_barRoot == null) return;
-        var layer = EnemyHPBarLayer.Find(Engine);
+        // Kept between frames: a scene search per enemy per frame was a large share of a fight frame.
+        if (_layer is not { IsDestroyed: false, IsActiveAndEnabled: true }) _layer = EnemyHPBarLayer.Find(Engine);
+        var layer = _layer;
         if (layer == null || !layer.TryPlace(Transform.Position, out var canvasPoint))
         {
             _barRoot.Owner.SetActive(false);
