@@ -12,6 +12,7 @@ public static class WindowProbe
         using var run = new RunWindow();
         (string Name, bool Cameras, bool Canvases)[] modes = [("fight", false, false), ("empty", true, true), ("ui only", true, false), ("world only", false, true)];
         var times = modes.Select(_ => new List<double>()).ToArray();
+        var parts = modes.Select(_ => new double[4]).ToArray();
         long fightBytes = 0, fightFrames = 0;
         const int PerBlock = 60;
         for (int b = 0; b < blocks * modes.Length; b++)
@@ -25,6 +26,8 @@ public static class WindowProbe
                 long t0 = Stopwatch.GetTimestamp();
                 run.Step();
                 times[m].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                var d = run.Host.LastDrawTimes;
+                parts[m][0] += d.World; parts[m][1] += d.Ui; parts[m][2] += d.Swap; parts[m][3] += d.WorldDrawCalls;
             }
             if (m == 0)
             {
@@ -48,6 +51,8 @@ public static class WindowProbe
             Console.WriteLine($"pass '{pass.Camera.Owner.Name}' {pass.PixelSize} target={(pass.Camera.TargetTexture != null)} clear={pass.Camera.Clear} opaque={pass.OpaqueCount} transparent={pass.TransparentCount} shadows={pass.ShadowCount} verts={verts} tris={tris} distinct meshes={meshes.Count}");
             foreach (var (name, n) in meshes.OrderByDescending(kv => kv.Value).Take(12)) Console.Write($" {name}x{n}");
             Console.WriteLine();
+            foreach (var item in frame.ItemsOf(pass)) Console.Write($" {item.Mesh.Name}:{item.Mesh.Vertices.Length}v/{item.Mesh.Indices.Length / 3}t");
+            Console.WriteLine();
         }
         int ui = 0;
         foreach (var c in run.Engine.Ui.Canvases) if (c.IsShown) { ui += c.DrawItemCount; Console.Write($" canvas {c.Owner.Name}:{c.DrawItemCount}"); }
@@ -55,7 +60,8 @@ public static class WindowProbe
         for (int m = 0; m < modes.Length; m++)
         {
             double med = Median(times[m]);
-            Console.WriteLine($"{modes[m].Name,-11} median {med:F2} ms  mean {times[m].Average():F2} ms  ({1000 / med:F0} fps)");
+            int n = times[m].Count;
+            Console.WriteLine($"{modes[m].Name,-11} median {med:F2} ms  mean {times[m].Average():F2} ms  ({1000 / med:F0} fps)  issue world {parts[m][0] / n:F2} ui {parts[m][1] / n:F2} swap {parts[m][2] / n:F2} ms, {parts[m][3] / n:F0} world draws");
         }
         Console.WriteLine($"ratio       {Median(times[0]) / Median(times[1]):F2} (fight over empty)");
         Console.WriteLine($"allocated   {(double)fightBytes / fightFrames:F0} B per fight frame (whole frame, game included)");

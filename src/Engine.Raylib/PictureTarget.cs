@@ -51,16 +51,11 @@ internal sealed class PictureTarget : IDisposable
             Rl.BeginTextureMode(_texture);
             return;
         }
+        // As a texture target is set up: the viewport and an orthographic picture space, no matrix stack.
         Rlgl.DrawRenderBatchActive();
         var d = Viewport();
         Rlgl.Viewport(d.X, d.Y, d.Z, d.W);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _size.X, _size.Y, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        Ortho(_size.X, _size.Y);
     }
 
     public void End()
@@ -72,12 +67,19 @@ internal sealed class PictureTarget : IDisposable
             Rl.EndTextureMode();
             return;
         }
+        // Back to the whole window in window pixels, as the end of a texture target leaves it.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
         Rlgl.Viewport(0, 0, (int)_box.Window.X, (int)_box.Window.Y);
+        Ortho(_box.Window.X, _box.Window.Y);
+    }
+
+    private static void Ortho(float width, float height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>

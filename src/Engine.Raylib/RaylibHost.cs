@@ -96,6 +96,9 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>What the last frame drew: passes, items, culled renderers.</summary>
     public Vesk.Engine.Rendering.RenderFrame LastFrame => _presenter.LastFrame;
 
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public DrawTimes LastDrawTimes => _presenter.LastTimes;
+
     /// <summary>Saves the window as PNG once the engine has run <paramref name="afterFrames"/> frames (at once when already past).</summary>
     public void ScreenshotAt(string path, long afterFrames)
     {

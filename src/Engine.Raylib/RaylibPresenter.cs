@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vesk.Engine.Rendering;
@@ -67,10 +68,12 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         _scene.Textures.Collect();
         _frame.Build(world);
 
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         var box = _letterbox();
         _picture.BeginFrame(box);
         _scene.Draw(_frame, world, engine, _picture);
+        long worldDone = Stopwatch.GetTimestamp();
 
         bool windowCamera = false;
         foreach (ref readonly var pass in _frame.Passes)
@@ -79,12 +82,20 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         if (!windowCamera) PictureTarget.Clear(EmptyPicture);
         _ui.Draw(engine);
         _picture.End();
+        long uiDone = Stopwatch.GetTimestamp();
 
         _picture.EndFrame(Bars);
         if (ShowPaused) PausedOverlay.Draw(_fonts, box);
         if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
         Rl.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        LastTimes = new DrawTimes(Ms(worldDone - start), Ms(uiDone - worldDone), Ms(end - uiDone), _scene.DrawCalls);
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last frame's drawing time went (main thread; a software GL finishes its pixels in the swap).</summary>
+    public DrawTimes LastTimes { get; private set; }
 
     private void SaveScreenshot(string path)
     {
@@ -112,3 +123,6 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         _picture.Dispose();
     }
 }
+
+/// <summary>Milliseconds the main thread spent issuing the world, issuing the UI, and in the swap (with the bars).</summary>
+public readonly record struct DrawTimes(double World, double Ui, double Swap, int WorldDrawCalls);
