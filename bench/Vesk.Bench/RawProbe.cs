@@ -5,6 +5,9 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Vesk.Bench;
 
+// What the bare window costs on this machine, without the game: a swap, a texture clear, a scaled copy,
+// full-picture fills. The yardstick for what a software GL charges per full-screen pass.
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- probe-raw
 public static class RawProbe
 {
     public static void Run()
@@ -25,7 +28,7 @@ public static class RawProbe
         }
         for (int round = 0; round < 2; round++)
         {
-        Time("window clear + swap", () => { Rl.BeginDrawing(); Rl.ClearBackground(Color.Black); Rl.EndDrawing(); });
+            Time("window clear + swap", () => { Rl.BeginDrawing(); Rl.ClearBackground(Color.Black); Rl.EndDrawing(); });
         Time("+ picture clear", () => { Rl.BeginTextureMode(rt); Rl.ClearBackground(Color.Blue); Rl.EndTextureMode(); Rl.BeginDrawing(); Rl.ClearBackground(Color.Black); Rl.EndDrawing(); });
         Time("+ picture clear + blit", () =>
         {

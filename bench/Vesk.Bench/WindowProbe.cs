@@ -65,6 +65,25 @@ public static class WindowProbe
         }
         Console.WriteLine($"ratio       {Median(times[0]) / Median(times[1]):F2} (fight over empty)");
         Console.WriteLine($"allocated   {(double)fightBytes / fightFrames:F0} B per fight frame (whole frame, game included)");
+        // The same frames without drawing: what the game allocates by itself.
+        var presenter = run.Engine.Presenter;
+        long gameBytes = 0, drawBytes = 0;
+        for (int b = 0; b < 20; b++)
+        {
+            run.Engine.Presenter = null;
+            long g0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) run.Engine.RunFrame(1f / 60f);
+            gameBytes += GC.GetAllocatedBytesForCurrentThread() - g0;
+            run.Engine.Presenter = presenter;
+            for (int i = 0; i < 30; i++)
+            {
+                run.Engine.RunFrame(1f / 60f); // game and drawing
+                long d0 = GC.GetAllocatedBytesForCurrentThread();
+                presenter!.Present(run.Engine); // drawing again, alone
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - d0;
+            }
+        }
+        Console.WriteLine($"allocated   {gameBytes / 600.0:F0} B per game frame without drawing, {drawBytes / 600.0:F0} B per drawing of a frame alone");
         var p = Process.GetCurrentProcess();
         Console.WriteLine($"working set {p.WorkingSet64 / (1024.0 * 1024):F0} MB now, peak {p.PeakWorkingSet64 / (1024.0 * 1024):F0} MB");
     }
