@@ -83,4 +83,12 @@ public sealed class AnalyticsFlowTests
             f.T.Fake!.Events.Select(e => e.Name));
         Assert.Empty(f.T.Errors);
     }
+
+    [Fact]
+    public void TheTutorialRunThatStartsByItselfReportsItsStartOnce()
+    {
+        using var f = new ScreensFixture(stage: 0);
+        Assert.Equal(["progression:Start:Stage 0"], Service(f));
+        Assert.Equal(["START_RUN stage=0 walletGold=0"], Backend(f).Where(e => e.StartsWith("START_RUN", StringComparison.Ordinal)));
+    }
 }
