@@ -224,11 +224,12 @@ public class SqliteFileTests
 {
     [Theory]
     [InlineData(28, "the disk is full")]      // ENOSPC
+    [InlineData(30, "the disk is read-only")] // EROFS
     [InlineData(13, "Permission denied")]     // EACCES: said as it is
     public void AnIoErrorIsSaidInWordsAndAFullDiskIsCalledAFullDisk(int errno, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
-        var said = SqliteFile.Describe(new IOException(errno == 28 ? "No space left on device" : "Permission denied", errno));
+        var said = SqliteFile.Describe(new IOException(errno switch { 28 => "No space left on device", 30 => "Read-only file system", _ => "Permission denied" }, errno));
         Assert.StartsWith(expected, said);
     }
 }

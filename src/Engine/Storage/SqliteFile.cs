@@ -160,10 +160,14 @@ public static class SqliteFile
     }
 
     /// <summary>An I/O error in words: a full disk is called a full disk.</summary>
-    public static string Describe(IOException ex, string? folder = null) =>
-        IsDiskFull(ex) || (ex is not (FileNotFoundException or DirectoryNotFoundException) && IsOutOfSpace(folder))
-            ? $"the disk is full ({ex.Message.TrimEnd('.')})"
-            : ex.Message;
+    public static string Describe(IOException ex, string? folder = null)
+    {
+        if (IsDiskFull(ex) || (ex is not (FileNotFoundException or DirectoryNotFoundException) && IsOutOfSpace(folder)))
+            return $"the disk is full ({ex.Message.TrimEnd('.')})";
+        // EROFS: a disk mounted read-only, a locked card, a disk image.
+        if (!OperatingSystem.IsWindows() && (ex.HResult & 0xFFFF) == 30) return $"the disk is read-only ({ex.Message.TrimEnd('.')})";
+        return ex.Message;
+    }
 
     public static bool IsDiskFull(IOException ex)
     {

@@ -182,9 +182,9 @@ public sealed partial class SqliteKeyValueStore
 
     private static SqliteKeyValueStore Newer(StorePaths paths, StoreLock? folderLock, Logger log, StoreOptions options, string problem)
     {
-        var message = $"This save belongs to a newer version of Vesk: {paths.Database} ({problem}). It was left untouched. "
+        var message = $"This save belongs to a newer version of Vesk: {paths.Database}. It was left untouched. "
             + "Start the newer version of the game, or start this one with --data-dir to use another folder.";
-        log.Error($"[Store] {message}");
+        log.Error($"[Store] {message} ({problem})");
         var notices = new StoreNotices();
         notices.RefuseNewerVersion(message);
         return new SqliteKeyValueStore(paths, folderLock, null, new StoreRows(),
