@@ -31,7 +31,8 @@ public class StoreTroubleTests
     }
 
     public static TheoryData<string> Troubles =>
-        ["flipped digit", "folder instead of the file", "side files cannot be made", "value out of the int range", "interrupted restore"];
+        ["flipped digit", "folder instead of the file", "side files cannot be made", "value out of the int range", "interrupted restore",
+         "a log without its save"];
 
     [Theory]
     [MemberData(nameof(Troubles))]
@@ -63,6 +64,13 @@ public class StoreTroubleTests
                 break;
             case "value out of the int range":
                 Sql(db, "UPDATE kv SET v = 99999999999 WHERE k = 'Round'");
+                break;
+            case "a log without its save":
+                // The file went missing and left its write-ahead log: that goes to quarantine, the backup comes back.
+                File.Delete(db);
+                File.WriteAllBytes(db + "-wal", [1, 2, 3]);
+                expected = StoreOpenOutcome.RestoredFromBackup;
+                told = "without the save itself";
                 break;
             case "interrupted restore":
                 // Killed after the damaged file went to quarantine, before the backup was in place.

@@ -35,7 +35,10 @@ public sealed partial class SqliteKeyValueStore
 
         try
         {
-            return OpenLocked(paths, folderLock, logger, options);
+            var notes = new List<string>();
+            var store = OpenLocked(paths, folderLock, logger, options, notes);
+            foreach (var note in notes) store.Notices.Add(note);
+            return store;
         }
         catch
         {
@@ -44,7 +47,8 @@ public sealed partial class SqliteKeyValueStore
         }
     }
 
-    private static SqliteKeyValueStore OpenLocked(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options)
+    /// <param name="notes">Things the player is told besides the open's own outcome (files moved aside on the way).</param>
+    private static SqliteKeyValueStore OpenLocked(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options, List<string> notes)
     {
         string? problem = null;
         string? quarantine = null;
@@ -75,6 +79,7 @@ public sealed partial class SqliteKeyValueStore
                 // A log without its database (an earlier move was cut short): keep it with the evidence.
                 quarantine = Quarantine.MoveAside(paths.Folder, "", orphans);
                 log.Warning($"[Store] Found {string.Join(", ", orphans.Select(Path.GetFileName))} without a save file; moved to {quarantine}.");
+                notes.Add($"Files left from a save were found in {paths.Folder} without the save itself; they were moved to {quarantine}.");
             }
             if (problem == null && interrupted is { } earlier)
             {
