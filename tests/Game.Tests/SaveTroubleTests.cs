@@ -141,7 +141,6 @@ public sealed class SaveTroubleTests : IDisposable
 
         WithGame((t, store) =>
         {
-            if (trouble == "8 StageNumber stored as text") StageManager.Get()!.Initialize();
             t.Step();
             var shown = t.Engine.Find<UIStoreNotice>()?.Showing ?? "";
             var money = PlayerWallet.Get().Money;
