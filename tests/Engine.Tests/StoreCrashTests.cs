@@ -67,7 +67,7 @@ public class StoreCrashTests(ITestOutputHelper output)
                 if (!run.Opened) beforeOpened++;
 
                 CopyStoreFiles(folder, check, withQuarantine: true);
-                var where = $"{folder}, kill {i} ({(missing ? "save missing" : "save damaged")}, {(run.Opened ? "after" : "before")} the open returned)";
+                var where = $"{folder}, kill {i} ({(missing ? "save missing" : "save damaged")}, {(run.Opened ? "after" : "before")} the player was told)";
                 using (var store = SqliteKeyValueStore.Open(check, new Logger(), new StoreOptions { BackupInterval = TimeSpan.FromHours(1) }))
                 {
                     var at = CrashScript.Locate(store.Snapshot());
@@ -89,7 +89,7 @@ public class StoreCrashTests(ITestOutputHelper output)
             stats.Add((killsPerLane, beforeOpened));
         });
 
-        output.WriteLine($"{stats.Sum(s => s.Kills)} kills while restoring in {lanes} lanes; {stats.Sum(s => s.BeforeOpened)} before the open returned");
+        output.WriteLine($"{stats.Sum(s => s.Kills)} kills while restoring in {lanes} lanes; {stats.Sum(s => s.BeforeOpened)} before the player was told");
         Assert.Equal(lanes * killsPerLane, stats.Sum(s => s.Kills));
         Directory.Delete(root, recursive: true);
     }

@@ -155,6 +155,7 @@ public sealed partial class SqliteKeyValueStore
         var store = new SqliteKeyValueStore(paths, folderLock, load.Connection, load.Rows!,
             new StoreOpenReport(outcome, message, problem, quarantine), log, options, new StoreNotices());
         // Last: until the player has been told, a start stopped on the way tells it again.
+        options.Told?.Invoke();
         DeleteRestoreMarker(paths);
         return store;
     }
@@ -181,6 +182,7 @@ public sealed partial class SqliteKeyValueStore
         var store = new SqliteKeyValueStore(paths, folderLock, load.Connection, load.Rows!, report, log, options, new StoreNotices());
         store._damageFound = true;
         if (load.Rows!.Mismatched.Count > 0) store.RepairMismatched(load.Rows.Mismatched);
+        options.Told?.Invoke();
         DeleteRestoreMarker(paths);
         return store;
     }
