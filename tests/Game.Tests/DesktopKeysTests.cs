@@ -49,8 +49,8 @@ public sealed class DesktopKeysTests
 
         Tap(t, Key.Enter);
         Assert.Equal(1, plays);
-        ui.ShowGameRun();
         t.Host.StepSeconds(1f, GameTestHost.Dt);
+        Assert.True(Shown(ui._uiGameRun));
 
         PlayerWallet.Get().AddMoney(new BigDouble(1e9));
         t.Step();
