@@ -33,6 +33,10 @@ public partial class EnemiesManager
         Player.Get()?.GoToState(PlayerStates.STATE_RUNNING);
     }
 
-    // The chest that ends the stage is placed here (at _zOffsetPointer) by the boss fight's stage code.
-    private void RemoveBoss() => _currentBoss = null;
+    // The boss is gone: the chest that ends the stage waits past where it stood.
+    private void RemoveBoss()
+    {
+        _currentBoss = null;
+        StageManager.Get()?.CreateEndStage(_zOffsetPointer);
+    }
 }
