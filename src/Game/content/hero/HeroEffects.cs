@@ -51,7 +51,7 @@ public static class HeroEffects
         return ps;
     }
 
-    /// <summary>A fan of bright streaks along the blade's path: vertical for the chop, level for the sweep.</summary>
+    /// <summary>A few bright streaks flying off the blade's path (the crescent itself is a <see cref="SlashArc"/>): vertical for the chop, level for the sweep.</summary>
     public static ParticleSystem Slash(GameEngine engine, Transform parent, bool vertical)
     {
         var ps = System(engine, vertical ? "VFX_Slash1" : "VFX_Slash2", parent);
@@ -61,19 +61,31 @@ public static class HeroEffects
         ps.Looping = false;
         ps.Duration = 0.2f;
         ps.RateOverTime = 0f;
-        ps.Bursts.Add(new Burst(0f, 16));
+        ps.Bursts.Add(new Burst(0f, 9));
         ps.Shape = ParticleShape.Cone;
         ps.ConeAngle = 70f;
         ps.Radius = 0.05f;
         ps.SimulationSpace = SimulationSpace.Local;
         ps.RenderMode = ParticleRenderMode.Spark;
-        ps.StartLifetime = new MinMax(0.12f, 0.2f);
+        ps.StartLifetime = new MinMax(0.1f, 0.16f);
         ps.StartSpeed = new MinMax(5f, 7f);
-        ps.StartSize = new MinMax(0.1f, 0.16f);
+        ps.StartSize = new MinMax(0.04f, 0.07f);
         ps.Drag = 10f;
         ps.StartColor = new ColorRange(Material.Hex("#FFFFFF"), Material.Hex("#BDF3FF"));
         ps.ColorOverLife = new ColorGradient(Vector4.One, Material.Hex("#7FDBFF") with { W = 0f });
         return ps;
+    }
+
+    // The crescents of the two blows: the chop falls from over the shoulder to the front, the sweep runs
+    // from right to left at chest height.
+    public static readonly Vector4 ArcColor = new(0.9f, 0.97f, 1f, 1f);
+
+    public static void Arcs(GameEngine engine, Transform parent, ParticleSystem chop, ParticleSystem sweep)
+    {
+        // Both face the follow camera behind the hero enough to read: the chop a diagonal from the upper
+        // right down to the lower left, leaning forward; the sweep a flat ring tipped up toward the camera.
+        SlashArc.Attach(engine, parent, chop, new Vector3(0.05f, 0.95f, 0.55f), new Vector3(25f, 0f, 0f), 45f, 0.95f, ArcColor);
+        SlashArc.Attach(engine, parent, sweep, new Vector3(0f, 0.85f, 0.3f), new Vector3(65f, 0f, 0f), 15f, 1.05f, ArcColor);
     }
 
     public static ParticleSystem SpecialAura(GameEngine engine, Transform parent)
