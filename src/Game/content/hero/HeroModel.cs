@@ -30,7 +30,7 @@ public static class HeroModel
     public static readonly Vector3 LegRRest = new(0.13f, -0.08f, 0f);
     public static readonly Vector3 CapeRest = new(0f, 0.32f, -0.2f);
 
-    public static readonly Vector4 Steel = Material.Hex("#9FADC2");
+    public static readonly Vector4 Steel = Material.Hex("#8E9DB6");
     public static readonly Vector4 SteelDark = Material.Hex("#8D9BB0");
     public static readonly Vector4 Tunic = Material.Hex("#FF6A2B");
     public static readonly Vector4 CapeBlue = Material.Hex("#2F5BD3");
