@@ -12,12 +12,12 @@ public class EnemyHPCanvas : QfBehaviour
     /// <summary>The bar's root on the bar layer; destroyed with this object.</summary>
     public RectTransform? _barRoot;
     private EnemyHP? _hp;
-    private Transform? _headPoint;
+    private AEnemy? _enemy;
 
     // Bars shrink with distance like the monsters they sit on, full size at this depth and never below MIN_SCALE.
-    public const float FULL_SIZE_DEPTH = 7f;
+    public const float FULL_SIZE_DEPTH = 9f;
     public const float MIN_SCALE = 0.55f;
-    // How far over the model's floating-text point the bar sits.
+    // How far over the enemy's floating-text point the bar sits.
     public const float OVER_HEAD = 0.12f;
 
     public EnemyHP? HP => _hp;
@@ -33,9 +33,9 @@ public class EnemyHPCanvas : QfBehaviour
     {
         if (_barRoot == null) return;
         var layer = EnemyHPBarLayer.Find(Engine);
-        // Over the model's head where it has a floating-text point (models differ in height), else at this anchor.
-        _headPoint ??= Transform.Parent?.Owner.GetComponentInChildren<TextFloatPoint>()?.Transform;
-        var at = _headPoint != null ? _headPoint.Position + new Vector3(0f, OVER_HEAD, 0f) : Transform.Position;
+        // Over the model's head, where its floating texts rise (models differ in height), else at this anchor.
+        _enemy ??= Transform.Parent?.Owner.GetComponent<AEnemy>();
+        var at = _enemy != null ? _enemy.TextEffectPos + new Vector3(0f, OVER_HEAD, 0f) : Transform.Position;
         if (layer == null || !layer.TryPlace(at, out var canvasPoint, out float depth))
         {
             _barRoot.Owner.SetActive(false);
