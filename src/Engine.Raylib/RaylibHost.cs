@@ -23,6 +23,7 @@ public sealed partial class RaylibHost : IDisposable
     private readonly IAudioOutput? _previousAudio;
     private readonly RenderTexture2D _picture;
     private bool _wasFocused;
+    private bool _budgeted;
     private bool _disposed;
     private string? _pendingScreenshot;
     private long _screenshotFrame = -1;
@@ -109,11 +110,23 @@ public sealed partial class RaylibHost : IDisposable
 
     public bool CloseRequested => Rl.WindowShouldClose() || Engine.Application.QuitRequested;
 
-    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> engine frames ran.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game quits or <paramref name="maxFrames"/> engine frames ran. A run
+    /// with a frame budget (a test, a screenshot) never pauses on focus loss: another window taking the
+    /// focus would otherwise hold it for ever.
+    /// </summary>
     public long Run(long? maxFrames = null)
     {
         long start = FramesRun;
-        while (!CloseRequested && (maxFrames == null || FramesRun - start < maxFrames)) Step();
+        _budgeted = maxFrames != null;
+        try
+        {
+            while (!CloseRequested && (maxFrames == null || FramesRun - start < maxFrames)) Step();
+        }
+        finally
+        {
+            _budgeted = false;
+        }
         return FramesRun - start;
     }
 
@@ -158,7 +171,7 @@ public sealed partial class RaylibHost : IDisposable
 
     private void UpdateFocus()
     {
-        if (!_options.PauseWhenUnfocused || RunInBackground)
+        if (!_options.PauseWhenUnfocused || RunInBackground || _budgeted)
         {
             IsPaused = false;
             return;

@@ -61,7 +61,6 @@ public sealed class SaveTroubleTests : IDisposable
 
         WithGame((t, store) =>
         {
-            if (trouble == "StageNumber as text") StageManager.Get()!.Initialize();
             t.Step();
             var shown = t.Engine.Find<UIStoreNotice>()?.Showing ?? "";
             switch (trouble)

@@ -7,7 +7,7 @@ using Vesk.Engine.Rendering;
 // run when Play is tapped (at once in the tutorial).
 public class GameSession : QfMonoSingleton<GameSession>
 {
-    public SceneObject? _goDirectionalLight;
+    internal SceneObject? _goDirectionalLight;
 
     public bool RunStarted { get; private set; }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 // The boss half of the queue.
 public partial class EnemiesManager
 {
-    public EnemyBoss? _currentBoss;
+    internal EnemyBoss? _currentBoss;
 
     public EnemyBoss? GetBoss() => _currentBoss;
 
@@ -33,7 +33,7 @@ public partial class EnemiesManager
         Player.Get()?.GoToState(PlayerStates.STATE_RUNNING);
     }
 
-    // The boss is gone: the chest that ends the stage waits past where it stood.
+    // The killed boss leaves the chest that ends the stage where the pointer stands (past the boss).
     private void RemoveBoss()
     {
         _currentBoss = null;

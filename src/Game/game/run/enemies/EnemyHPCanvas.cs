@@ -8,9 +8,9 @@ using Vesk.Engine.UI;
 // over this object's world position every frame; its fill is current / max.
 public class EnemyHPCanvas : QfBehaviour
 {
-    public Image? _fillImage;
+    internal Image? _fillImage;
     /// <summary>The bar's root on the bar layer; destroyed with this object.</summary>
-    public RectTransform? _barRoot;
+    internal RectTransform? _barRoot;
     private EnemyHP? _hp;
     private AEnemy? _enemy;
 
@@ -65,8 +65,8 @@ public class EnemyHPCanvas : QfBehaviour
 // The screen canvas the enemies' health bars are drawn on, under the HUD.
 public class EnemyHPBarLayer : Behaviour
 {
-    public Canvas? _canvas;
-    public Camera? _camera;
+    internal Canvas? _canvas;
+    internal Camera? _camera;
 
     public Transform BarParent => (_canvas ?? throw new InvalidOperationException("[EnemyHPBarLayer] No canvas")).Transform;
 
