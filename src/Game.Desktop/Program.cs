@@ -140,6 +140,17 @@ public static class Program
         bool booted = Boot(engine, options);
         // A newer save stops the start on the splash: show it for a frame, then stop.
         if (booted && engine.Store.Notices.NewerVersion != null) host.Step(2);
+        else if (booted && options.Bot)
+        {
+            var bot = new Vesk.Game.Bot.BotRunner(host, new Vesk.Game.Bot.BotRunOptions
+            {
+                Stages = options.BotStages ?? 10,
+                MissRate = options.BotMissRate ?? 0,
+                Seed = options.Seed ?? 1,
+                PacingChartPath = options.PacingPath,
+            }, Console.Out);
+            bot.Run();
+        }
         else if (booted)
         {
             // Without --frames a headless run stops when the game quits (or after ten minutes of game frames).

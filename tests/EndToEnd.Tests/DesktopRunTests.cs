@@ -38,10 +38,10 @@ public sealed class DesktopRunTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private JsonElement HeadlessRun(int frames)
+    private JsonElement HeadlessRun(int frames, params string[] more)
     {
         var report = Path.Combine(_dataDir, $"report-{frames}.json");
-        var (code, output, errors) = Run("--headless", "--frames", frames.ToString(), "--report", report, "--data-dir", _dataDir);
+        var (code, output, errors) = Run(["--headless", "--frames", frames.ToString(), "--report", report, "--data-dir", _dataDir, .. more]);
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
     }
@@ -56,8 +56,16 @@ public sealed class DesktopRunTests : IDisposable
         var store = first.GetProperty("store");
         Assert.Equal(7, store.GetProperty("VN").GetInt32());
         Assert.Contains("\"selectedWeapon\":\"long_sword\"", store.GetProperty("Weapons").GetString());
+        // The tutorial ran by itself: slimes killed, their gold (all the wallet holds) counted for the run.
+        var run = first.GetProperty("run");
+        Assert.Equal(0, run.GetProperty("stageNumber").GetInt32());
+        Assert.InRange(run.GetProperty("kills").GetInt32(), 1, 20);
+        Assert.Equal(store.GetProperty("Money").GetString(), run.GetProperty("goldEarned").GetString());
+        Assert.StartsWith("STATE_", run.GetProperty("playerState").GetString());
+        Assert.False(run.GetProperty("autoPlay").GetBoolean());
 
-        var second = HeadlessRun(300);
+        var second = HeadlessRun(300, "--autoplay");
+        Assert.True(second.GetProperty("run").GetProperty("autoPlay").GetBoolean());
         Assert.Equal(0, second.GetProperty("errorCount").GetInt32());
         var kept = second.GetProperty("store");
         Assert.Equal(store.GetProperty("Weapons").GetString(), kept.GetProperty("Weapons").GetString());

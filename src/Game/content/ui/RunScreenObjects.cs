@@ -90,11 +90,14 @@ internal static class RunScreenObjects
     {
         var engine = root.Owner.Engine;
         var obj = engine.CreateObject("DebugPanel", root, active: false);
-        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(200f, 460f), new Vector2(-24f, 120f), new Vector2(1f, 0.5f));
+        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(230f, 560f), new Vector2(-16f, 120f), new Vector2(1f, 0.5f));
+        // A dark card so the buttons read over any scenery, with a heading saying what they are.
+        Kit.Panel(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UiPalette.PanelNavy, 36f);
+        Kit.Label(obj.Transform, "Heading", "DEBUG", 40f, new Vector2(210f, 56f), new Vector2(0f, 230f), UiPalette.Gold, 4f);
         var debug = obj.AddComponent<UIPanel_DebugGameRun>();
-        debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 150f);
-        debug._btnToggleAutoPlay = Small(obj.Transform, "BtnToggleAutoPlay", "AUTO", 0f);
-        debug._btnToggleCrazyFlashes = Small(obj.Transform, "BtnToggleCrazyFlashes", "FLASH", -150f);
+        debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 110f);
+        debug._btnToggleAutoPlay = Small(obj.Transform, "BtnToggleAutoPlay", "AUTO", -30f);
+        debug._btnToggleCrazyFlashes = Small(obj.Transform, "BtnToggleCrazyFlashes", "FLASH", -170f);
         return obj;
     }
 
