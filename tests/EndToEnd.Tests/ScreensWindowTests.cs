@@ -61,9 +61,7 @@ public sealed class ScreensWindowTests : IDisposable
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
         engine.Scenes.LoadNow(GameScene.Name);
-        StageManager.Get()!.Initialize();
-        PlayerStats.Get()!.Initialize();
-        UIManager.Get()!.Initialize();
+        host.Step(); // the session initializes the scene on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
         var main = engine.Find<UIScreen_Main>()!;
 
@@ -84,8 +82,8 @@ public sealed class ScreensWindowTests : IDisposable
         var top = engine.Find<UIPanel_GameRunTopPanels>()!;
         Shot(host, "run", 40, image =>
         {
-            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.5f, 0.97f), UiPalette.Spend, "affordable upgrade");
-            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.5f, 0.97f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.04f, 0.5f), UiPalette.Spend, "affordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.04f, 0.5f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
         });
 
         UIManager.Get()!.ShowDied();
