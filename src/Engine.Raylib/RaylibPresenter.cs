@@ -116,6 +116,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _scene.Dispose();
     }
 }

@@ -9,11 +9,13 @@ namespace Vesk.Engine.Raylib;
 /// Draws every shown canvas's draw list into the picture, as triangles in rect space carried to the picture
 /// by each item's matrix (so rotated and pressed elements draw the same way as plain ones).
 /// </summary>
-internal sealed unsafe partial class UiRenderer
+internal sealed unsafe partial class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly ProceduralSprites _sprites;
+    private readonly TextShader _textShader = new();
+    private bool _textShaderOn;
     private readonly Vector2[] _outline = new Vector2[UiShapes.MaxPoints];
     private readonly Vector2[] _inner = new Vector2[UiShapes.MaxPoints];
     private readonly Vector2[] _region = new Vector2[UiShapes.MaxPoints];
@@ -42,6 +44,7 @@ internal sealed unsafe partial class UiRenderer
             foreach (ref readonly var item in canvas.DrawItems)
             {
                 if (item.Color.W <= 0.002f && item.OutlineColor.W <= 0.002f) continue;
+                UseTextShader(item.Kind == UiDrawKind.Text);
                 switch (item.Kind)
                 {
                     case UiDrawKind.Image: DrawImage(item); break;
@@ -51,10 +54,13 @@ internal sealed unsafe partial class UiRenderer
                 ItemsDrawn++;
             }
         }
+        UseTextShader(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    public void Dispose() => _textShader.Dispose();
 
     private void DrawImage(in UiDrawItem item)
     {
