@@ -18,6 +18,9 @@ namespace Vesk.Bench;
 // banner up. Each call is the whole window iteration: input, the engine frame, the draw list, every draw
 // call and the buffer swap, uncapped. Allocated should read 0 B: a steady frame makes no garbage.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- --filter '*RunWindowBench*'
+// Processor time per frame (steadier than the clock on a busy machine):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- --cpu-run-window 600 5 [hud]
+// (LP_NUM_THREADS=0 keeps software GL on the calling thread, so processor time is the frame's own work.)
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 12)]
 public class RunWindowBench
@@ -27,6 +30,9 @@ public class RunWindowBench
     private PlayerState_CommonAttack _attack = null!;
     private Action<PlayerState_CommonAttack, float> _setAutoTimer = null!;
     private string _folder = "";
+
+    // Off: the lane, monsters and hero are not drawn, so the frame is the HUD's (and the engine's).
+    [Params(true, false)] public bool World = true;
 
     [GlobalSetup]
     public void Setup()
@@ -51,6 +57,8 @@ public class RunWindowBench
         _setAutoTimer = Expression.Lambda<Action<PlayerState_CommonAttack, float>>(Expression.Assign(Expression.Field(state, field), value), state, value).Compile();
         // Well into the fight: a few blows struck, texts and sparks come and gone.
         for (int i = 0; i < 600; i++) _host.Step();
+        if (!World)
+            foreach (var r in _engine.FindAll<Vesk.Engine.Rendering.MeshRenderer>()) r.Enabled = false;
     }
 
     [Benchmark(Description = "run window: steady fight frame")]
@@ -58,6 +66,35 @@ public class RunWindowBench
     {
         _setAutoTimer(_attack, 1f);
         _host.Step();
+    }
+
+    /// <summary>
+    /// The same frame measured by processor time as well as by the clock, for a shared machine where the
+    /// clock mostly measures the neighbours: CPU time counts every thread of the process (software GL's too).
+    /// </summary>
+    public static void MeasureCpu(int frames, int rounds, bool world)
+    {
+        var bench = new RunWindowBench { World = world };
+        bench.Setup();
+        try
+        {
+            var process = System.Diagnostics.Process.GetCurrentProcess();
+            for (int r = 0; r < rounds; r++)
+            {
+                process.Refresh();
+                var cpu = process.TotalProcessorTime;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < frames; i++) bench.SteadyFightFrame();
+                clock.Stop();
+                process.Refresh();
+                double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+                Console.WriteLine($"round {r + 1}: {clock.Elapsed.TotalMilliseconds / frames:F2} ms a frame by the clock, {cpuMs:F2} ms of processor time a frame");
+            }
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
     }
 
     [GlobalCleanup]

@@ -20,39 +20,32 @@ internal sealed unsafe partial class UiRenderer
         float k = text.ResolvedFontSize / font.BaseSize;
         // Glyph boxes are one font size tall; centre them in the laid-out line height.
         float lead = (text.ResolvedLineHeight - text.ResolvedFontSize) * 0.5f;
-        UseTextShader(true);
         SetTexture(face.Atlas.Id);
         Rlgl.Begin(DrawMode.Quads);
 
         // Every layer is one quad per glyph from the same atlas: shadow, outline, then the glyph.
         float outline = item.OutlineColor.W > 0.002f ? MathF.Min(text.OutlineWidth / k, GlyphField.Spread - 2f) : 0f;
-        // Edges spread over up to a few atlas pixels when the text is drawn small; quads leave room for it.
-        float blur = 0.5f / MathF.Max(k * item.UniformScale, 0.05f) + 1f;
+        // Half a picture pixel, in atlas pixels: edges smooth over it (more when the text is drawn small).
+        float edge = 0.5f / MathF.Max(k * item.UniformScale, 0.05f);
+        float blur = edge + 1f;
         if (item.ShadowColor.W > 0.002f)
         {
             Color4(item.ShadowColor);
-            TextShader.Outline(outline, ShadowSoftness);
+            UiShader.Outline(outline, ShadowSoftness + edge);
             var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y);
             Glyphs(item, text, face, k, lead, offset, outline + ShadowSoftness + blur);
         }
         if (outline > 0f)
         {
             Color4(item.OutlineColor);
-            TextShader.Outline(outline, 0f);
+            UiShader.Outline(outline, edge);
             Glyphs(item, text, face, k, lead, Vector2.Zero, outline + blur);
         }
+        // The glyphs last, as plain quads: the state the images after this text expect.
         Color4(item.Color);
-        TextShader.Fill();
+        UiShader.Plain();
         Glyphs(item, text, face, k, lead, Vector2.Zero, blur);
         Rlgl.End();
-    }
-
-    private void UseTextShader(bool on)
-    {
-        if (on == _textShaderOn) return;
-        _textShaderOn = on;
-        if (on) _textShader.Use();
-        else TextShader.UseDefault();
     }
 
     private static void Color4(Vector4 color)

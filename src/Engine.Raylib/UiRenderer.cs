@@ -14,8 +14,7 @@ internal sealed unsafe partial class UiRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly ProceduralSprites _sprites;
-    private readonly TextShader _textShader = new();
-    private bool _textShaderOn;
+    private readonly UiShader _shader = new();
     private readonly Vector2[] _outline = new Vector2[UiShapes.MaxPoints];
     private readonly Vector2[] _inner = new Vector2[UiShapes.MaxPoints];
     private readonly Vector2[] _region = new Vector2[UiShapes.MaxPoints];
@@ -36,6 +35,7 @@ internal sealed unsafe partial class UiRenderer : IDisposable
         var ui = engine.Ui;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _shader.Use();
         var canvases = ui.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -44,7 +44,6 @@ internal sealed unsafe partial class UiRenderer : IDisposable
             foreach (ref readonly var item in canvas.DrawItems)
             {
                 if (item.Color.W <= 0.002f && item.OutlineColor.W <= 0.002f) continue;
-                UseTextShader(item.Kind == UiDrawKind.Text);
                 switch (item.Kind)
                 {
                     case UiDrawKind.Image: DrawImage(item); break;
@@ -54,13 +53,13 @@ internal sealed unsafe partial class UiRenderer : IDisposable
                 ItemsDrawn++;
             }
         }
-        UseTextShader(false);
         Rlgl.DrawRenderBatchActive();
+        UiShader.UseDefault();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => _textShader.Dispose();
+    public void Dispose() => _shader.Dispose();
 
     private void DrawImage(in UiDrawItem item)
     {

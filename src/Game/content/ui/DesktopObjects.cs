@@ -34,7 +34,7 @@ internal static class DesktopObjects
             options.Engine.Log.Error("[DesktopObjects] the options pop-up has no Card to hold the settings button", options.Owner);
             return;
         }
-        var more = Kit.Button(card, "BtnSettings", new Vector2(520f, 110f), new Vector2(0f, -262f), ButtonStyle.Info, "MORE SETTINGS", 44f);
+        var more = Kit.Button(card, "BtnSettings", new Vector2(520f, 110f), new Vector2(0f, -330f), ButtonStyle.Info, "MORE SETTINGS", 44f);
         more.Owner.AddComponent<UIButton_OpenPanel>()._targetPanel = settings;
     }
 
