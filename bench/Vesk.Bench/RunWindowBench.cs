@@ -1,108 +1,82 @@
-using System.Linq.Expressions;
-using System.Reflection;
-using _0Game.Scripts.Game;
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
-using Quillfern.Framework.Core;
-using Vesk.Engine;
-using Vesk.Engine.Hosting;
-using Vesk.Engine.Raylib;
-using Vesk.Engine.Storage;
-using Vesk.Game;
-using Vesk.Game.Backend;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 
 namespace Vesk.Bench;
 
-// One window frame of a real run: the shipped game in its window, the hero fighting the tutorial's slimes
-// between blows (the automatic timer is held back) with the run HUD, counters, health bars and the ad
-// banner up. Each call is the whole window iteration: input, the engine frame, the draw list, every draw
-// call and the buffer swap, uncapped. Allocated should read 0 B: a steady frame makes no garbage.
+// The shipped game in the window, mid-fight, against an empty frame of the same kind of run (every camera and
+// canvas hidden, the game still playing). Each case boots its own window in its own process (GL belongs to
+// the thread that made the window). Frames a second = 1000 / mean (ms). "Peak working set" is the case's
+// process at its peak, the fight case being the game in play. `probe-window` measures both in one window.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- --filter '*RunWindowBench*'
-// Processor time per frame (steadier than the clock on a busy machine):
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- --cpu-run-window 600 5 [hud]
-// (LP_NUM_THREADS=0 keeps software GL on the calling thread, so processor time is the frame's own work.)
-[MemoryDiagnoser]
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 12)]
+[Config(typeof(RunWindowConfig))]
 public class RunWindowBench
 {
-    private GameEngine _engine = null!;
-    private RaylibHost _host = null!;
-    private PlayerState_CommonAttack _attack = null!;
-    private Action<PlayerState_CommonAttack, float> _setAutoTimer = null!;
-    private string _folder = "";
+    private RunWindow? _run;
 
-    // Off: the lane, monsters and hero are not drawn, so the frame is the HUD's (and the engine's).
-    [Params(true, false)] public bool World = true;
+    [Params("fight", "empty")] public string Frame = "fight";
 
     [GlobalSetup]
     public void Setup()
     {
-        QfRuntime.ResetStatics();
-        _folder = Path.Combine(Path.GetTempPath(), "vesk-runwindow-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_folder);
-        _engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
-        _host = RaylibHost.Open(_engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
-        GameEntry.Install(_engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, _engine.MainThread, _engine.Log) });
-        _engine.Scenes.LoadNow(GameEntry.FirstScene);
-        var until = DateTime.UtcNow.AddMinutes(2);
-        while (!(_engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON))
-        {
-            if (DateTime.UtcNow > until) throw new InvalidOperationException("the run never reached its first fight");
-            _host.Step();
-        }
-        _attack = Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!;
-        var field = typeof(PlayerState_CommonAttack).GetField("_autoAttackTimer", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        var state = Expression.Parameter(typeof(PlayerState_CommonAttack));
-        var value = Expression.Parameter(typeof(float));
-        _setAutoTimer = Expression.Lambda<Action<PlayerState_CommonAttack, float>>(Expression.Assign(Expression.Field(state, field), value), state, value).Compile();
-        // Well into the fight: a few blows struck, texts and sparks come and gone.
-        for (int i = 0; i < 600; i++) _host.Step();
-        if (!World)
-            foreach (var r in _engine.FindAll<Vesk.Engine.Rendering.MeshRenderer>()) r.Enabled = false;
+        _run = new RunWindow();
+        _run.Empty = Frame == "empty";
+        for (int i = 0; i < 30; i++) _run.Step();
+        int ui = 0;
+        foreach (var c in _run.Engine.Ui.Canvases) if (c.IsShown) ui += c.DrawItemCount;
+        Console.WriteLine($"// {Frame}: {_run.Host.LastFrame.Passes.Length} camera passes, {_run.Host.LastFrame.Items.Length} meshes, {ui} UI items drawn; scene {string.Join(",", _run.Engine.Scenes.LoadedNames())}; paused {_run.Host.IsPaused}");
     }
 
-    [Benchmark(Description = "run window: steady fight frame")]
-    public void SteadyFightFrame()
-    {
-        _setAutoTimer(_attack, 1f);
-        _host.Step();
-    }
-
-    /// <summary>
-    /// The same frame measured by processor time as well as by the clock, for a shared machine where the
-    /// clock mostly measures the neighbours: CPU time counts every thread of the process (software GL's too).
-    /// </summary>
-    public static void MeasureCpu(int frames, int rounds, bool world)
-    {
-        var bench = new RunWindowBench { World = world };
-        bench.Setup();
-        try
-        {
-            var process = System.Diagnostics.Process.GetCurrentProcess();
-            for (int r = 0; r < rounds; r++)
-            {
-                process.Refresh();
-                var cpu = process.TotalProcessorTime;
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                for (int i = 0; i < frames; i++) bench.SteadyFightFrame();
-                clock.Stop();
-                process.Refresh();
-                double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
-                Console.WriteLine($"round {r + 1}: {clock.Elapsed.TotalMilliseconds / frames:F2} ms a frame by the clock, {cpuMs:F2} ms of processor time a frame");
-            }
-        }
-        finally
-        {
-            bench.Cleanup();
-        }
-    }
+    [Benchmark(Description = "window frame")]
+    public void WindowFrame() => _run!.Step();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        GameEntry.Shutdown(_engine);
-        _host.Dispose();
-        QfRuntime.ResetStatics();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        WorkingSetColumn.Record(Frame, Process.GetCurrentProcess().PeakWorkingSet64);
+        _run!.Dispose();
     }
+
+    private sealed class RunWindowConfig : ManualConfig
+    {
+        public RunWindowConfig()
+        {
+            AddJob(Job.Default.WithLaunchCount(1).WithStrategy(RunStrategy.Throughput).WithWarmupCount(3).WithIterationCount(10));
+            AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
+            AddColumn(new WorkingSetColumn());
+        }
+    }
+}
+
+/// <summary>Each case's peak working set, handed from the case's process to the summary through a file.</summary>
+public sealed class WorkingSetColumn : IColumn
+{
+    private static string FileOf(string frame) => Path.Combine(Path.GetTempPath(), $"vesk-bench-working-set-{frame}.txt");
+
+    public static void Record(string frame, long bytes) => File.WriteAllText(FileOf(frame), (bytes / (1024.0 * 1024.0)).ToString("F0"));
+
+    public string Id => nameof(WorkingSetColumn);
+    public string ColumnName => "Peak working set";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Peak working set of the case's process";
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        var frame = benchmarkCase.Parameters["Frame"] as string ?? "";
+        var path = FileOf(frame);
+        return File.Exists(path) ? File.ReadAllText(path) + " MB" : "-";
+    }
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public bool IsAvailable(Summary summary) => true;
 }

@@ -21,8 +21,8 @@ public sealed partial class RaylibHost : IDisposable
     private readonly ProceduralSprites _sprites;
     private readonly RaylibAudio? _audio;
     private readonly IAudioOutput? _previousAudio;
-    private readonly RenderTexture2D _picture;
     private bool _wasFocused;
+    private bool _budgeted;
     private bool _disposed;
     private string? _pendingScreenshot;
     private long _screenshotFrame = -1;
@@ -43,13 +43,11 @@ public sealed partial class RaylibHost : IDisposable
 
         engine.Screen.Width = options.PictureWidth;
         engine.Screen.Height = options.PictureHeight;
-        _picture = Rl.LoadRenderTexture(options.PictureWidth, options.PictureHeight);
-        Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
 
         _fonts = new FontSet(engine.Log, options.FontPackagePath);
         engine.Ui.TextMeasurer = _fonts;
         _sprites = new ProceduralSprites(engine.Log);
-        _presenter = new RaylibPresenter(_picture, _fonts, _sprites, () => Letterbox);
+        _presenter = new RaylibPresenter(new Vector2(options.PictureWidth, options.PictureHeight), _fonts, _sprites, () => Letterbox);
         _presenter.ScreenshotTaken += (path, ok) =>
         {
             LastScreenshotOk = ok;
@@ -99,6 +97,9 @@ public sealed partial class RaylibHost : IDisposable
     /// <summary>What the last frame drew: passes, items, culled renderers.</summary>
     public Vesk.Engine.Rendering.RenderFrame LastFrame => _presenter.LastFrame;
 
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public DrawTimes LastDrawTimes => _presenter.LastTimes;
+
     /// <summary>Saves the window as PNG once the engine has run <paramref name="afterFrames"/> frames (at once when already past).</summary>
     public void ScreenshotAt(string path, long afterFrames)
     {
@@ -109,11 +110,23 @@ public sealed partial class RaylibHost : IDisposable
 
     public bool CloseRequested => Rl.WindowShouldClose() || Engine.Application.QuitRequested;
 
-    /// <summary>Runs until the window closes, the game quits or <paramref name="maxFrames"/> engine frames ran.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game quits or <paramref name="maxFrames"/> engine frames ran. A run
+    /// with a frame budget (a test, a screenshot) never pauses on focus loss: another window taking the
+    /// focus would otherwise hold it for ever.
+    /// </summary>
     public long Run(long? maxFrames = null)
     {
         long start = FramesRun;
-        while (!CloseRequested && (maxFrames == null || FramesRun - start < maxFrames)) Step();
+        _budgeted = maxFrames != null;
+        try
+        {
+            while (!CloseRequested && (maxFrames == null || FramesRun - start < maxFrames)) Step();
+        }
+        finally
+        {
+            _budgeted = false;
+        }
         return FramesRun - start;
     }
 
@@ -158,7 +171,7 @@ public sealed partial class RaylibHost : IDisposable
 
     private void UpdateFocus()
     {
-        if (!_options.PauseWhenUnfocused || RunInBackground)
+        if (!_options.PauseWhenUnfocused || RunInBackground || _budgeted)
         {
             IsPaused = false;
             return;
@@ -185,7 +198,6 @@ public sealed partial class RaylibHost : IDisposable
         _presenter.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
-        Rl.UnloadRenderTexture(_picture);
         Rl.CloseWindow();
     }
 }

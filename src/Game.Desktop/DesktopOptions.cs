@@ -18,6 +18,10 @@ public sealed record DesktopOptions
     public string? WriteIconPath { get; init; }
     public string? ExportSavePath { get; init; }
     public string? ImportSavePath { get; init; }
+    public bool Bot { get; init; }
+    public int? BotStages { get; init; }
+    public double? BotMissRate { get; init; }
+    public string? PacingPath { get; init; }
 
     /// <summary>Moves a save in or out instead of playing.</summary>
     public bool TransfersSave => ExportSavePath != null || ImportSavePath != null;
@@ -26,6 +30,7 @@ public sealed record DesktopOptions
         usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--autoplay] [--write-icon FILE]
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
                     [--export-save FILE | --import-save FILE]
+                    [--bot [--stages N] [--miss-rate R] [--pacing FILE.svg]]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
@@ -39,6 +44,10 @@ public sealed record DesktopOptions
           --write-icon FILE  write the game's icon as a 256 × 256 PNG and exit
           --export-save FILE write the progress (every stored value) to FILE as JSON and exit
           --import-save FILE check FILE, keep the current progress in backups/, replace it with FILE's and exit
+          --bot              with --headless: a bot plays through the real screens with the mouse, one line per stage won
+          --stages N         with --bot: stop after N stages won (default 10)
+          --miss-rate R      with --bot: the share of wheel taps it misses on purpose, 0 to 1 (default 0)
+          --pacing FILE.svg  with --bot: write a chart of game time and gold per stage
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -93,6 +102,20 @@ public sealed record DesktopOptions
                 case "--import-save": o = o with { ImportSavePath = Value() }; break;
                 case "--write-icon": o = o with { WriteIconPath = Value() }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
+                case "--bot": o = o with { Bot = true }; break;
+                case "--stages":
+                    var n = Value();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int stages) || stages < 1)
+                        throw new ArgumentException($"--stages needs a whole number of at least 1, not \"{n}\"");
+                    o = o with { BotStages = stages };
+                    break;
+                case "--miss-rate":
+                    var r = Value();
+                    if (!double.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) || !(rate >= 0 && rate <= 1))
+                        throw new ArgumentException($"--miss-rate needs a number from 0 to 1, not \"{r}\"");
+                    o = o with { BotMissRate = rate };
+                    break;
+                case "--pacing": o = o with { PacingPath = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }
@@ -101,6 +124,10 @@ public sealed record DesktopOptions
         if (o.ScreenshotPath != null && o.Frames == null) throw new ArgumentException("--screenshot needs --frames N (the frame to save)");
         if (o.ReportPath != null && !o.Headless) throw new ArgumentException("--report goes with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        if (o.Bot && !o.Headless) throw new ArgumentException("--bot goes with --headless");
+        if (!o.Bot && (o.BotStages != null || o.BotMissRate != null || o.PacingPath != null))
+            throw new ArgumentException("--stages, --miss-rate and --pacing go with --bot");
+        if (o.Bot && o.AutoPlay) throw new ArgumentException("--bot plays by itself; leave out --autoplay");
         return o;
     }
 }

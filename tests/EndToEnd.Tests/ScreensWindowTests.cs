@@ -62,7 +62,7 @@ public sealed class ScreensWindowTests : IDisposable
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
         engine.Scenes.LoadNow(GameScene.Name);
-        host.Run(1); // the session sets the scene up on its first frame
+        host.Step(); // the session initializes the scene on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
         var main = engine.Find<UIScreen_Main>()!;
 
@@ -119,8 +119,8 @@ public sealed class ScreensWindowTests : IDisposable
         var top = engine.Find<UIPanel_GameRunTopPanels>()!;
         Shot(host, "run", 40, image =>
         {
-            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.5f, 0.97f), UiPalette.Spend, "affordable upgrade");
-            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.5f, 0.97f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.04f, 0.5f), UiPalette.Spend, "affordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.04f, 0.5f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
         });
 
         UIManager.Get()!.ShowDied();
@@ -153,7 +153,7 @@ public sealed class ScreensWindowTests : IDisposable
         Assert.True(done(), "the screen never got there");
     }
 
-    private static void Shot(RaylibHost host, string name, int frames, Action<Picture> check)
+    internal static void Shot(RaylibHost host, string name, int frames, Action<Picture> check)
     {
         var path = Path.Combine(ShotFolder, name + ".png");
         File.Delete(path);
@@ -185,7 +185,7 @@ public sealed class ScreensWindowTests : IDisposable
     }
 
     // A point of a graphic (0..1 of its rectangle from the top-left) on the saved picture.
-    private static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
+    internal static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
     {
         UiDrawItem? found = null;
         foreach (var item in g.Canvas!.DrawItems)

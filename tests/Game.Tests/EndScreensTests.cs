@@ -1,4 +1,7 @@
 using System.Numerics;
+using _0Game.Scripts.Game;
+using Qf.Monetization;
+using Qf.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Animation;
 
@@ -9,55 +12,93 @@ public sealed class EndScreensTests
 {
     private const string Key = "interstitialRandomizer";
 
-    private static void Die(ScreensFixture f)
-    {
-        f.Manager.ShowGameRun();
-        f.Manager.ShowDied();
-        f.T.Step();
-    }
-
     [Fact]
     public void Death_revives_once_with_a_duplicate_reward_and_offers_the_ad_again_at_the_next_death()
     {
-        using var f = new ScreensFixture { RewardedReady = true };
-        Die(f);
+        using var f = new ScreensFixture();
+        f.Play();
+        f.Die();
         var dead = f.Screen<UIScreen_Dead>();
         Assert.Equal(1, f.Stats.defeats);
-        f.Click(dead._btnViewAddContinue!);
-        Assert.False(dead._btnViewAddContinue!.Owner.ActiveSelf);
-        var answer = Assert.Single(f.RewardedAsks);
-        answer(true);
-        answer(true);
-        Assert.Equal(1, f.Revives);
-        Assert.Equal(1, f.Stats.ads_revive);
-        Assert.True(f.Manager._uiGameRun!.ActiveSelf);
+        Assert.True(dead._btnViewAddContinue!.Owner.ActiveSelf);
 
-        Die(f);
+        f.Click(dead._btnViewAddContinue);
+        Assert.False(dead._btnViewAddContinue.Owner.ActiveSelf);
+        Assert.Equal(AdFormat.Rewarded, f.WatchAd());
+        f.SecondRewardedAnswer();
+        Assert.Equal(1, f.Stats.ads_revive);
+        Assert.Equal(PlayerStates.STATE_RUNNING, f.Hero.CurrentStateID);
+        Assert.True(f.Manager._uiGameRun!.ActiveSelf);
+        Assert.False(f.Manager._uiDied!.ActiveSelf);
+
+        QfAdsManager.Get().LoadVideos(); // a video is ready again for the next death
+        f.Until(() => QfAdsManager.Get().AreRewardedReady(), "the networks never loaded the next video");
+        f.Die();
         Assert.True(dead._btnViewAddContinue.Owner.ActiveSelf);
-        answer(true); // the first death's answer, late: this death is not revived by it
-        Assert.Equal(1, f.Revives);
+        f.SecondRewardedAnswer(); // the first death's answer once more: this death is not revived by it
+        Assert.Equal(PlayerStates.STATE_DEATH, f.Hero.CurrentStateID);
+        Assert.Equal(1, f.Stats.ads_revive);
         // Counted and saved at once: a quit here keeps them.
         Assert.Contains("\"defeats\": 2", f.Engine.Store.GetString("accStats", ""));
+        Assert.Contains("\"ads_revive\": 1", f.Engine.Store.GetString("accStats", ""));
     }
 
-    [Fact]
-    public void A_failed_reward_or_one_for_a_screen_that_is_gone_changes_nothing()
+    [Theory]
+    [InlineData(false)] // the video is skipped: the death screen stays with Play again only
+    [InlineData(true)]  // Play again (its key) while the video plays: the reward comes for a screen that is gone
+    public void A_skipped_video_or_a_reward_for_a_screen_that_is_gone_changes_nothing(bool leave)
     {
-        using var f = new ScreensFixture { RewardedReady = true };
-        Die(f);
+        using var f = new ScreensFixture();
+        f.Play();
+        f.Die();
         var dead = f.Screen<UIScreen_Dead>();
-        dead.OnClick_ViewAd();
-        f.RewardedAsks[0](false);
-        Assert.True(f.Manager._uiDied!.ActiveSelf);
-        Assert.False(dead._btnViewAddContinue!.Owner.ActiveSelf);
-
-        dead.OnClick_ViewAd();
-        f.Click(dead._btnPlayAgain!);
-        f.InitScene();
-        f.RewardedAsks[1](true);
-        Assert.Equal(0, f.Revives);
+        f.Click(dead._btnViewAddContinue!);
+        Assert.NotNull(f.T.AwaitAd());
+        if (leave)
+        {
+            int loads = f.Engine.Scenes.LoadCount;
+            dead.OnClick_PlayAgain();
+            f.UntilReloaded(loads);
+            f.T.WatchAndClose();
+            f.SecondRewardedAnswer();
+            Assert.Equal(PlayerStates.STATE_INITIAL_IDLE, f.Hero.CurrentStateID);
+            Assert.True(f.Manager._uiMain!.ActiveSelf);
+        }
+        else
+        {
+            f.T.Host.StepSeconds(0.6f);
+            Assert.True(f.Overlay.PressClose()); // skipped once the close button showed
+            f.T.Step(3);
+            Assert.True(f.Manager._uiDied!.ActiveSelf);
+            Assert.False(dead._btnViewAddContinue!.Owner.ActiveSelf);
+            Assert.True(dead._btnPlayAgain!.Owner.ActiveInHierarchy);
+            Assert.Equal(PlayerStates.STATE_DEATH, f.Hero.CurrentStateID);
+        }
         Assert.Equal(0, f.Stats.ads_revive);
         Assert.Empty(f.T.Errors);
+    }
+
+    // Waits out the victory's opening, accepting a new rank if one is shown, until Play again is offered.
+    private static UIScreen_Victory UntilPlayAgain(ScreensFixture f, UIScreen_Victory victory)
+    {
+        f.Until(() =>
+        {
+            var accept = victory._panelNewRank!._btnAccept!;
+            if (accept.Owner.ActiveInHierarchy) accept.Click();
+            return victory._goDelayedContainer!.ActiveSelf;
+        }, "the victory never offered Play again");
+        return victory;
+    }
+
+    // Presses Play again; the interstitial that follows (if any) is watched and closed. True when one came.
+    private static bool PlayAgain(ScreensFixture f, UIScreen_Victory victory)
+    {
+        int loads = f.Engine.Scenes.LoadCount;
+        f.Click(victory._btnPlayAgain!);
+        f.UntilReloaded(loads);
+        if (!f.Overlay.IsShowingFullScreen) return false;
+        Assert.Equal(AdFormat.Interstitial, f.WatchAd());
+        return true;
     }
 
     [Theory]
@@ -73,9 +114,9 @@ public sealed class EndScreensTests
         {
             if (stored != -1) t.Store.SetInt(Key, stored);
         });
-        f.Manager.ShowVictory();
-        f.Screen<UIScreen_Victory>().OnClick_PlayAgain();
-        Assert.Equal(shown ? 1 : 0, f.Interstitials);
+        f.Play();
+        var victory = UntilPlayAgain(f, f.Win());
+        Assert.Equal(shown, PlayAgain(f, victory));
         Assert.Equal(shown ? 1 : 0, f.Stats.ads_interstitial);
         int now = f.Engine.Store.GetInt(Key, -99);
         if (shown) Assert.InRange(now, 2, 5);
@@ -85,58 +126,57 @@ public sealed class EndScreensTests
     [Fact]
     public void From_a_clean_store_the_second_exit_shows_an_interstitial_and_then_every_drawn_count()
     {
-        using var f = new ScreensFixture();
+        using var f = new ScreensFixture(stage: 1);
         var shownAt = new List<int>();
         for (int exit = 1; exit <= 14; exit++)
         {
-            int before = f.Interstitials;
-            f.Manager.ShowVictory();
-            f.Wait(4f);
-            var victory = f.Screen<UIScreen_Victory>();
-            Assert.True(victory._goDelayedContainer!.ActiveSelf);
-            f.Click(victory._btnPlayAgain!);
-            f.InitScene();
-            if (f.Interstitials > before) shownAt.Add(exit);
+            f.Play();
+            if (PlayAgain(f, UntilPlayAgain(f, f.Win()))) shownAt.Add(exit);
         }
         Assert.Equal(2, shownAt[0]);
         for (int i = 1; i < shownAt.Count; i++) Assert.InRange(shownAt[i] - shownAt[i - 1], 2, 5);
         Assert.True(shownAt.Count >= 3);
         Assert.Equal(14, f.Stats.victories);
+        Assert.Equal(shownAt.Count, f.Stats.ads_interstitial);
+        Assert.Equal(15, StageManager.Get()!.StageNumber);
+        // Saved as they are counted: quitting now loses none of them.
+        var saved = f.Engine.Store.GetString("accStats", "");
+        Assert.Contains("\"victories\": 14", saved);
+        Assert.Contains($"\"ads_interstitial\": {shownAt.Count}", saved);
     }
 
     [Fact]
     public void The_gold_bonus_is_granted_once_and_then_leaves_the_counter_alone()
     {
-        using var f = new ScreensFixture(before: t => t.Store.SetInt(Key, 1)) { RewardedReady = true };
-        StageManager.Get()!.AddAccumulatedGold(new BigDouble(100));
-        f.Manager.ShowVictory();
+        using var f = new ScreensFixture(before: t => t.Store.SetInt(Key, 1));
+        f.Play();
+        StageManager.Get()!.AddAccumulatedGold(new BigDouble(100) - StageManager.Get()!.AccumulatedStageGold);
+        var victory = f.Win();
         f.T.Step();
-        var victory = f.Screen<UIScreen_Victory>();
         Assert.Equal("100", victory._textGoldEarned!.Value);
         var before = f.Wallet.Money;
         f.Click(victory._btnAdBonus!);
         Assert.False(victory._btnAdBonus!.Owner.ActiveSelf);
-        f.RewardedAsks.Single()(true);
-        f.RewardedAsks.Single()(true);
+        Assert.Equal(AdFormat.Rewarded, f.WatchAd());
+        f.SecondRewardedAnswer();
         Assert.Equal(before + new BigDouble(300), f.Wallet.Money);
         Assert.Equal("400", victory._textGoldEarned.Value);
         Assert.Equal(1, f.Stats.ads_gold_boost);
 
-        victory.OnClick_PlayAgain();
+        Assert.False(PlayAgain(f, UntilPlayAgain(f, victory)));
         Assert.Equal(1, f.Engine.Store.GetInt(Key, -1));
-        Assert.Equal(0, f.Interstitials);
     }
 
     [Fact]
     public void The_new_rank_reveal_follows_its_timings_and_the_sequence_waits_for_accept()
     {
         using var f = new ScreensFixture(stage: 5); // the last stage of the first rank
-        f.Manager.ShowVictory();
-        var victory = f.Screen<UIScreen_Victory>();
+        f.Play();
+        var victory = f.Win();
         var panel = victory._panelNewRank!;
         var seen = new Dictionary<string, double>();
         double shownAt = -1;
-        for (int i = 0; i < 600 && !seen.ContainsKey("accept"); i++)
+        for (int i = 0; i < 900 && !seen.ContainsKey("accept"); i++)
         {
             f.T.Step();
             double now = f.Engine.Time.ScaledTime;
@@ -164,14 +204,33 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void Past_the_end_of_the_rank_table_the_victory_shows_no_rank_panel_and_reaches_Play_again()
+    public void Winning_the_last_stage_of_the_table_reaches_Play_again_and_the_next_load_plays_the_last_rank_on()
     {
-        using var f = new ScreensFixture(stage: 5000);
-        f.Manager.ShowVictory();
-        f.Wait(3f);
-        var victory = f.Screen<UIScreen_Victory>();
-        Assert.False(victory._panelNewRank!.Owner.ActiveSelf);
-        Assert.True(victory._goDelayedContainer!.ActiveSelf);
+        int last = 0;
+        string lastRank = "";
+        using var f = new ScreensFixture(stage: 1);
+        var ranks = StageManager.Get()!._ranksConfigs!;
+        last = ranks.LastTableStage;
+        lastRank = ranks.GetConfigForStage(last, out _, out _)!.rankName;
+        f.Engine.Store.SetInt(StageManager.KEY_STAGE_NUMBER, last);
+        int loads = f.Engine.Scenes.LoadCount;
+        UiScenes.ReloadGame(f.Engine);
+        f.UntilReloaded(loads);
+
+        for (int win = 0; win < 2; win++)
+        {
+            f.Play();
+            var victory = f.Win();
+            f.Until(() => victory._goDelayedContainer!.ActiveSelf, "the victory never offered Play again");
+            Assert.False(victory._panelNewRank!.Owner.ActiveSelf);
+            PlayAgain(f, victory);
+            var stage = StageManager.Get()!;
+            Assert.Equal(last + 1 + win, stage.StageNumber);
+            Assert.Equal(lastRank, stage.Rank!.rankName);
+            var main = f.Screen<UIScreen_Main>();
+            Assert.True(main.Owner.ActiveInHierarchy);
+            Assert.StartsWith(lastRank + " ", main._textRank!.Value);
+        }
         Assert.Empty(f.T.Errors);
     }
 
@@ -179,9 +238,10 @@ public sealed class EndScreensTests
     public void When_the_opening_never_finishes_the_victory_goes_on_after_a_timeout_with_an_error()
     {
         using var f = new ScreensFixture();
+        f.Play();
         var victory = f.Screen<UIScreen_Victory>();
         victory.Owner.GetComponent<Animator>()!.Enabled = false;
-        f.Manager.ShowVictory();
+        f.Win();
         f.Wait(4f);
         Assert.False(victory._goDelayedContainer!.ActiveSelf);
         f.Wait(UIScreen_Victory.OPENING_TIMEOUT);
@@ -190,20 +250,25 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void With_auto_play_the_victory_leaves_once_by_itself_without_an_interstitial()
+    public void With_auto_play_the_run_starts_by_itself_and_the_victory_leaves_once_without_an_interstitial()
     {
-        using var f = new ScreensFixture(before: t => t.Store.SetInt(Key, 1));
-        CheatsManager.autoPlay = true;
+        using var f = new ScreensFixture(before: t =>
+        {
+            t.Store.SetInt(Key, 1);
+            CheatsManager.autoPlay = true;
+        });
+        f.Until(() => GameSession.Get()!.RunStarted, "auto-play never pressed Play", 3f);
         int loads = f.Engine.Scenes.LoadCount;
-        f.Manager.ShowVictory();
-        var victory = f.Screen<UIScreen_Victory>();
-        for (int i = 0; i < 400 && f.Engine.Scenes.LoadCount == loads; i++)
+        var victory = f.Win();
+        for (int i = 0; i < 600 && f.Engine.Scenes.LoadCount == loads; i++)
         {
             f.T.Step();
             if (victory._goDelayedContainer!.ActiveSelf) victory.OnClick_PlayAgain(); // a click in the same frame
         }
         Assert.Equal(loads + 1, f.Engine.Scenes.LoadCount);
+        f.T.Step(3);
         Assert.Equal(1, f.Engine.Store.GetInt(Key, -1));
-        Assert.Equal(0, f.Interstitials);
+        Assert.Equal(0, f.Stats.ads_interstitial);
+        Assert.False(f.Overlay.IsShowingFullScreen);
     }
 }

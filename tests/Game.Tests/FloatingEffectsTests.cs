@@ -10,7 +10,7 @@ namespace Vesk.Tests.Game;
 [Collection(GameStaticsCollection.Name)]
 public sealed class FloatingEffectsTests
 {
-    // A camera at the origin looking down +Z and the run's floating-effects canvas.
+    // A camera at the origin looking down +Z, the run's floating-effects canvas and the timing wheel it sets up.
     private static UIEffects_GameRun Scene(GameTestHost t)
     {
         UIEffects_GameRun? effects = null;
@@ -19,6 +19,7 @@ public sealed class FloatingEffectsTests
             var cam = scene.CreateObject("Main Camera");
             cam.AddComponent<Camera>();
             effects = FloatingEffectsObjects.Build(scene);
+            WheelObjects.Build(scene.Engine);
         });
         t.Engine.Scenes.LoadNow("Fx");
         t.Step();

@@ -69,4 +69,26 @@ public sealed class HighlightEffectTests
         Assert.Equal(before + 1, t.Engine.Routines.RunningCount);
         Assert.Equal(Vector3.One, anim.Transform.LocalScale);
     }
+
+    [Fact]
+    public void AToggleButtonEnabledOftenFlipsItsTargetOncePerClickAndKeepsOtherListeners()
+    {
+        using var t = new GameTestHost();
+        var canvas = UiObjects.CreateCanvas(t.Engine);
+        var button = UiObjects.CreateButton(canvas.Transform, "Toggle", new Vector2(200, 100), Vector4.One);
+        var target = t.Engine.CreateObject("Target");
+        button.Owner.AddComponent<UIButtonToggle>()._targetSceneObject = target;
+        int others = 0;
+        button.OnClick.AddListener(() => others++);
+        for (int i = 0; i < 3; i++)
+        {
+            button.Owner.SetActive(false);
+            button.Owner.SetActive(true);
+        }
+        button.Click();
+        Assert.False(target.ActiveSelf);
+        button.Click();
+        Assert.True(target.ActiveSelf);
+        Assert.Equal(2, others);
+    }
 }

@@ -18,13 +18,16 @@ public sealed class MainScreenTests
         Assert.False(gear.ActiveSelf);
         Assert.False(options._btnSoundOn!.Owner.ActiveSelf);
 
+        Assert.True(f.Engine.Audio.Muted);
         f.Click(options._btnSoundOff!);
         Assert.NotNull(options._btnSoundOn);
         Assert.Equal(0, f.Engine.Store.GetInt("muted", -1));
+        Assert.False(f.Engine.Audio.Muted);
         Assert.True(options._btnSoundOn.Owner.ActiveSelf);
         Assert.False(options._btnSoundOff!.Owner.ActiveSelf);
         f.Click(options._btnSoundOn);
         Assert.Equal(1, f.Engine.Store.GetInt("muted", -1));
+        Assert.True(f.Engine.Audio.Muted);
 
         options.Hide();
         Assert.True(gear.ActiveSelf);
@@ -72,12 +75,13 @@ public sealed class MainScreenTests
     [Fact]
     public void With_auto_play_the_main_screen_presses_Play_about_a_second_after_set_up()
     {
-        CheatsManager.autoPlay = true;
         using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);
-        f.Wait(0.9f);
-        Assert.Equal(0, f.RunsStarted);
+        var session = GameSession.Get()!;
+        f.Wait(0.85f);
+        Assert.False(session.RunStarted);
         f.Wait(0.2f);
-        Assert.Equal(1, f.RunsStarted);
+        Assert.True(session.RunStarted);
+        Assert.True(f.Manager._uiGameRun!.ActiveSelf);
     }
 
     [Fact]
@@ -86,8 +90,7 @@ public sealed class MainScreenTests
         using var on = new ScreensFixture(config: """{"debugMode": true}""");
         Assert.True(on.Screen<UIScreen_GameRun>()._debugPanel!.ActiveSelf);
         var debug = on.Screen<UIPanel_DebugGameRun>();
-        on.Manager.ShowGameRun();
-        on.T.Step();
+        on.Play();
         bool flashes = GameConfigs.NO_CRAZY_FLASHES;
         on.Click(debug._btnToggleCrazyFlashes!);
         Assert.NotEqual(flashes, GameConfigs.NO_CRAZY_FLASHES);

@@ -70,17 +70,18 @@ public sealed class PanelFrameworkTests
     }
 
     [Theory]
-    [InlineData(0, "UI GameRun", new[] { false, true })] // the tutorial skips the main screen: banner hidden, then asked for
-    [InlineData(4, "UI Main", new[] { false })]
-    public void Initialization_leaves_exactly_one_root_active(int stage, string shown, bool[] banner)
+    [InlineData(0, "UI GameRun", true)] // the tutorial skips the main screen and asks for the banner
+    [InlineData(4, "UI Main", false)]
+    public void Initialization_leaves_exactly_one_root_active(int stage, string shown, bool banner)
     {
         using var f = new ScreensFixture(stage);
         var roots = new[] { f.Manager._uiMain!, f.Manager._uiGameRun!, f.Manager._uiDied!, f.Manager._uiVictory! };
         Assert.Equal([shown], roots.Where(r => r.ActiveSelf).Select(r => r.Name));
         Assert.Same(roots.Single(r => r.ActiveSelf), f.Manager.CurrentUI);
-        Assert.Equal(banner, f.Banner);
-        // The victory root was built hidden: its enable-time set-up (the victory count) never ran.
+        Assert.Equal(banner, f.BannerShown);
+        // The end roots were built hidden: their enable-time set-up (the victory count) never ran.
         Assert.Equal(0, f.Stats.victories);
+        Assert.Equal(0, f.Stats.defeats);
         Assert.Empty(f.T.Errors);
     }
 
@@ -88,8 +89,8 @@ public sealed class PanelFrameworkTests
     public void Reviving_switches_from_the_death_screen_to_the_run_without_hiding_the_death_panel_through_Hide()
     {
         using var f = new ScreensFixture();
-        f.Manager.ShowGameRun();
-        f.Manager.ShowDied();
+        f.Play();
+        f.Die();
         var dead = f.Screen<UIScreen_Dead>();
         int closed = 0;
         dead.onClosed.AddListener(() => closed++);

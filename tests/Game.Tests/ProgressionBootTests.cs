@@ -10,6 +10,7 @@ public sealed class ProgressionBootTests
         using var t = new GameTestHost();
         t.Boot();
         Assert.True(t.RunUntilLoaded("Game"));
+        t.Step();
 
         var weapons = Assert.Single(t.Engine.FindAll<WeaponsManager>());
         Assert.True(weapons.Owner.IsKeptAcrossLoads);
@@ -19,9 +20,7 @@ public sealed class ProgressionBootTests
         Assert.Equal(("1.2.3-test", 1), (stats.apkVersion, stats.times_logged_in));
         Assert.True(t.Store.HasKey("accStats"));
 
-        // What the run's start does with them.
-        StageManager.Get()!.Initialize();
-        PlayerStats.Get()!.Initialize();
+        // What the run's start (the session's first frame) did with them.
         Assert.Equal((0, 1, "Tutorial"), (StageManager.Get()!.StageNumber, StageManager.Get()!.RankIndex, StageManager.Get()!.BackgroundKey));
         Assert.Equal(new Quillfern.Framework.Numeric.BigDouble(4), PlayerStats.Get()!.GetTotalAttackPower());
 
@@ -32,7 +31,7 @@ public sealed class ProgressionBootTests
         Assert.Same(weapons, Assert.Single(t.Engine.FindAll<WeaponsManager>()));
         Assert.Single(t.Engine.FindAll<StageManager>());
         Assert.Single(t.Engine.FindAll<PlayerStats>());
-        StageManager.Get()!.Initialize();
+        t.Step();
         Assert.Equal((1, 1, 1), (StageManager.Get()!.StageNumber, StageManager.Get()!.RankSubStage, StageManager.Get()!.RankIndex));
         Assert.Empty(t.Errors);
     }

@@ -1,3 +1,4 @@
+using _0Game.Scripts.Game;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
 
@@ -7,17 +8,27 @@ namespace Vesk.Tests.Game;
 public sealed class RunHudTests
 {
     [Fact]
-    public void Play_starts_the_run_once_and_shows_the_run_screen()
+    public void Play_starts_the_run_once_and_shows_the_run_screen_with_the_banner()
     {
         using var f = new ScreensFixture(stage: 2);
         var main = f.Screen<UIScreen_Main>();
         Assert.Equal("Wood 2/5", main._textRank!.Value);
         Assert.Equal("(stage 2)", main._textStage!.Value);
+        Assert.Equal(PlayerStates.STATE_INITIAL_IDLE, f.Hero.CurrentStateID);
+        Assert.False(f.BannerShown);
+
         f.Click(main._btnPlay!);
         main.OnClick_Play(); // a second press in the same screen does nothing
-        Assert.Equal(1, f.RunsStarted);
+        Assert.Equal(1, f.Stats.games_started);
+        Assert.Equal(PlayerStates.STATE_RUNNING, f.Hero.CurrentStateID);
+        Assert.Equal(ECameraState.LATERAL_FOLLOW, MainCamera.Get()!.State);
         Assert.True(f.Manager._uiGameRun!.ActiveSelf);
         Assert.False(f.Manager._uiMain!.ActiveSelf);
+        Assert.Equal("Wood 2/5", f.Screen<UIPanel_EloStage>()._textEloStage!.Value);
+        Assert.False(f.Screen<UIPanel_StageProgress>()._textTutorial!.Owner.ActiveSelf);
+        f.T.Step(2);
+        Assert.True(f.BannerShown);
+        Assert.DoesNotContain(f.T.Engine.Log.Entries, e => e.Message.Contains("StartRun called again"));
         Assert.Empty(f.T.Errors);
     }
 
@@ -29,7 +40,7 @@ public sealed class RunHudTests
     public void Counters_show_their_text_forms(double gold, double shards, string goldText, string shardText)
     {
         using var f = new ScreensFixture();
-        f.Manager.ShowGameRun();
+        f.Play();
         f.Money(gold);
         f.Wallet.AddWeaponShards(new BigDouble(shards));
         f.T.Step();
@@ -42,7 +53,7 @@ public sealed class RunHudTests
     public void A_counter_rewrites_its_text_only_when_the_value_changes()
     {
         using var f = new ScreensFixture();
-        f.Manager.ShowGameRun();
+        f.Play();
         f.Money(500);
         f.T.Step();
         var text = f.Manager._uiGameRun!.GetComponentInChildren<UIText_PlayerGold>()!._textGold!;
@@ -55,29 +66,50 @@ public sealed class RunHudTests
     }
 
     [Fact]
-    public void A_full_bar_shows_the_boss_button_and_reports_once_and_the_button_calls_the_boss()
+    public void A_full_bar_shows_the_boss_button_and_reports_once_and_only_the_button_calls_the_boss()
     {
         using var f = new ScreensFixture();
-        f.T.Fake!.LoginWithCustomId("me", true, _ => { }, _ => { });
-        f.T.Step();
-        f.Manager.ShowGameRun();
+        f.Play();
+        var enemies = EnemiesManager.Get()!;
         var progress = f.Screen<UIPanel_StageProgress>();
-        f.Completion = 0.5f;
+        enemies.completionRatio = 0.5f;
         f.T.Step();
         Assert.Equal(0.5f, progress._fillStageProgress!.FillAmount);
         Assert.False(progress._goGoBossButton!.ActiveSelf);
 
-        f.Completion = 1f;
+        enemies.completionRatio = 1f;
         f.T.Step(3);
-        f.Completion = 0.2f; // frozen once reached
-        f.T.Step(3);
+        enemies.completionRatio = 0.2f; // frozen once reached
+        f.Wait(2f);
         Assert.True(progress._goGoBossButton.ActiveSelf);
         Assert.Equal(1f, progress._fillStageProgress.FillAmount);
-        Assert.Equal(1, f.T.Fake.Events.Count(e => e.Name == "BOSS_REACHED"));
+        Assert.Equal(1, f.T.Fake!.Events.Count(e => e.Name == "BOSS_REACHED"));
+        // A full bar alone calls nothing: the boss waits for the button.
+        Assert.Null(enemies.GetBoss());
+        Assert.NotEqual(EEnemiesManagerState.FIGHTING_BOSS, enemies.State);
 
         f.Click(progress._goGoBossButton.GetComponent<Button>()!);
-        Assert.Equal(1, f.BossesCalled);
+        Assert.Equal(EEnemiesManagerState.FIGHTING_BOSS, enemies.State);
+        var boss = enemies.GetBoss();
+        Assert.NotNull(boss);
         Assert.False(progress.Owner.ActiveSelf);
+        progress.OnClick_GoBoss(); // hidden: a late call spawns no second boss
+        Assert.Same(boss, enemies.GetBoss());
+        Assert.Equal(1, f.T.Fake!.Events.Count(e => e.Name == "BOSS_STARTED"));
+    }
+
+    [Fact]
+    public void With_auto_play_a_full_bar_calls_the_boss_by_itself_a_second_later()
+    {
+        using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);
+        f.Until(() => GameSession.Get()!.RunStarted, "auto-play never pressed Play", 3f);
+        var enemies = EnemiesManager.Get()!;
+        enemies.completionRatio = 1f;
+        f.T.Step();
+        f.Wait(UIPanel_StageProgress.AUTO_GO_BOSS_DELAY - 0.1f);
+        Assert.Null(enemies.GetBoss());
+        f.Wait(0.2f);
+        Assert.NotNull(enemies.GetBoss());
     }
 
     [Fact]
@@ -89,6 +121,7 @@ public sealed class RunHudTests
         Assert.False(top._btnUpgrade_AttackPower2!.Owner.ActiveSelf);
         Assert.False(top._btnUpgrade_GoldMultiplier!.Owner.ActiveSelf);
         Assert.False(f.Screen<UIPanel_StageProgress>()._panelEloData!.Owner.ActiveSelf);
+        Assert.True(f.Screen<UIPanel_StageProgress>()._textTutorial!.Owner.ActiveSelf);
         Assert.True(f.Screen<UIPanel_StageProgress>().Owner.ActiveInHierarchy);
     }
 
@@ -96,7 +129,7 @@ public sealed class RunHudTests
     public void An_upgrade_affordable_at_equality_is_bought_once_even_when_pressed_twice_in_a_frame()
     {
         using var f = new ScreensFixture();
-        f.Manager.ShowGameRun();
+        f.Play();
         var button = f.Screen<UIPanel_GameRunTopPanels>()._btnUpgrade_AttackPower!;
         var stat = button.StatValues!;
         var cost = stat.Cost;

@@ -1,61 +1,45 @@
 using System.Numerics;
+using _0Game.Scripts.Game;
+using Qf.Monetization;
+using Qf.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Resources;
 using Vesk.Engine.UI;
-using Vesk.Game.Content;
 
 namespace Vesk.Tests.Game;
 
 /// <summary>
-/// The real game scene on the headless host, set up the way the session does it (stage, stats, screens),
-/// with the ads scripted: rewarded answers are kept and given back when the test says so.
+/// The real game booted on the headless host up to the loaded game scene, set up by its own session, with
+/// the simulated ad networks stepped and quick (every load fills, videos last a second). Input goes in as
+/// clicks at the elements' centres.
 /// </summary>
 public sealed class ScreensFixture : IDisposable
 {
     public GameTestHost T { get; }
-    public List<Action<bool>> RewardedAsks { get; } = new();
-    public bool RewardedReady { get; set; }
-    public int Interstitials { get; private set; }
-    public int RunsStarted { get; private set; }
-    public int Revives { get; private set; }
-    public int BossesCalled { get; private set; }
-    public float Completion { get; set; }
-    public List<bool> Banner { get; } = new();
 
-    public ScreensFixture(int stage = 3, Action<GameTestHost>? before = null, string? config = null)
+    public ScreensFixture(int stage = 3, Action<GameTestHost>? before = null, string? config = null, bool adsFill = true)
     {
-        T = new GameTestHost(config: config);
-        T.Store.SetInt("StageNumber", stage);
-        before?.Invoke(T);
-        UiLinks.RewardedReady = () => RewardedReady;
-        UiLinks.ShowRewardedHook = RewardedAsks.Add;
-        UiLinks.ShowVideoAdHook = () => Interstitials++;
-        UiLinks.BannerHook = Banner.Add;
-        UiLinks.StartRunHook = () =>
+        T = new GameTestHost(config: config, ads: AdsTestKit.Quick(s =>
         {
-            RunsStarted++;
-            UIManager.Get()!.ShowGameRun();
-        };
-        UiLinks.ReviveHook = () => Revives++;
-        UiLinks.SpawnBossHook = () => BossesCalled++;
-        UiLinks.CompletionRatioHook = () => Completion;
-
-        // What the boot and the once-per-launch scene leave behind.
-        PlayerAccountStats.Get().Initialize();
-        var configs = T.Engine.CreateObject("Configs");
-        configs.KeepAcrossLoads();
-        configs.AddComponent<Qf.Managers.QfConfigs>();
-        var weapons = ProgressionObjects.AddWeaponsManager(T.Engine);
-        StandInWeaponModels(weapons);
-        weapons.Initialize();
-        LoadGame();
+            // Only the video network serves: its kept callback lets a test send a second answer.
+            s.unitNet.off = true;
+            s.placementNet.off = !adsFill;
+        }));
+        T.Store.SetInt("VN", 7); // else the launch wipes older saves, the stage with them
+        T.Store.SetInt("StageNumber", stage);
+        StandInWeaponModels();
+        before?.Invoke(T);
+        T.Boot();
+        Assert.True(T.RunUntilLoaded(UiScenes.GAME), "the game scene never loaded");
+        T.Step(3);
     }
 
     // A plain bar for every weapon whose model is not in the game yet, so the weapons pop-up builds quietly.
-    private void StandInWeaponModels(WeaponsManager weapons)
+    private void StandInWeaponModels()
     {
-        foreach (var config in Vesk.Engine.Json.Json.Read<List<WeaponConfig>>(weapons._jsonConfig!.Text, "weapons"))
+        var list = T.Engine.Resources.Load<TextAsset>(WeaponsManager.RESOURCE_PATH)!;
+        foreach (var config in Vesk.Engine.Json.Json.Read<List<WeaponConfig>>(list.Text, "weapons"))
         {
             string path = Weapon.PATH_MESH_ASSET + config.artID;
             if (T.Engine.Resources.Contains(path)) continue;
@@ -71,6 +55,9 @@ public sealed class ScreensFixture : IDisposable
     public GameEngine Engine => T.Engine;
     public UIManager Manager => UIManager.Get()!;
     public AccountStats Stats => PlayerAccountStats.Get().stats;
+    public Player Hero => Player.Get()!;
+    public AdOverlay Overlay => T.Ads.Overlay;
+    public bool BannerShown => Overlay.Banners.Any(b => b.IsVisible);
 
     /// <summary>The one T under the four roots, shown or not.</summary>
     public T1 Screen<T1>() where T1 : class
@@ -78,22 +65,6 @@ public sealed class ScreensFixture : IDisposable
         var m = Manager;
         return new[] { m._uiMain!, m._uiGameRun!, m._uiDied!, m._uiVictory! }
             .SelectMany(r => r.GetComponentsInChildren<T1>(includeInactive: true)).Single();
-    }
-
-    /// <summary>Loads the game scene and initializes it in the session's order.</summary>
-    public void LoadGame()
-    {
-        Engine.Scenes.LoadNow(GameScene.Name);
-        InitScene();
-    }
-
-    /// <summary>Initializes the loaded game scene as the session does on its first frame.</summary>
-    public void InitScene()
-    {
-        StageManager.Get()!.Initialize();
-        PlayerStats.Get()!.Initialize();
-        UIManager.Get()!.Initialize();
-        T.Step();
     }
 
     public void Money(double gold) => Wallet.AddMoney(new BigDouble(gold) - Wallet.Money);
@@ -116,7 +87,58 @@ public sealed class ScreensFixture : IDisposable
     /// <summary>Steps frames for this many seconds of game time.</summary>
     public void Wait(float seconds) => T.Step((int)MathF.Ceiling(seconds / GameTestHost.Dt));
 
+    /// <summary>Steps until the condition holds; fails the test after <paramref name="seconds"/> of game time.</summary>
+    public void Until(Func<bool> condition, string what, float seconds = 10f) =>
+        Assert.True(T.Host.RunUntil(condition, (int)(seconds / GameTestHost.Dt), GameTestHost.Dt), what);
+
     public bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>Play on the main screen, as a player presses it.</summary>
+    public void Play()
+    {
+        Click(Screen<UIScreen_Main>()._btnPlay!);
+        Assert.True(GameSession.Get()!.RunStarted);
+    }
+
+    /// <summary>The hero falls (the state a missed wheel leads to) and the death screen comes up.</summary>
+    public void Die()
+    {
+        Hero.GoToState(PlayerStates.STATE_DEATH);
+        Until(() => Manager._uiDied!.ActiveSelf, "the death screen never came");
+        T.Step();
+    }
+
+    /// <summary>The hero reaches the chest (the state the boss's defeat leads to) and the victory screen comes up.</summary>
+    public UIScreen_Victory Win()
+    {
+        Hero.GoToState(PlayerStates.STATE_WIN);
+        Until(() => Manager._uiVictory!.ActiveSelf, "the victory screen never came");
+        return Screen<UIScreen_Victory>();
+    }
+
+    /// <summary>Waits for the full-screen ad, plays it to its end and closes it.</summary>
+    public AdFormat WatchAd()
+    {
+        Assert.NotNull(T.AwaitAd());
+        var format = Overlay.CurrentAd!.Format;
+        T.WatchAndClose();
+        return format;
+    }
+
+    /// <summary>The video network answers again with the callback it kept, as a real one may.</summary>
+    public void SecondRewardedAnswer()
+    {
+        ((IPlacementNetListener)QfAdsManager.Get().PlacementService!)
+            .OnPlacementFinish(Mediation_PlacementNet.PLACEMENT_REWARDED, PlacementShowResult.Finished);
+        T.Step(2);
+    }
+
+    /// <summary>Steps until the game scene was loaded afresh and its session set it up.</summary>
+    public void UntilReloaded(int loadsBefore)
+    {
+        Until(() => Engine.Scenes.LoadCount > loadsBefore, "the game scene was not loaded again");
+        T.Step(3);
+    }
 
     public void Dispose() => T.Dispose();
 }

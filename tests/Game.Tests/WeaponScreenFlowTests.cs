@@ -36,6 +36,7 @@ public sealed class WeaponScreenFlowTests
     private static GameTestHost MainScreen(int shards)
     {
         var t = new GameTestHost();
+        t.Store.SetInt("VN", 7); // a store of this version: the launch keeps it
         t.Store.SetInt("StageNumber", 2);
         t.Store.SetString(PlayerWallet.KEY_WEAPON_SHARDS, shards.ToString(System.Globalization.CultureInfo.InvariantCulture));
         EnsureModels(t);
@@ -74,6 +75,36 @@ public sealed class WeaponScreenFlowTests
         t.Step();
         t.Host.Click(Centre(discovered._btnAccept!));
         Assert.False(discovered.Owner.ActiveSelf);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void OverAHundredLoadsOfTheGameEachRenderTextureGoesWithItsSceneAndNothingPilesUp()
+    {
+        using var t = MainScreen(shards: 0);
+        var seen = new List<RenderTexture>();
+        int kept = -1;
+        for (int load = 0; load < 100; load++)
+        {
+            var popup = Find<UIPopUp_Weapons>(t);
+            var current = popup.Renderers.Values.Select(r => r.RenderTexture!).Append(Find<CameraRender_PlayerWeaponSelection>(t).renderTexture!).ToList();
+            Assert.All(current, rt => Assert.False(rt.IsReleased));
+            Assert.All(seen, rt => Assert.True(rt.IsReleased));
+            seen.AddRange(current);
+            if (load % 25 == 0)
+            {
+                popup.Show(); // the cameras film for a while, then the pop-up closes
+                t.Step(2);
+                popup.Hide();
+            }
+            if (kept < 0) kept = t.Engine.Scenes.Kept.Roots.Count;
+            Assert.Equal(kept, t.Engine.Scenes.Kept.Roots.Count);
+
+            int loads = t.Engine.Scenes.LoadCount;
+            UiScenes.ReloadGame(t.Engine);
+            Assert.True(t.Host.RunUntil(() => t.Engine.Scenes.LoadCount > loads, 10, GameTestHost.Dt));
+            t.Step(2);
+        }
         Assert.Empty(t.Errors);
     }
 }

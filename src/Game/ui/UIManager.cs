@@ -1,3 +1,4 @@
+using Qf.Monetization;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine;
@@ -28,7 +29,7 @@ public class UIManager : QfMonoSingleton<UIManager>
         _uiVictory?.GetComponentChecked<UIScreen_Victory>().Initialize();
         _uiGameRun?.GetComponentChecked<UIScreen_GameRun>().Initialize();
 
-        UiLinks.HideBanner();
+        QfAdsManager.Get().HideBanner();
 
         var stages = StageManager.Get();
         if (stages != null && stages.StageNumber != 0) _uiMain?.GetComponentChecked<UIScreen_Main>().Initialize();
@@ -37,7 +38,7 @@ public class UIManager : QfMonoSingleton<UIManager>
 
     public void ShowGameRun()
     {
-        if (!IsDebugMode(Engine)) UiLinks.ShowBanner();
+        if (!IsDebugMode(Engine)) QfAdsManager.Get().ShowBanner();
         SwitchTo(_uiGameRun);
     }
 

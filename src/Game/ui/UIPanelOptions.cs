@@ -17,7 +17,7 @@ public class UIPanelOptions : UIPanel
             _btnSoundOff?.OnClick.AddListener(OnClick_UnMute);
             _wired = true;
         }
-        ShowSwitch(UiLinks.Muted);
+        ShowSwitch(Muted);
         Owner.SetActive(false);
     }
 
@@ -25,7 +25,7 @@ public class UIPanelOptions : UIPanel
     {
         VeskAnalytics.Log_OpenOptions();
         // Read again at every opening: the stored state may have changed since set-up.
-        ShowSwitch(UiLinks.Muted);
+        ShowSwitch(Muted);
         _buttonToHide?.SetActive(false);
     }
 
@@ -34,16 +34,19 @@ public class UIPanelOptions : UIPanel
     private void OnClick_Mute()
     {
         ShowSwitch(true);
-        UiLinks.ToggleMute(true);
+        SoundsManager.Get()?.ToggleMute(true);
         VeskAnalytics.Log_SoundMuted();
     }
 
     private void OnClick_UnMute()
     {
         ShowSwitch(false);
-        UiLinks.ToggleMute(false);
+        SoundsManager.Get()?.ToggleMute(false);
         VeskAnalytics.Log_SoundUnMuted();
     }
+
+    // Asked at the moment it is shown: the sounds manager reads the stored switch, whichever first frame ran.
+    private static bool Muted => SoundsManager.Get()?.Muted ?? false;
 
     private void ShowSwitch(bool muted)
     {

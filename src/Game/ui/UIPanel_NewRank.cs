@@ -54,7 +54,7 @@ public class UIPanel_NewRank : QfBehaviour
         _textNewRankName?.Owner.SetActive(true);
         yield return Wait.Seconds(0.5f);
         _btnAccept?.Owner.SetActive(true);
-        if (UiLinks.AutoPlay) Click_Accept();
+        if (CheatsManager.autoPlay) Click_Accept();
     }
 
     public void Click_Accept()

@@ -1,6 +1,8 @@
+using System.Collections;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine;
+using Vesk.Engine.Routines;
 using Vesk.Engine.UI;
 using Vesk.Game.Ui.Kit;
 
@@ -11,7 +13,12 @@ public class UIPanel_StageProgress : UIPanel
     internal UIPanel_EloStage? _panelEloData;
     internal Image? _fillStageProgress;
     internal SceneObject? _goGoBossButton;
+    public const float AUTO_GO_BOSS_DELAY = 1f;
+
+    // Stands where the rank label would on the tutorial stage, which has no rank.
+    internal Text? _textTutorial;
     private bool _bossReached;
+    private EnemiesManager? _enemies;
 
     public bool BossReached => _bossReached;
 
@@ -19,6 +26,8 @@ public class UIPanel_StageProgress : UIPanel
     {
         if (_goGoBossButton != null) _goGoBossButton.GetComponentChecked<Button>().OnClick.AddListener(OnClick_GoBoss);
         _panelEloData?.Initialize();
+        _textTutorial?.Owner.SetActive(StageManager.Get() is { IsTutorial: true });
+        _enemies = EnemiesManager.Get();
     }
 
     protected override void BeforeShow()
@@ -31,7 +40,8 @@ public class UIPanel_StageProgress : UIPanel
     protected override void OnUpdate()
     {
         if (_bossReached) return;
-        float ratio = UiLinks.CompletionRatio;
+        if (_enemies == null || _enemies.IsDestroyed) return;
+        float ratio = _enemies.completionRatio;
         if (_fillStageProgress != null) _fillStageProgress.FillAmount = ratio;
         if (ratio >= 1f)
         {
@@ -42,13 +52,23 @@ public class UIPanel_StageProgress : UIPanel
                 Kit.PopIn(Engine, _goGoBossButton.Transform);
             }
             VeskAnalytics.Log_BossReached();
+            // A game that plays itself presses the button too, or it would fight minions for ever.
+            if (CheatsManager.autoPlay) StartRoutine(AutoGoBoss());
         }
+    }
+
+    private IEnumerator AutoGoBoss()
+    {
+        yield return Wait.RealSeconds(AUTO_GO_BOSS_DELAY);
+        if (CheatsManager.autoPlay) OnClick_GoBoss();
     }
 
     public void OnClick_GoBoss()
     {
+        // Only a full bar calls the boss, once per showing (the panel hides itself).
+        if (!_bossReached || !Owner.ActiveSelf || _enemies == null || _enemies.IsDestroyed) return;
         VeskAnalytics.Log_BossStarted();
-        UiLinks.SpawnBoss();
+        _enemies.SpawnBoss();
         Hide();
     }
 }

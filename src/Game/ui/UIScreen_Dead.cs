@@ -1,3 +1,4 @@
+using Qf.Monetization;
 using Vesk.Engine.UI;
 
 // Shown at every death: revive by a rewarded video when one is ready, or play the stage again.
@@ -9,6 +10,7 @@ public class UIScreen_Dead : UIPanel
     // One ask per showing: a late or second result, or one for a screen that is gone, does nothing.
     private int _showing;
     private int _askedFor = -1;
+    private bool _leaving;
 
     public override void Initialize()
     {
@@ -22,32 +24,42 @@ public class UIScreen_Dead : UIPanel
         var stats = PlayerAccountStats.Get();
         stats.stats.defeats++;
         stats.Save();
-        _btnViewAddContinue?.Owner.SetActive(UiLinks.AreRewardedReady());
+        _btnViewAddContinue?.Owner.SetActive(QfAdsManager.Get().AreRewardedReady());
     }
 
     public void OnClick_PlayAgain()
     {
+        if (_leaving) return;
+        _leaving = true;
         VeskAnalytics.Log_TapPlayAgain_Dead();
         UiScenes.ReloadGame(Engine);
     }
 
     public void OnClick_ViewAd()
     {
+        if (_leaving || _askedFor == _showing) return;
+        var player = Player.Get();
+        if (player == null) return;
         VeskAnalytics.Log_AdRevival();
         _btnViewAddContinue?.Owner.SetActive(false);
         int showing = _showing;
         _askedFor = showing;
-        UiLinks.ShowRewarded(ok => OnRewarded(ok, showing));
+        // The hero's own callback holds this death: a result for an earlier death or a second one is ignored there too.
+        var revive = player.RevivalCallback(OnRevived);
+        QfAdsManager.Get().ShowRewarded(ok =>
+        {
+            if (IsDestroyed || IsDestroyPending || _leaving || showing != _askedFor || showing != _showing || !Owner.ActiveInHierarchy) return;
+            if (!ok) return;
+            _askedFor = -1;
+            revive(true);
+        });
     }
 
-    private void OnRewarded(bool success, int showing)
+    private void OnRevived()
     {
-        if (IsDestroyed || !success || showing != _askedFor || showing != _showing || !Owner.ActiveInHierarchy) return;
-        _askedFor = -1;
         var stats = PlayerAccountStats.Get();
         stats.stats.ads_revive++;
         stats.Save();
-        UiLinks.Revive();
         UIManager.Get()?.ShowGameRun();
     }
 }

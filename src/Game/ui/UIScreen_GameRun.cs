@@ -6,10 +6,10 @@ using Vesk.Engine;
 public class UIScreen_GameRun : UIDialog
 {
     internal SceneObject? _debugPanel;
-    internal QfBehaviour? _panelAttackTimer;
-    internal QfBehaviour? _panelAttackTimerBoss;
+    internal UIAttackTimerPanel? _panelAttackTimer;
+    internal UIAttackTimerBoss? _panelAttackTimerBoss;
     internal UIPanel_GameRunTopPanels? _panelTopPanels;
-    internal QfBehaviour? _panelAttackControls;
+    internal UIPanel_AttackControls? _panelAttackControls;
 
     public override void Initialize()
     {

@@ -42,7 +42,7 @@ public class UIScreen_Main : UIDialog
         _popUpWeapons?.Initialize();
         _weapons = WeaponsManager.Get();
 
-        if (UiLinks.AutoPlay) StartRoutine(AutoPlay());
+        if (CheatsManager.autoPlay) StartRoutine(AutoPlay());
     }
 
     // "{0} {1}/{2}": rank name, sub-stage, the rank's sub-stage count.
@@ -72,13 +72,20 @@ public class UIScreen_Main : UIDialog
         // One run per screen: auto-play and a click in one frame start it once.
         if (_playPressed) return;
         _playPressed = true;
-        UiLinks.StartRun();
+        var session = GameSession.Get();
+        if (session == null)
+        {
+            // Get() has logged it; let a later press try again.
+            _playPressed = false;
+            return;
+        }
+        session.StartRun();
     }
 
     public void OnClick_OpenDiscord()
     {
         VeskAnalytics.Log_DiscordButtonClicked();
-        string url = UiLinks.CommunityUrl(Engine);
+        string url = Engine.Find<Qf.Managers.QfConfigs>()?.Config.communityLink?.Trim() ?? "";
         if (url.Length == 0)
         {
             Engine.Log.Error("[UIScreen_Main] No community link in the configuration.", Owner);

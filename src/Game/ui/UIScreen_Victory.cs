@@ -1,4 +1,5 @@
 using System.Collections;
+using Qf.Monetization;
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
@@ -60,7 +61,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         _goldEarned = stages?.AccumulatedStageGold ?? BigDouble.Zero;
         _boostedGold = _goldEarned * 3;
         WriteGold();
-        _btnAdBonus?.Owner.SetActive(UiLinks.AreRewardedReady());
+        _btnAdBonus?.Owner.SetActive(QfAdsManager.Get().AreRewardedReady());
         StartRoutine(Opening(stages));
     }
 
@@ -82,7 +83,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         if (!_initAnimationFinished)
             Engine.Log.Error($"[UIScreen_Victory] The opening animation did not finish within {OPENING_TIMEOUT} s; going on without it.", Owner);
 
-        bool skipWaits = UiLinks.DidAutoWin;
+        bool skipWaits = Engine.Find<CheatsManager>()?.didAutoWin ?? false;
         // Past the end of the rank table the last rank repeats: no panel for a rank that does not exist.
         var next = stages != null && stages.NextIsNewRank() ? stages.GetNextRange() : null;
         if (next != null && _panelNewRank != null)
@@ -100,7 +101,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         }
 
         _goDelayedContainer?.SetActive(true);
-        if (UiLinks.AutoPlay) OnClick_PlayAgain();
+        if (CheatsManager.autoPlay) OnClick_PlayAgain();
     }
 
     public void OnClick_AdBonus()
@@ -109,7 +110,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         _btnAdBonus?.Owner.SetActive(false);
         int showing = _showing;
         _bonusAskedFor = showing;
-        UiLinks.ShowRewarded(ok => OnBonusRewarded(ok, showing));
+        QfAdsManager.Get().ShowRewarded(ok => OnBonusRewarded(ok, showing));
     }
 
     private void OnBonusRewarded(bool success, int showing)
@@ -130,7 +131,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         if (_leaving) return;
         _leaving = true;
         VeskAnalytics.Log_TapPlayAgain_Victory();
-        if (!_boostAdUsed && !UiLinks.AutoPlay)
+        if (!_boostAdUsed && !CheatsManager.autoPlay)
         {
             var store = Engine.Store;
             int n = store.GetInt(KEY_INTERSTITIAL_RANDOMIZER, 2);
@@ -141,7 +142,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
             else
             {
                 VeskAnalytics.Log_AdInterstitial();
-                UiLinks.ShowVideoAd();
+                QfAdsManager.Get().ShowVideoAd();
                 var stats = PlayerAccountStats.Get();
                 stats.stats.ads_interstitial++;
                 stats.Save();

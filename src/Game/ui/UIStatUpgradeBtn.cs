@@ -62,7 +62,7 @@ public class UIStatUpgradeBtn : QfBehaviour
             case PlayerStatValues.ATTACK_POWER_2: VeskAnalytics.Log_UpgradePower2(); break;
             case PlayerStatValues.GOLD_MULTIPLIER: VeskAnalytics.Log_UpgradeGoldMultiplier(); break;
         }
-        UiLinks.PlayCashIn();
+        SoundsManager.Get()?.PlaySFX_CashInUpgrade();
         Redraw();
         Refresh();
         if (_textValue != null) Engine.Tweens.PunchScale(_textValue.Transform, new System.Numerics.Vector3(0.25f), 0.3f).SetRealTime();

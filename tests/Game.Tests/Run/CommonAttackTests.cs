@@ -149,7 +149,9 @@ public sealed class CommonAttackTests
         Assert.Equal(["Attack2", "Attack1", "Attack2"], seen.Take(3));
 
         Assert.True(run.T.Host.RunUntil(() => first.IsDestroyPending || !((EnemyMinion)first).IsAlive, 1200, GameTestHost.Dt));
-        Assert.True(run.T.Host.RunUntil(() => run.State == PlayerStates.STATE_RUNNING, 30, GameTestHost.Dt));
+        // A critical that kills only through the minion's own tripling leaves the hero there until the next
+        // automatic blow (a second at most), which finds it at 0 health and sends the hero on.
+        Assert.True(run.T.Host.RunUntil(() => run.State == PlayerStates.STATE_RUNNING, 90, GameTestHost.Dt));
         Assert.NotSame(first, run.Enemies.GetFirstEnemy());
     }
 }

@@ -20,7 +20,11 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     /// <see cref="Get"/> keeps returning it although searches skip inactive objects.</summary>
     protected static T? instance;
 
-    private static bool _initialized;
+    // The instance that ran its set-up. One destroyed before it was ever active gets no destroyed hook, so
+    // "initialized" means "initialized by an instance that still lives".
+    private static T? _initializedBy;
+
+    private static bool _initialized => _initializedBy is { IsDestroyed: false };
 
     static QfMonoSingleton() => QfRuntime.RegisterReset(ResetStaticState);
 
@@ -70,7 +74,7 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
         CustomInitialize();
         onInitialized.Invoke();
         onInitialized.RemoveAllListeners();
-        _initialized = true;
+        _initializedBy = (T)this;
     }
 
     protected virtual void CustomInitialize() { }
@@ -80,14 +84,14 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
     [SealMethod]
     protected sealed override void OnDestroyed()
     {
-        _initialized = false;
+        if (_initializedBy == this) _initializedBy = null;
         DoOnDestroyed();
     }
 
     private static void ResetStaticState()
     {
         instance = null;
-        _initialized = false;
+        _initializedBy = null;
         onInitialized.RemoveAllListeners();
     }
 }

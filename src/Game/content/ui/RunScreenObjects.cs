@@ -5,9 +5,15 @@ using Vesk.Game.Ui.Kit;
 
 namespace Vesk.Game.Content;
 
-/// <summary>The run's heads-up display: stage progress on top, counters, the three upgrades at the bottom.</summary>
+/// <summary>The run's heads-up display: stage progress on top, the three upgrades under it, then the counters;
+/// the bottom belongs to the attack controls (and the banner under them).</summary>
 internal static class RunScreenObjects
 {
+    // The run shows a banner along the top edge: the HUD starts below it.
+    public const float TopInset = 196f;
+    public const float UpgradeRowTop = TopInset + 218f;
+    public const float CounterRowTop = UpgradeRowTop + UpgradeObjects.RowHeight + 18f;
+
     public static UIScreen_GameRun Build(Transform root, out RectTransform controls)
     {
         var engine = root.Owner.Engine;
@@ -23,13 +29,16 @@ internal static class RunScreenObjects
         screen._panelTopPanels = top;
         top._panelStageProgress = BuildStageProgress(topObj.Transform);
 
-        ScreenObjects.Counter(root, "Gold", "icon-coin", new Vector2(0f, 1f), new Vector2(40f, -300f), 380f).Owner.AddComponent<UIText_PlayerGold>();
-        ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(40f, -410f), 300f).Owner.AddComponent<UIText_PlayerWeaponShards>();
-        ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-40f, -300f), 340f).Owner.AddComponent<UIText_AttackPower>();
+        // The counters keep to the sides under the upgrades, leaving the lane's middle to the enemy queue.
+        ScreenObjects.Counter(root, "Gold", "icon-coin", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop), 320f).Owner.AddComponent<UIText_PlayerGold>();
+        ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop - 108f), 250f).Owner.AddComponent<UIText_PlayerWeaponShards>();
+        ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-40f, -CounterRowTop), 300f).Owner.AddComponent<UIText_AttackPower>();
 
-        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", new Vector2(-350f, 40f));
-        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", new Vector2(0f, 40f));
-        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", new Vector2(350f, 40f));
+        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", new Vector2(-350f, -UpgradeRowTop));
+        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", new Vector2(0f, -UpgradeRowTop));
+        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", new Vector2(350f, -UpgradeRowTop));
+        // Drawn over the upgrades: the boss button hangs under the bar, in front of the row.
+        top._panelStageProgress.Owner.Transform.SetAsLastSibling();
 
         screen._debugPanel = BuildDebugPanel(root);
         return screen;
@@ -40,7 +49,7 @@ internal static class RunScreenObjects
         var engine = parent.Owner.Engine;
         var obj = engine.CreateObject("StageProgress", parent, active: false);
         var rect = obj.AddComponent<RectTransform>();
-        rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 200f), new Vector2(0f, -36f), new Vector2(0.5f, 1f));
+        rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 200f), new Vector2(0f, -TopInset), new Vector2(0.5f, 1f));
         var panel = obj.AddComponent<UIPanel_StageProgress>();
 
         var card = Kit.Panel(obj.Transform, "Card", new Vector2(1000f, 200f), Vector2.Zero, UiPalette.PanelNavy, 44f);
@@ -55,6 +64,11 @@ internal static class RunScreenObjects
         elo._textEloStage.RectTransform.Pivot = new Vector2(0f, 0.5f);
         elo._textEloStage.RectTransform.AnchoredPosition = new Vector2(-300f, 44f);
         panel._panelEloData = elo;
+        panel._textTutorial = Kit.Label(card.Transform, "TextTutorial", "TUTORIAL", 52f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UiPalette.Gold);
+        panel._textTutorial.Align = TextAlign.Left;
+        panel._textTutorial.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        panel._textTutorial.RectTransform.AnchoredPosition = new Vector2(-430f, 44f);
+        panel._textTutorial.Owner.SetActive(false);
 
         panel._fillStageProgress = Kit.Bar(card.Transform, "Progress", new Vector2(640f, 58f), new Vector2(20f, -30f), UiPalette.Rgb(0xFF9F2E));
         var bossMark = Kit.Icon(card.Transform, "BossMark", "icon-skull", 100f, new Vector2(390f, -26f));
@@ -76,11 +90,14 @@ internal static class RunScreenObjects
     {
         var engine = root.Owner.Engine;
         var obj = engine.CreateObject("DebugPanel", root, active: false);
-        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(200f, 460f), new Vector2(-24f, 120f), new Vector2(1f, 0.5f));
+        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(230f, 560f), new Vector2(-16f, 120f), new Vector2(1f, 0.5f));
+        // A dark card so the buttons read over any scenery, with a heading saying what they are.
+        Kit.Panel(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UiPalette.PanelNavy, 36f);
+        Kit.Label(obj.Transform, "Heading", "DEBUG", 40f, new Vector2(210f, 56f), new Vector2(0f, 230f), UiPalette.Gold, 4f);
         var debug = obj.AddComponent<UIPanel_DebugGameRun>();
-        debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 150f);
-        debug._btnToggleAutoPlay = Small(obj.Transform, "BtnToggleAutoPlay", "AUTO", 0f);
-        debug._btnToggleCrazyFlashes = Small(obj.Transform, "BtnToggleCrazyFlashes", "FLASH", -150f);
+        debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 110f);
+        debug._btnToggleAutoPlay = Small(obj.Transform, "BtnToggleAutoPlay", "AUTO", -30f);
+        debug._btnToggleCrazyFlashes = Small(obj.Transform, "BtnToggleCrazyFlashes", "FLASH", -170f);
         return obj;
     }
 

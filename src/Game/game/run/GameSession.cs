@@ -7,7 +7,7 @@ using Vesk.Engine.Rendering;
 // run when Play is tapped (at once in the tutorial).
 public class GameSession : QfMonoSingleton<GameSession>
 {
-    public SceneObject? _goDirectionalLight;
+    internal SceneObject? _goDirectionalLight;
 
     public bool RunStarted { get; private set; }
 
@@ -27,6 +27,8 @@ public class GameSession : QfMonoSingleton<GameSession>
             RunStarted = true;
             Player.Get()?.StartRun();
             SetLight(true);
+            // The tutorial is a run like any other to the analytics: its end is reported, so is its start.
+            VeskAnalytics.Log_StartRun();
         }
         QfAdsManager.Get().LoadVideos();
 

@@ -29,7 +29,8 @@ public class UIEffects_GameRun : QfMonoSingleton<UIEffects_GameRun>
             _textComboBaseColor = _textCombo.Color;
             _textCombo.Color = _textComboBaseColor with { W = 0f };
         }
-        UIWheelSetup.InitializeWheel();
+        // The timing wheel is set up here, once the run's HUD exists; a scene without the boss fight has none.
+        Engine.Find<UIWheelAction>()?.Initialize();
     }
 
     // Players may hide the floating numbers (a desktop setting); the combo counter stays.

@@ -19,7 +19,8 @@ public class PlayerStats : QfMonoSingleton<PlayerStats>
     public BigDouble GetTotalAttackPower()
     {
         // Without the weapon collection (a broken boot) the hero still hits with bare stats.
-        var weapon = WeaponsManager.Get()?.SelectedWeapon;
+        var weapons = WeaponsManager.Get();
+        var weapon = weapons is { HasSelection: true } ? weapons.SelectedWeapon : null;
         var multiplier = weapon?.GetAttackPower() ?? BigDouble.One;
         return (AttackPower.Value + AttackPower2.Value) * multiplier;
     }

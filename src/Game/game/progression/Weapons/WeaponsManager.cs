@@ -32,6 +32,9 @@ public partial class WeaponsManager : QfMonoSingleton<WeaponsManager>
 
     public Weapon SelectedWeapon => _selectedWeapon ?? throw new InvalidOperationException("[WeaponsManager] Not initialized yet.");
 
+    /// <summary>False until the collection has started (or when its start failed).</summary>
+    public bool HasSelection => _selectedWeapon != null;
+
     public BigDouble GatchaUnlockCost => _gatchaUnlockCost;
 
     public int TotalUnlocks => _saveData.totalUnlocks;

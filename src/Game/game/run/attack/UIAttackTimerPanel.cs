@@ -5,7 +5,7 @@ using Vesk.Engine.UI;
 // The ring that fills up to the next automatic blow; hidden while the attack area is held.
 public class UIAttackTimerPanel : QfMonoSingleton<UIAttackTimerPanel>
 {
-    public Image? _imgFillAttackTimer;
+    internal Image? _imgFillAttackTimer;
     private PlayerState_CommonAttack? _playerState;
 
     protected override void CustomInitialize()

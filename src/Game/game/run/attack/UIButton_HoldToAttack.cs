@@ -5,7 +5,7 @@ using Vesk.Engine.UI;
 // The hold-to-attack area: pressed on pointer down over it, released wherever the pointer comes up.
 public class UIButton_HoldToAttack : Behaviour, IPointerDownReceiver, IPointerUpReceiver
 {
-    public UIPanel_AttackControls? _attackControls;
+    internal UIPanel_AttackControls? _attackControls;
     private bool _isPressed;
     private int _pointerId;
 

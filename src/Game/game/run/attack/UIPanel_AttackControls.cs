@@ -8,12 +8,12 @@ public class UIPanel_AttackControls : QfMonoSingleton<UIPanel_AttackControls>
     public const float SHOW_FADE_SECONDS = 0.9f;
     public const float PRESSED_ALPHA = 0.3f;
 
-    public CanvasGroup? _canvasGroupTouchAttack;
-    public Button? _specialButton;
-    public Image? _specialBarFill;
-    public SceneObject? _particlesSparks;
-    public SceneObject? _particlesFire;
-    public UIButton_HoldToAttack? _holdToAttack;
+    internal CanvasGroup? _canvasGroupTouchAttack;
+    internal Button? _specialButton;
+    internal Image? _specialBarFill;
+    internal SceneObject? _particlesSparks;
+    internal SceneObject? _particlesFire;
+    internal UIButton_HoldToAttack? _holdToAttack;
 
     private bool _isAttackPressed;
     private bool _prevSpecialIsReady;

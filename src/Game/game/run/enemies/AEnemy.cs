@@ -14,7 +14,7 @@ public abstract class AEnemy : QfBehaviour
     public const string TEXT_FLOAT_POINT_NAME = "TextFloatPoint";
 
     public EnemyHP hp = new(BigDouble.One);
-    public EnemyHPCanvas? _canvasHP;
+    internal EnemyHPCanvas? _canvasHP;
     protected PhysicsBody? _rigidbody;
     protected Animator? _animator;
     protected Vector3 _textEffectPos;

@@ -3,7 +3,7 @@ using System.Numerics;
 // The boss half of the queue.
 public partial class EnemiesManager
 {
-    public EnemyBoss? _currentBoss;
+    internal EnemyBoss? _currentBoss;
 
     public EnemyBoss? GetBoss() => _currentBoss;
 
@@ -33,6 +33,10 @@ public partial class EnemiesManager
         Player.Get()?.GoToState(PlayerStates.STATE_RUNNING);
     }
 
-    // The chest that ends the stage is placed here (at _zOffsetPointer) by the boss fight's stage code.
-    private void RemoveBoss() => _currentBoss = null;
+    // The killed boss leaves the chest that ends the stage where the pointer stands (past the boss).
+    private void RemoveBoss()
+    {
+        _currentBoss = null;
+        StageManager.Get()?.CreateEndStage(_zOffsetPointer);
+    }
 }

@@ -9,7 +9,7 @@ public partial class EnemiesManager : QfMonoSingleton<EnemiesManager>
     public const int QUEUE_SIZE = 5;
     public const float ENEMY_Y = 0.26f;
 
-    public EnemiesConfig _enemiesConfig = new();
+    internal EnemiesConfig _enemiesConfig = new();
     private List<AEnemy> _enemiesQueue = new();
     private int _minionsKilled;
     private int _totalMinionsToKill = 1;

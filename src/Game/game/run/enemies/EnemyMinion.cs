@@ -19,7 +19,7 @@ public class EnemyMinion : AEnemy
 
     static EnemyMinion() => QfRuntime.RegisterReset(() => _dieDirection = 1f);
 
-    public ObjectTemplate<ParticleSystem>? _templateVFXGoldBurst;
+    internal ObjectTemplate<ParticleSystem>? _templateVFXGoldBurst;
     private bool _isAlive;
     private bool _isChesterMon;
 

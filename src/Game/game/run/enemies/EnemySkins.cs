@@ -27,7 +27,7 @@ public class EnemySkins : Behaviour
         [MonstersNames.TURTLE_SHELL] = "TurtleShellPBR",
     };
 
-    public Transform? _tParentSkinModel;
+    internal Transform? _tParentSkinModel;
 
     /// <summary>The model created, or the stand-in made when the model was missing.</summary>
     public SceneObject? SkinModel { get; private set; }

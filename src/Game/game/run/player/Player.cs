@@ -13,7 +13,7 @@ public partial class Player : QfMonoSingleton<Player>
     public const float REVIVE_BACK = 5f;
     public const float REVIVE_Y = 0.17f;
 
-    public Transform? _tParentModel;
+    internal Transform? _tParentModel;
     public PlayerGameVars gameVars = new();
     public readonly CustomEvent onAnim_JumpReachedTop = new();
 
@@ -96,6 +96,7 @@ public partial class Player : QfMonoSingleton<Player>
 
     public void Revive()
     {
+        if (!AcceptRevival()) return;
         FreezeMovement();
         var p = Transform.Position;
         Transform.Position = new Vector3(0f, REVIVE_Y, p.Z - REVIVE_BACK);

@@ -10,8 +10,8 @@ public class PlayerVFXReferences : QfMonoSingleton<PlayerVFXReferences>
     public ParticleSystem? particleDustTrail;
     public ParticleSystem? vfxAttackSlash1;
     public ParticleSystem? vfxAttackSlash2;
-    public ObjectTemplate<ParticleSystem>? _templateVFXAttackHit;
-    public ParticleSystem? _vfxSpecialAura;
+    internal ObjectTemplate<ParticleSystem>? _templateVFXAttackHit;
+    internal ParticleSystem? _vfxSpecialAura;
 
     protected override void OnFirstFrame() => Stop_AuraVFX();
 

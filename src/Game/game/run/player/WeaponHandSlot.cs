@@ -13,11 +13,9 @@ public class WeaponHandSlot : Behaviour
     protected override void OnFirstFrame()
     {
         var weapons = WeaponsManager.Get();
-        if (weapons != null)
-        {
-            try { SetWeapon(weapons.SelectedWeapon); }
-            catch (InvalidOperationException ex) { Engine.Log.Error("[WeaponHandSlot] " + ex.Message, Owner); }
-        }
+        // A collection that failed to start was reported by the boot: the hand stays empty.
+        if (weapons is { HasSelection: true }) SetWeapon(weapons.SelectedWeapon);
+        else if (weapons != null) Engine.Log.Warning("[WeaponHandSlot] The weapon collection has no selection; the hand stays empty.", Owner);
         _onSelected = SetWeapon;
         WeaponsManager.onWeaponSelected.AddListener(_onSelected);
     }

@@ -11,8 +11,8 @@ public class MainCamera : QfMonoSingleton<MainCamera>
     public static readonly Vector3 VICTORY_EULER = new(3.66f, -72.232f, 1.58f);
     public const float VICTORY_SECONDS = 1f;
 
-    public Camera? _camRefInitial;
-    public Camera? _camRefFollow;
+    internal Camera? _camRefInitial;
+    internal Camera? _camRefFollow;
     private Transform? _playerTransform;
     private float _zOffset;
     private ECameraState _state;

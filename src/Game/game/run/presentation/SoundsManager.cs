@@ -8,11 +8,11 @@ public class SoundsManager : QfMonoSingleton<SoundsManager>
     public const string KEY_MUTED = "muted";
     public const string PATH_DRAGON_ENTER = "Sounds/DragonEnter";
 
-    public List<AudioClip> _acsSwordSlash = new();
-    public AudioClip? _acCashInUpgrade;
-    private bool _muted;
+    internal List<AudioClip> _acsSwordSlash = new();
+    internal AudioClip? _acCashInUpgrade;
 
-    public bool Muted => _muted;
+    // Read from the store when asked: the options may ask before this manager's first frame has run.
+    public bool Muted => Engine.Store.GetInt(KEY_MUTED, 0) == 1;
 
     protected override void OnFirstFrame()
     {
@@ -22,7 +22,6 @@ public class SoundsManager : QfMonoSingleton<SoundsManager>
 
     public void ToggleMute(bool muted)
     {
-        _muted = muted;
         Engine.Store.SetInt(KEY_MUTED, muted ? 1 : 0);
         Engine.Audio.Muted = muted;
     }

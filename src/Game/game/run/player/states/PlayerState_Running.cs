@@ -7,7 +7,7 @@ public class PlayerState_Running : APlayerState
 {
     public const float RUN_Y = 0.223f;
 
-    public float _currentSpeed = 6f;
+    internal float _currentSpeed = 6f;
 
     public override string GetStateID() => PlayerStates.STATE_RUNNING;
 

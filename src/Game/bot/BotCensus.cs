@@ -1,0 +1,38 @@
+using Qf.Monetization;
+using Vesk.Engine;
+using Vesk.Engine.Rendering;
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Bot;
+
+/// <summary>What the engine holds at one moment: the figures that must not grow from stage to stage.</summary>
+public sealed record BotCensus(int Stage, int SceneObjects, int Textures, int Routines, int Tweens, int Listeners,
+    int Cameras, int Renderers, int PhysicsBodies, double WorkingSetMB, double ManagedMB)
+{
+    public static BotCensus Take(GameEngine engine, int stage)
+    {
+        int objects = 0;
+        var textures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        var images = new List<RawImage>();
+        void Walk(SceneObject o)
+        {
+            objects++;
+            o.GetComponents(images);
+            foreach (var child in o.Transform.Children) Walk(child.Owner);
+        }
+        foreach (var scene in engine.Scenes.Loaded) foreach (var root in scene.Roots) Walk(root);
+        foreach (var root in engine.Scenes.Kept.Roots) Walk(root);
+        foreach (var image in images) if (image.Texture is { IsReleased: false } t) textures.Add(t);
+        var cameras = new List<Camera>();
+        engine.Render.GetCameras(cameras);
+        foreach (var camera in cameras) if (camera.TargetTexture is { IsReleased: false } t) textures.Add(t);
+
+        int listeners = UIWheelAction.onActionDone.QtyDelegates + WeaponsManager.onWeaponSelected.QtyDelegates
+            + QfSplashScreen.doHide.ListenerCount;
+
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return new BotCensus(stage, objects, textures.Count, engine.Routines.RunningCount, engine.Tweens.ActiveCount, listeners,
+            engine.Render.CameraCount, engine.Render.RendererCount, engine.Physics.BodyCount,
+            Math.Round(self.WorkingSet64 / 1048576.0, 1), Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
+    }
+}

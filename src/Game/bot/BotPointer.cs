@@ -1,0 +1,104 @@
+using System.Numerics;
+using Vesk.Engine;
+using Vesk.Engine.Input;
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Bot;
+
+/// <summary>
+/// The bot's one finger: the left mouse button, fed to the engine's input as a window would feed it.
+/// A click is a press this frame and a release the next; a hold stays down until let go.
+/// </summary>
+internal sealed class BotPointer
+{
+    private readonly GameEngine _engine;
+    private Vector2 _at;
+    private bool _releaseNext;
+
+    public BotPointer(GameEngine engine) => _engine = engine;
+
+    /// <summary>The button is down and held on purpose (the attack area).</summary>
+    public bool Holding { get; private set; }
+
+    /// <summary>A click's release is still to come: nothing else this frame.</summary>
+    public bool Busy => _releaseNext;
+
+    public int Clicks { get; private set; }
+
+    /// <summary>Finishes a click begun last frame; true when it did (the frame's input is spent).</summary>
+    public bool FinishClick()
+    {
+        if (!_releaseNext) return false;
+        _engine.Input.ReleasePointer(_at);
+        _releaseNext = false;
+        return true;
+    }
+
+    public void Click(Vector2 at)
+    {
+        _at = at;
+        _engine.Input.PressPointer(at);
+        _releaseNext = true;
+        Clicks++;
+    }
+
+    public void Hold(Vector2 at)
+    {
+        _at = at;
+        _engine.Input.PressPointer(at);
+        Holding = true;
+    }
+
+    /// <summary>Lets go of a hold; true when there was one (the frame's input is spent).</summary>
+    public bool LetGo()
+    {
+        if (!Holding) return false;
+        _engine.Input.ReleasePointer(_at);
+        Holding = false;
+        return true;
+    }
+
+    /// <summary>The button is down although the bot did not mean to hold (a hold the game cancelled).</summary>
+    public bool HeldByInput => _engine.Input.IsHeld(MouseButton.Left);
+
+    public static Vector2 Centre(Component c) =>
+        c.Owner.GetComponent<RectTransform>()?.ScreenBounds.Center ?? throw new ArgumentException($"{c.Owner.Name} is not a UI element");
+
+    /// <summary>A click at the element's centre would land on it (or on one of its children) now.</summary>
+    public bool Reaches(Component? c)
+    {
+        if (c == null || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return false;
+        if (c is Selectable s && (!s.IsActiveAndEnabled || !s.IsInteractableInHierarchy)) return false;
+        var rect = c.Owner.GetComponent<RectTransform>();
+        return rect != null && Lands(rect.ScreenBounds.Center, c);
+    }
+
+    /// <summary>
+    /// A point of a large element that a press would reach: its centre, or else the first free point of a
+    /// grid over it (buttons drawn over part of it take presses there). None when it is covered or hidden.
+    /// </summary>
+    public Vector2? FreeSpot(Component? c)
+    {
+        if (c == null || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return null;
+        var rect = c.Owner.GetComponent<RectTransform>();
+        if (rect == null) return null;
+        var b = rect.ScreenBounds;
+        if (Lands(b.Center, c)) return b.Center;
+        const int Steps = 6;
+        for (int row = Steps - 1; row >= 1; row--)
+            for (int col = 1; col < Steps; col++)
+            {
+                var p = new Vector2(b.X + b.Width * col / Steps, b.Y + b.Height * row / Steps);
+                if (Lands(p, c)) return p;
+            }
+        return null;
+    }
+
+    private bool Lands(Vector2 at, Component c)
+    {
+        var hit = _engine.Ui.HitTest(at);
+        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
+            if (t == c.Owner.Transform) return true;
+        return false;
+    }
+}

@@ -1,0 +1,97 @@
+using Qf.Managers;
+using Qf.Monetization.Simulated;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Bot;
+
+/// <summary>
+/// What the bot looks at: the screens and controls of the loaded game scene, found once per scene load
+/// through the references the scene was built with. Reading only; every action goes through the pointer.
+/// </summary>
+internal sealed class BotView
+{
+    private readonly GameEngine _engine;
+    private int _loadCount = -1;
+
+    public BotView(GameEngine engine) => _engine = engine;
+
+    public UIManager? Screens { get; private set; }
+    public UIScreen_Main? Main { get; private set; }
+    public UIButton_OpenPanel? WeaponsOpener { get; private set; }
+    public UIButton_ClosePanel? WeaponsCloser { get; private set; }
+    public UIPopUp_Weapons? Weapons { get; private set; }
+    public UIPanel_AttackControls? Attack { get; private set; }
+    public UIPanel_StageProgress? Progress { get; private set; }
+    public IReadOnlyList<UIStatUpgradeBtn> Upgrades { get; private set; } = [];
+    public UIWheelAction? Wheel { get; private set; }
+    public UIScreen_Dead? Dead { get; private set; }
+    public UIScreen_Victory? Victory { get; private set; }
+    public StageManager? Stage { get; private set; }
+    public UIStoreNotice? Notice { get; private set; }
+
+    /// <summary>Scene loads seen so far; a change means a fresh scene (a new try, a new stage).</summary>
+    public int LoadCount => _loadCount;
+
+    /// <summary>Looks again after a scene load; true when it did.</summary>
+    public bool Refresh()
+    {
+        int loads = _engine.Scenes.LoadCount;
+        if (loads == _loadCount && (Stage == null || !Stage.IsDestroyed)) return false;
+        _loadCount = loads;
+        Screens = Find<UIManager>();
+        Main = Find<UIScreen_Main>();
+        Weapons = Main?._popUpWeapons as UIPopUp_Weapons ?? Find<UIPopUp_Weapons>();
+        WeaponsOpener = All<UIButton_OpenPanel>().FirstOrDefault(b => Weapons != null && b._targetPanel == Weapons);
+        WeaponsCloser = All<UIButton_ClosePanel>().FirstOrDefault(b => Weapons != null && b._targetPanel == Weapons);
+        Attack = Find<UIPanel_AttackControls>();
+        Progress = Find<UIPanel_StageProgress>();
+        Upgrades = All<UIStatUpgradeBtn>();
+        Wheel = Find<UIWheelAction>();
+        Dead = Find<UIScreen_Dead>();
+        Victory = Find<UIScreen_Victory>();
+        Stage = Find<StageManager>();
+        Notice = Find<UIStoreNotice>();
+        return true;
+    }
+
+    public bool Showing(SceneObject? root) => root != null && Screens?.CurrentUI == root && root.ActiveInHierarchy;
+
+    public bool OnMain => Showing(Screens?._uiMain);
+    public bool OnRun => Showing(Screens?._uiGameRun);
+    public bool OnDeath => Showing(Screens?._uiDied);
+    public bool OnVictory => Showing(Screens?._uiVictory);
+
+    /// <summary>The full-screen ad on top of everything, if one is up.</summary>
+    public AdOverlay? AdOnScreen
+    {
+        get
+        {
+            var platform = AdPlatform.Current;
+            if (platform == null || !platform.HasOverlay) return null;
+            var overlay = platform.Overlay;
+            return overlay.IsShowingFullScreen ? overlay : null;
+        }
+    }
+
+    /// <summary>The ad's close button once it shows.</summary>
+    public Button? AdClose(AdOverlay overlay)
+    {
+        foreach (var b in overlay.Owner.GetComponentsInChildren<Button>())
+            if (b.Owner.Name == "Close") return b;
+        return null;
+    }
+
+    private T? Find<T>() where T : class => All<T>().FirstOrDefault();
+
+    private List<T> All<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var scene in _engine.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var root in _engine.Scenes.Kept.Roots)
+            root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+}

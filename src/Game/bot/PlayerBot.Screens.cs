@@ -1,0 +1,121 @@
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Bot;
+
+// What the bot does on each screen.
+public sealed partial class PlayerBot
+{
+    private int _holdFrames;
+    private bool _weaponsOpened;
+
+    private void PlayRun()
+    {
+        var attack = _view.Attack;
+        // The boss as soon as it is offered: the bar is full and nothing else is left to do in the stage.
+        if (_view.Progress?._goGoBossButton is { } go && go.ActiveInHierarchy && TryClickOrWait(go.GetComponent<Button>(), "calls the boss")) return;
+        if (TryClick(attack?._specialButton, "starts the special")) return;
+        foreach (var upgrade in CheapestFirst())
+            if (TryClick(upgrade._btnUpgrade, "buys an upgrade")) return;
+
+        var area = attack?._holdToAttack;
+        if (_pointer.Holding)
+        {
+            // The game let go of the hold (the area was hidden and shown again): lift the finger, press again.
+            _holdFrames++;
+            if (area != null && !area.IsPressed && _holdFrames > 2) LetGo();
+            return;
+        }
+        if (_pointer.FreeSpot(area) is { } spot)
+        {
+            _pointer.Hold(spot);
+            _holdFrames = 0;
+            LastAction = "holds the attack area";
+        }
+    }
+
+    private IEnumerable<UIStatUpgradeBtn> CheapestFirst()
+    {
+        var list = _view.Upgrades;
+        if (list.Count == 0) yield break;
+        var order = new List<UIStatUpgradeBtn>(list.Count);
+        foreach (var u in list) if (u.StatValues != null && !u.IsDestroyed) order.Add(u);
+        order.Sort((a, b) => a.StatValues!.Cost.CompareTo(b.StatValues!.Cost));
+        foreach (var u in order) yield return u;
+    }
+
+    private void OnDeathScreen()
+    {
+        var dead = _view.Dead;
+        if (dead == null) return;
+        if (TryClickOrWait(dead._btnViewAddContinue, "asks for a revival")) return;
+        TryClick(dead._btnPlayAgain, "plays the stage again");
+    }
+
+    private void OnVictoryScreen()
+    {
+        var victory = _view.Victory;
+        if (victory == null) return;
+        if (victory._panelNewRank is { isShowing: true } rank)
+        {
+            TryClick(rank._btnAccept, "accepts the new rank");
+            return;
+        }
+        if (TryClickOrWait(victory._btnAdBonus, "asks for the bonus gold")) return;
+        TryClick(victory._btnPlayAgain, "plays on");
+    }
+
+    private void OnMainScreen()
+    {
+        var main = _view.Main;
+        var popup = _view.Weapons;
+        var weapons = _engine.Find<WeaponsManager>();
+        if (main == null) return;
+        if (popup == null || weapons == null)
+        {
+            TryClick(main._btnPlay, "plays");
+            return;
+        }
+        if (popup._popUpWeaponDiscovered is { IsShown: true } discovered)
+        {
+            TryClickOrWait(discovered._btnAccept, "takes the new weapon");
+            return;
+        }
+        var strongest = Strongest(weapons);
+        if (popup._popUpWeaponDetails is { IsShown: true } details)
+        {
+            TryClickOrWait(details._btnEquip, "equips the weapon");
+            return;
+        }
+        bool equipBetter = strongest != null && !ReferenceEquals(strongest, weapons.SelectedWeapon);
+        if (popup.IsShown && popup.Owner.ActiveInHierarchy)
+        {
+            if (weapons.CanUnlockGatcha())
+            {
+                TryClickOrWait(popup._btnUnlockGatcha, "draws a weapon");
+                return;
+            }
+            if (equipBetter)
+            {
+                var slot = popup.Slots.FirstOrDefault(s => ReferenceEquals(s.Weapon, strongest));
+                if (slot != null && TryClickOrWait(slot._btnSelect, "opens the strongest weapon")) return;
+            }
+            TryClick(_view.WeaponsCloser?.Owner.GetComponent<Button>(), "closes the weapons");
+            return;
+        }
+        // Once per visit: a draw or a weapon the bot cannot reach must not keep it from playing.
+        if (!_weaponsOpened && (weapons.CanUnlockGatcha() || equipBetter) && TryClick(_view.WeaponsOpener?.Owner.GetComponent<Button>(), "opens the weapons"))
+        {
+            _weaponsOpened = true;
+            return;
+        }
+        TryClick(main._btnPlay, "plays");
+    }
+
+    private static Weapon? Strongest(WeaponsManager weapons)
+    {
+        Weapon? best = null;
+        foreach (var w in weapons.Weapons)
+            if (w.level > 0 && (best == null || w.GetAttackPower() > best.GetAttackPower())) best = w;
+        return best;
+    }
+}

@@ -1,0 +1,113 @@
+using Vesk.Engine;
+using Vesk.Engine.UI;
+
+namespace Vesk.Game.Bot;
+
+/// <summary>
+/// Plays the game as a player would, with the mouse only: it looks at what is on screen and clicks
+/// buttons at their centres, holds the attack area, taps the timing wheel. Call <see cref="BeforeFrame"/>
+/// once before every frame; what it feeds is applied at that frame's input step.
+/// </summary>
+public sealed partial class PlayerBot
+{
+    /// <summary>How long a button must have been on screen before the bot presses it (a player's reaction).</summary>
+    public const float ReactionSeconds = 0.25f;
+
+    private readonly GameEngine _engine;
+    private readonly BotPointer _pointer;
+    private readonly BotView _view;
+    private readonly Random _random;
+    private readonly Dictionary<Component, double> _seenSince = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Component> _clickedOnce = new(ReferenceEqualityComparer.Instance);
+
+    public PlayerBot(GameEngine engine, BotSettings? settings = null)
+    {
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        Settings = settings ?? new BotSettings();
+        _pointer = new BotPointer(engine);
+        _view = new BotView(engine);
+        _random = new Random(Settings.Seed);
+        Stats = new BotStats();
+    }
+
+    public BotSettings Settings { get; }
+    public BotStats Stats { get; }
+
+    /// <summary>Raised once per stage won, after the victory screen came up.</summary>
+    public event Action<StageRecord>? StageWon;
+
+    /// <summary>What the bot did last (for a stuck report).</summary>
+    public string LastAction { get; private set; } = "nothing yet";
+
+    private double Now => _engine.Time.RealTime;
+
+    public void BeforeFrame()
+    {
+        bool fresh = _view.Refresh();
+        if (fresh) OnSceneLoaded();
+        Observe();
+        if (_pointer.FinishClick()) return;
+
+        if (_view.AdOnScreen is { } ad)
+        {
+            if (LetGo()) return;
+            var close = _view.AdClose(ad);
+            if (ad.CanClose && close != null) TryClick(close, "closes the ad");
+            return;
+        }
+        if (_view.Notice is { Showing: not null } notice && TryClickOrWait(notice._btnClose, "closes the save notice")) return;
+        if (_view.Wheel is { IsDoingAction: true } wheel)
+        {
+            TapWheel(wheel);
+            return;
+        }
+        _wheelPlan = null;
+
+        if (_view.OnRun) PlayRun();
+        else
+        {
+            LetGo();
+            if (_view.OnDeath) OnDeathScreen();
+            else if (_view.OnVictory) OnVictoryScreen();
+            else if (_view.OnMain) OnMainScreen();
+        }
+    }
+
+    // A click at the centre of a button that has been reachable for the reaction time; false while waiting.
+    private bool TryClick(Component? c, string what)
+    {
+        if (!_pointer.Reaches(c))
+        {
+            if (c != null) _seenSince.Remove(c);
+            return false;
+        }
+        if (!_seenSince.TryGetValue(c!, out var since))
+        {
+            _seenSince[c!] = Now;
+            return false;
+        }
+        if (Now - since < ReactionSeconds) return false;
+        if (LetGo()) return true;
+        _seenSince.Remove(c!);
+        _pointer.Click(BotPointer.Centre(c!));
+        LastAction = what;
+        return true;
+    }
+
+    // As TryClick, but true (the frame is taken) while the button is reachable and the reaction runs.
+    private bool TryClickOrWait(Component? c, string what)
+    {
+        if (TryClick(c, what)) return true;
+        return c != null && _seenSince.ContainsKey(c);
+    }
+
+    private bool LetGo() => _pointer.LetGo();
+}
+
+/// <summary>How the bot plays.</summary>
+public sealed record BotSettings
+{
+    /// <summary>The share of wheel taps aimed at a fail section on purpose (0..1).</summary>
+    public double MissRate { get; init; }
+    public int Seed { get; init; } = 1;
+}
