@@ -1,6 +1,17 @@
 using BenchmarkDotNet.Running;
+using Vesk.Bench;
 
 // dotnet run -c Release --project bench/Vesk.Bench -- --filter '*'
+if (args.Length > 0 && args[0] == "probe-window")
+{
+    WindowProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
+    return;
+}
+if (args.Length > 0 && args[0] == "probe-raw")
+{
+    RawProbe.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

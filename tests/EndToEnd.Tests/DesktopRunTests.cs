@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Vesk.Engine.Raylib;
 
 namespace Vesk.Tests.EndToEnd;
 
@@ -112,14 +113,18 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("a save of a newer version", 4, "newer version")]
     [InlineData("a folder where the save should be", 1, "cannot be saved")]
     [InlineData("a report that cannot be written", 1, "could not write the report")]
+    [InlineData("a backup that fails as the game closes", 1, "backup")]
+    [InlineData("a windowed screenshot of a save of a newer version", 4, "newer version")]
     public void SaveTroubleIsSaidAndEndsWithItsOwnExitCode(string trouble, int expectedCode, string message)
     {
+        bool windowed = trouble.Contains("windowed");
+        if (windowed && !(Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") == "1" && DisplayCheck.Problem() == null)) return;
         HeadlessRun(400); // past the boot's three seconds: the weapons record is saved
         var db = Path.Combine(_dataDir, "store.db");
         var report = Path.Combine(_dataDir, "trouble.json");
         switch (trouble)
         {
-            case "a save of a newer version":
+            case "a save of a newer version" or "a windowed screenshot of a save of a newer version":
                 // The layout version sits at byte 60 of the file's header (big-endian).
                 var bytes = File.ReadAllBytes(db);
                 bytes[60] = 0; bytes[61] = 0; bytes[62] = 0; bytes[63] = 99;
@@ -132,14 +137,26 @@ public sealed class DesktopRunTests : IDisposable
             case "a report that cannot be written":
                 Directory.CreateDirectory(report);
                 break;
+            case "a backup that fails as the game closes":
+                // The only backup of a short run is the one taken at the end, after the frames.
+                Directory.Delete(Path.Combine(_dataDir, "backups"), recursive: true);
+                File.WriteAllText(Path.Combine(_dataDir, "backups"), "");
+                break;
         }
         var before = File.Exists(db) ? File.ReadAllBytes(db) : null;
 
-        var (code, output, errors) = Run("--headless", "--frames", "60", "--report", report, "--data-dir", _dataDir);
+        var (code, output, errors) = windowed
+            ? Run("--frames", "30", "--screenshot", Path.Combine(_dataDir, "shot.png"), "--data-dir", _dataDir)
+            : Run("--headless", "--frames", "60", "--report", report, "--data-dir", _dataDir);
 
         Assert.True(code == expectedCode, $"exit {code}\n{output}\n{errors}");
         Assert.Contains(message, errors);
-        if (trouble == "a save of a newer version") Assert.Equal(before, File.ReadAllBytes(db));
+        if (trouble.Contains("newer version")) Assert.Equal(before, File.ReadAllBytes(db));
+        if (trouble == "a backup that fails as the game closes")
+        {
+            var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+            Assert.Contains(json.GetProperty("errors").EnumerateArray(), e => e.GetProperty("message").GetString()!.Contains("backup"));
+        }
         if (trouble == "a folder where the save should be")
         {
             var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;

@@ -116,7 +116,7 @@ public sealed class ScreensWindowTests : IDisposable
         Assert.True(done(), "the screen never got there");
     }
 
-    private static void Shot(RaylibHost host, string name, int frames, Action<Picture> check)
+    internal static void Shot(RaylibHost host, string name, int frames, Action<Picture> check)
     {
         var path = Path.Combine(ShotFolder, name + ".png");
         File.Delete(path);
@@ -130,7 +130,7 @@ public sealed class ScreensWindowTests : IDisposable
     }
 
     // A point of a graphic (0..1 of its rectangle from the top-left) on the saved picture.
-    private static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
+    internal static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
     {
         UiDrawItem? found = null;
         foreach (var item in g.Canvas!.DrawItems)

@@ -64,6 +64,11 @@ internal static class RunScreenObjects
         elo._textEloStage.RectTransform.Pivot = new Vector2(0f, 0.5f);
         elo._textEloStage.RectTransform.AnchoredPosition = new Vector2(-300f, 44f);
         panel._panelEloData = elo;
+        panel._textTutorial = Kit.Label(card.Transform, "TextTutorial", "TUTORIAL", 52f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UiPalette.Gold);
+        panel._textTutorial.Align = TextAlign.Left;
+        panel._textTutorial.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        panel._textTutorial.RectTransform.AnchoredPosition = new Vector2(-430f, 44f);
+        panel._textTutorial.Owner.SetActive(false);
 
         panel._fillStageProgress = Kit.Bar(card.Transform, "Progress", new Vector2(640f, 58f), new Vector2(20f, -30f), UiPalette.Rgb(0xFF9F2E));
         var bossMark = Kit.Icon(card.Transform, "BossMark", "icon-skull", 100f, new Vector2(390f, -26f));
