@@ -63,7 +63,7 @@ internal static class DesktopObjects
         foreach (var area in areas) area.Owner.AddComponent<SpaceHold>()._area = area;
     }
 
-    // The main screen's options card opens the desktop settings too.
+    // The main screen's options card opens the desktop settings too, under its last row.
     private static void AddSettingsButton(UIPanelOptions options, UIPopUp_Settings settings)
     {
         var card = options.Owner.Transform.Find("Card");
@@ -72,7 +72,7 @@ internal static class DesktopObjects
             options.Engine.Log.Error("[DesktopObjects] the options pop-up has no Card to hold the settings button", options.Owner);
             return;
         }
-        var more = Kit.Button(card, "BtnSettings", new Vector2(520f, 110f), new Vector2(0f, -262f), ButtonStyle.Info, "MORE SETTINGS", 44f);
+        var more = Kit.Button(card, "BtnSettings", new Vector2(560f, 110f), new Vector2(0f, -372f), ButtonStyle.Info, "MORE SETTINGS", 44f);
         more.Owner.AddComponent<UIButton_OpenPanel>()._targetPanel = settings;
     }
 

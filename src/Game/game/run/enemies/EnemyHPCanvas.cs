@@ -12,6 +12,7 @@ public class EnemyHPCanvas : QfBehaviour
     /// <summary>The bar's root on the bar layer; destroyed with this object.</summary>
     internal RectTransform? _barRoot;
     private EnemyHP? _hp;
+    private EnemyHPBarLayer? _layer;
     private AEnemy? _enemy;
 
     // Bars shrink with distance like the monsters they sit on, full size at this depth and never below MIN_SCALE.
@@ -32,7 +33,9 @@ public class EnemyHPCanvas : QfBehaviour
     protected override void OnAfterFrame()
     {
         if (_barRoot == null) return;
-        var layer = EnemyHPBarLayer.Find(Engine);
+        // Kept between frames: a scene search per enemy per frame was a large share of a fight frame.
+        if (_layer is not { IsDestroyed: false, IsActiveAndEnabled: true }) _layer = EnemyHPBarLayer.Find(Engine);
+        var layer = _layer;
         // Over the model's head, where its floating texts rise (models differ in height), else at this anchor.
         _enemy ??= Transform.Parent?.Owner.GetComponent<AEnemy>();
         var at = _enemy != null ? _enemy.TextEffectPos + new Vector3(0f, OVER_HEAD, 0f) : Transform.Position;
