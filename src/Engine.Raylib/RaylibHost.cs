@@ -21,7 +21,6 @@ public sealed partial class RaylibHost : IDisposable
     private readonly ProceduralSprites _sprites;
     private readonly RaylibAudio? _audio;
     private readonly IAudioOutput? _previousAudio;
-    private readonly RenderTexture2D _picture;
     private bool _wasFocused;
     private bool _budgeted;
     private bool _disposed;
@@ -44,13 +43,11 @@ public sealed partial class RaylibHost : IDisposable
 
         engine.Screen.Width = options.PictureWidth;
         engine.Screen.Height = options.PictureHeight;
-        _picture = Rl.LoadRenderTexture(options.PictureWidth, options.PictureHeight);
-        Rl.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
 
         _fonts = new FontSet(engine.Log, options.FontPackagePath);
         engine.Ui.TextMeasurer = _fonts;
         _sprites = new ProceduralSprites(engine.Log);
-        _presenter = new RaylibPresenter(_picture, _fonts, _sprites, () => Letterbox);
+        _presenter = new RaylibPresenter(new Vector2(options.PictureWidth, options.PictureHeight), _fonts, _sprites, () => Letterbox);
         _presenter.ScreenshotTaken += (path, ok) =>
         {
             LastScreenshotOk = ok;
@@ -99,6 +96,9 @@ public sealed partial class RaylibHost : IDisposable
 
     /// <summary>What the last frame drew: passes, items, culled renderers.</summary>
     public Vesk.Engine.Rendering.RenderFrame LastFrame => _presenter.LastFrame;
+
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public DrawTimes LastDrawTimes => _presenter.LastTimes;
 
     /// <summary>Saves the window as PNG once the engine has run <paramref name="afterFrames"/> frames (at once when already past).</summary>
     public void ScreenshotAt(string path, long afterFrames)
@@ -198,7 +198,6 @@ public sealed partial class RaylibHost : IDisposable
         _presenter.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
-        Rl.UnloadRenderTexture(_picture);
         Rl.CloseWindow();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vesk.Engine.Rendering;
@@ -6,8 +7,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Vesk.Engine.Raylib;
 
 /// <summary>
-/// Draws a frame: camera passes (window cameras into the fixed portrait picture), then the UI canvases on
-/// the picture, then the picture letterboxed into the window. A requested screenshot is read back from the
+/// Draws a frame: camera passes (window cameras into the portrait picture), then the UI canvases on the
+/// picture, then the letterbox bars (see <see cref="PictureTarget"/> for where the picture is drawn). A requested screenshot is read back from the
 /// window before the buffers swap.
 /// </summary>
 internal sealed class RaylibPresenter : IFramePresenter, IDisposable
@@ -20,12 +21,12 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
     private readonly UiRenderer _ui;
     private readonly Func<Letterbox> _letterbox;
     private readonly FontSet _fonts;
-    private RenderTexture2D _picture;
+    private readonly PictureTarget _picture;
     private string? _screenshotPath;
 
-    public RaylibPresenter(RenderTexture2D picture, FontSet fonts, ProceduralSprites sprites, Func<Letterbox> letterbox)
+    public RaylibPresenter(Vector2 pictureSize, FontSet fonts, ProceduralSprites sprites, Func<Letterbox> letterbox)
     {
-        _picture = picture;
+        _picture = new PictureTarget(pictureSize);
         _letterbox = letterbox;
         _fonts = fonts;
         _scene = new SceneRenderer();
@@ -67,32 +68,34 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         _scene.Textures.Collect();
         _frame.Build(world);
 
+        long start = Stopwatch.GetTimestamp();
+        Rl.BeginDrawing();
+        var box = _letterbox();
+        _picture.BeginFrame(box);
+        _scene.Draw(_frame, world, engine, _picture);
+        long worldDone = Stopwatch.GetTimestamp();
+
         bool windowCamera = false;
         foreach (ref readonly var pass in _frame.Passes)
             if (pass.Camera.TargetTexture == null) windowCamera = true;
-        if (!windowCamera)
-        {
-            Rl.BeginTextureMode(_picture);
-            Rl.ClearBackground(EmptyPicture);
-            Rl.EndTextureMode();
-        }
-        _scene.Draw(_frame, world, engine, _picture);
-
-        Rl.BeginTextureMode(_picture);
+        _picture.Begin();
+        if (!windowCamera) PictureTarget.Clear(EmptyPicture);
         _ui.Draw(engine);
-        Rl.EndTextureMode();
+        _picture.End();
+        long uiDone = Stopwatch.GetTimestamp();
 
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Bars);
-        var box = _letterbox();
-        var dest = box.Destination;
-        var tex = _picture.Texture;
-        // Render textures are upside down in GL: a negative source height flips them back.
-        Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(dest.X, dest.Y, dest.Z, dest.W), Vector2.Zero, 0f, Color.White);
+        _picture.EndFrame(Bars);
         if (ShowPaused) PausedOverlay.Draw(_fonts, box);
         if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
         Rl.EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        LastTimes = new DrawTimes(Ms(worldDone - start), Ms(uiDone - worldDone), Ms(end - uiDone), _scene.DrawCalls);
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last frame's drawing time went (main thread; a software GL finishes its pixels in the swap).</summary>
+    public DrawTimes LastTimes { get; private set; }
 
     private void SaveScreenshot(string path)
     {
@@ -116,6 +119,11 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _scene.Dispose();
+        _picture.Dispose();
     }
 }
+
+/// <summary>Milliseconds the main thread spent issuing the world, issuing the UI, and in the swap (with the bars).</summary>
+public readonly record struct DrawTimes(double World, double Ui, double Swap, int WorldDrawCalls);

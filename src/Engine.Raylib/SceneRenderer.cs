@@ -38,15 +38,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public TextureCache Textures { get; } = new();
 
     /// <summary>Draws every pass; window passes go into <paramref name="picture"/>.</summary>
-    public void Draw(RenderFrame frame, RenderWorld world, GameEngine engine, RenderTexture2D picture)
+    public void Draw(RenderFrame frame, RenderWorld world, GameEngine engine, PictureTarget picture)
     {
         DrawCalls = 0;
         var settings = world.Settings;
         foreach (ref readonly var pass in frame.Passes)
         {
             var camera = pass.Camera;
-            var target = camera.TargetTexture is { } rt ? Textures.Target(rt) : picture;
-            Rl.BeginTextureMode(target);
+            bool toPicture = camera.TargetTexture == null;
+            if (toPicture) picture.Begin();
+            else Rl.BeginTextureMode(Textures.Target(camera.TargetTexture!));
             ClearFor(camera);
             Begin3D(pass, camera);
             var viewPos = camera.Transform.Position;
@@ -64,7 +65,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             _particles.Draw(engine, camera);
             End3D();
-            Rl.EndTextureMode();
+            if (toPicture) picture.End();
+            else Rl.EndTextureMode();
         }
         _meshes.EndFrame();
     }

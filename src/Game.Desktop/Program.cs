@@ -101,7 +101,7 @@ public static class Program
                 engine.Log.Error($"[Backend] {newerBackend}");
                 store.Notices.RefuseNewerVersion(newerBackend);
             }
-            int code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            int code = options.Headless ? RunHeadless(engine, options, store) : RunWindow(engine, options, store);
             return store.Notices.NewerVersion != null ? NewerSave : code;
         }
     }
@@ -133,7 +133,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(GameEngine engine, DesktopOptions options)
+    private static int RunHeadless(GameEngine engine, DesktopOptions options, SqliteKeyValueStore store)
     {
         var host = new HeadlessHost(engine);
         GameEntry.AddReportSections(host);
@@ -163,11 +163,13 @@ public static class Program
             }
         }
         if (booted) GameEntry.Shutdown(engine);
+        // Closed before the report: the last backup and the last writes happen here, and their errors count.
+        store.Dispose();
         bool reported = WriteReport(host, options.ReportPath);
         return booted && reported && engine.Log.ErrorCount == 0 ? Ok : Failed;
     }
 
-    private static int RunWindow(GameEngine engine, DesktopOptions options)
+    private static int RunWindow(GameEngine engine, DesktopOptions options, SqliteKeyValueStore store)
     {
         RaylibHost host;
         try
@@ -187,6 +189,7 @@ public static class Program
             host.Run(options.Frames);
             WindowSettings.Remember(host);
             if (booted) GameEntry.Shutdown(engine);
+            store.Dispose();
             if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
             // An automated picture of a game that could not start (or logged errors) is no success.
             if (options.ScreenshotPath != null && engine.Log.ErrorCount > 0) return Failed;

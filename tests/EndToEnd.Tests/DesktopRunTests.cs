@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Vesk.Engine.Raylib;
 
 namespace Vesk.Tests.EndToEnd;
 
@@ -38,10 +39,10 @@ public sealed class DesktopRunTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private JsonElement HeadlessRun(int frames)
+    private JsonElement HeadlessRun(int frames, params string[] more)
     {
         var report = Path.Combine(_dataDir, $"report-{frames}.json");
-        var (code, output, errors) = Run("--headless", "--frames", frames.ToString(), "--report", report, "--data-dir", _dataDir);
+        var (code, output, errors) = Run(["--headless", "--frames", frames.ToString(), "--report", report, "--data-dir", _dataDir, .. more]);
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
     }
@@ -56,8 +57,16 @@ public sealed class DesktopRunTests : IDisposable
         var store = first.GetProperty("store");
         Assert.Equal(7, store.GetProperty("VN").GetInt32());
         Assert.Contains("\"selectedWeapon\":\"long_sword\"", store.GetProperty("Weapons").GetString());
+        // The tutorial ran by itself: slimes killed, their gold (all the wallet holds) counted for the run.
+        var run = first.GetProperty("run");
+        Assert.Equal(0, run.GetProperty("stageNumber").GetInt32());
+        Assert.InRange(run.GetProperty("kills").GetInt32(), 1, 20);
+        Assert.Equal(store.GetProperty("Money").GetString(), run.GetProperty("goldEarned").GetString());
+        Assert.StartsWith("STATE_", run.GetProperty("playerState").GetString());
+        Assert.False(run.GetProperty("autoPlay").GetBoolean());
 
-        var second = HeadlessRun(300);
+        var second = HeadlessRun(300, "--autoplay");
+        Assert.True(second.GetProperty("run").GetProperty("autoPlay").GetBoolean());
         Assert.Equal(0, second.GetProperty("errorCount").GetInt32());
         var kept = second.GetProperty("store");
         Assert.Equal(store.GetProperty("Weapons").GetString(), kept.GetProperty("Weapons").GetString());
@@ -104,14 +113,18 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("a save of a newer version", 4, "newer version")]
     [InlineData("a folder where the save should be", 1, "cannot be saved")]
     [InlineData("a report that cannot be written", 1, "could not write the report")]
+    [InlineData("a backup that fails as the game closes", 1, "backup")]
+    [InlineData("a windowed screenshot of a save of a newer version", 4, "newer version")]
     public void SaveTroubleIsSaidAndEndsWithItsOwnExitCode(string trouble, int expectedCode, string message)
     {
+        bool windowed = trouble.Contains("windowed");
+        if (windowed && !(Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") == "1" && DisplayCheck.Problem() == null)) return;
         HeadlessRun(400); // past the boot's three seconds: the weapons record is saved
         var db = Path.Combine(_dataDir, "store.db");
         var report = Path.Combine(_dataDir, "trouble.json");
         switch (trouble)
         {
-            case "a save of a newer version":
+            case "a save of a newer version" or "a windowed screenshot of a save of a newer version":
                 // The layout version sits at byte 60 of the file's header (big-endian).
                 var bytes = File.ReadAllBytes(db);
                 bytes[60] = 0; bytes[61] = 0; bytes[62] = 0; bytes[63] = 99;
@@ -124,14 +137,26 @@ public sealed class DesktopRunTests : IDisposable
             case "a report that cannot be written":
                 Directory.CreateDirectory(report);
                 break;
+            case "a backup that fails as the game closes":
+                // The only backup of a short run is the one taken at the end, after the frames.
+                Directory.Delete(Path.Combine(_dataDir, "backups"), recursive: true);
+                File.WriteAllText(Path.Combine(_dataDir, "backups"), "");
+                break;
         }
         var before = File.Exists(db) ? File.ReadAllBytes(db) : null;
 
-        var (code, output, errors) = Run("--headless", "--frames", "60", "--report", report, "--data-dir", _dataDir);
+        var (code, output, errors) = windowed
+            ? Run("--frames", "30", "--screenshot", Path.Combine(_dataDir, "shot.png"), "--data-dir", _dataDir)
+            : Run("--headless", "--frames", "60", "--report", report, "--data-dir", _dataDir);
 
         Assert.True(code == expectedCode, $"exit {code}\n{output}\n{errors}");
         Assert.Contains(message, errors);
-        if (trouble == "a save of a newer version") Assert.Equal(before, File.ReadAllBytes(db));
+        if (trouble.Contains("newer version")) Assert.Equal(before, File.ReadAllBytes(db));
+        if (trouble == "a backup that fails as the game closes")
+        {
+            var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+            Assert.Contains(json.GetProperty("errors").EnumerateArray(), e => e.GetProperty("message").GetString()!.Contains("backup"));
+        }
         if (trouble == "a folder where the save should be")
         {
             var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;

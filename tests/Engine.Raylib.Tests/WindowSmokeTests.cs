@@ -58,6 +58,54 @@ public sealed class WindowSmokeTests
         }
     }
 
+    // Drawn straight into the window (picture shrunk, bars left and right) and through a texture (picture
+    // enlarged): the same picture, the bars outside it, a UI corner where the letterbox puts it.
+    [WindowFact]
+    public void ShrunkPictureIsDrawnInItsLetterboxWithBarsBeside() =>
+        AssertLetterboxedPicture(new RaylibHostOptions { WindowWidth = 900, WindowHeight = 960, TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+
+    [WindowFact]
+    public void EnlargedPictureIsDrawnInItsLetterboxWithBarsAround() =>
+        AssertLetterboxedPicture(new RaylibHostOptions { PictureWidth = 270, PictureHeight = 480, WindowWidth = 700, WindowHeight = 960, TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+
+    private static void AssertLetterboxedPicture(RaylibHostOptions options)
+    {
+        var sky = new Vector4(0.2f, 0.6f, 0.9f, 1f);
+        var corner = new Vector4(1f, 0.8f, 0.1f, 1f);
+        var engine = new GameEngine(seed: 3);
+        using var host = RaylibHost.Open(engine, options);
+        var cam = engine.CreateObject("Camera").AddComponent<Vesk.Engine.Rendering.Camera>();
+        cam.ClearColor = sky;
+        var canvas = UiObjects.CreateCanvas(engine, "HUD");
+        // A square in the top-left corner of the canvas.
+        var square = UiObjects.CreateImage(canvas.Transform, "Corner", new Vector2(200, 200), corner);
+        square.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 200), new Vector2(100, -100));
+        string path = Path.Combine(Path.GetTempPath(), $"vesk-letterbox-{options.PictureWidth}.png");
+        File.Delete(path);
+        host.ScreenshotAt(path, 5);
+        host.Run(5);
+        Assert.True(host.LastScreenshotOk, "the screenshot was not saved");
+
+        var box = host.Letterbox;
+        var d = box.Destination;
+        Assert.True(d.X >= 20 || d.Y >= 20, $"the window {box.Window} leaves no bars around the picture {d}");
+        var image = Rl.LoadImage(path);
+        try
+        {
+            var bars = new Vector4(12, 14, 22, 255) / 255f;
+            if (d.X >= 20) AssertColor(image, new Vector2(d.X * 0.5f, box.Window.Y * 0.5f), bars, "left bar");
+            if (d.X >= 20) AssertColor(image, new Vector2(d.X + d.Z + d.X * 0.5f - 1, box.Window.Y * 0.5f), bars, "right bar");
+            if (d.Y >= 20) AssertColor(image, new Vector2(box.Window.X * 0.5f, d.Y * 0.5f), bars, "top bar");
+            AssertColor(image, new Vector2(d.X + d.Z * 0.5f, d.Y + d.W * 0.6f), sky, "picture centre");
+            AssertColor(image, box.PictureToWindow(ItemOf(square).ToScreen(new Vector2(100, 100))), corner, "UI corner square");
+            AssertColor(image, box.PictureToWindow(new Vector2(2, 2)), corner, "picture's top-left pixel");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
     private static UiDrawItem ItemOf(Graphic g)
     {
         foreach (var item in g.Canvas!.DrawItems)

@@ -39,6 +39,89 @@ public class StoreCrashTests(ITestOutputHelper output)
 
     private sealed record LaneStats(int Kills, int KillsMidWrite, int LastStep, int BackupsChecked);
 
+    /// <summary>
+    /// A save that must be restored (damaged, or gone) and a start killed while it restores: the next start
+    /// still has the backup's progress and tells the player it was restored; the damaged file is kept.
+    /// </summary>
+    [Fact]
+    public void KilledWhileRestoringTheNextStartStillHasTheProgressAndSaysItWasRestored()
+    {
+        int lanes = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        int killsPerLane = (TotalKills / 4 + lanes - 1) / lanes;
+        var root = Path.Combine(Path.GetTempPath(), "vesk-restore-crash-" + Guid.NewGuid().ToString("N")[..8]);
+        var template = Path.Combine(root, "played");
+        var saved = PlayedWithBackups(template);
+        var stats = new ConcurrentBag<(int Kills, int BeforeOpened)>();
+
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        {
+            var random = new Random(2000 + lane);
+            var folder = Path.Combine(root, $"lane{lane}");
+            var check = folder + "-check";
+            int beforeOpened = 0;
+            for (int i = 0; i < killsPerLane; i++)
+            {
+                bool missing = i % 2 == 1;
+                var damaged = PrepareDamaged(template, folder, missing);
+                var run = RunAndKill(folder, afterFirstAck: false, random.Next(0, 25), restoring: true);
+                if (!run.Opened) beforeOpened++;
+
+                CopyStoreFiles(folder, check, withQuarantine: true);
+                var where = $"{folder}, kill {i} ({(missing ? "save missing" : "save damaged")}, {(run.Opened ? "after" : "before")} the player was told)";
+                using (var store = SqliteKeyValueStore.Open(check, new Logger(), new StoreOptions { BackupInterval = TimeSpan.FromHours(1) }))
+                {
+                    var at = CrashScript.Locate(store.Snapshot());
+                    Assert.True(at >= saved, $"{where}: the backup's progress is gone ({CrashScript.Describe(store.Snapshot())})");
+                    if (!run.Opened)
+                    {
+                        Assert.True(store.Report.Outcome == StoreOpenOutcome.RestoredFromBackup,
+                            $"{where}: opened as {store.Report.Outcome} ({store.Report.Message})");
+                        Assert.Contains("restored from the backup", store.Report.Message);
+                        Assert.Contains(store.Notices.Since(0), n => n == store.Report.Message);
+                    }
+                }
+                Assert.Empty(Directory.GetFiles(check, "store.db.restor*"));
+                if (damaged != null)
+                    Assert.Contains(Directory.GetFiles(Path.Combine(check, Quarantine.FolderName), SqliteKeyValueStore.FileName, SearchOption.AllDirectories),
+                        f => File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
+            }
+            Directory.Delete(check, recursive: true);
+            stats.Add((killsPerLane, beforeOpened));
+        });
+
+        output.WriteLine($"{stats.Sum(s => s.Kills)} kills while restoring in {lanes} lanes; {stats.Sum(s => s.BeforeOpened)} before the player was told");
+        Assert.Equal(lanes * killsPerLane, stats.Sum(s => s.Kills));
+        Directory.Delete(root, recursive: true);
+    }
+
+    /// <summary>Three sessions of the script, each leaving a backup; the position the last one reached.</summary>
+    private static Position PlayedWithBackups(string folder)
+    {
+        var at = Position.Start;
+        for (int session = 0; session < 3; session++)
+        {
+            using var store = SqliteKeyValueStore.Open(folder, new Logger(), new StoreOptions { BackupInterval = TimeSpan.FromHours(1) });
+            for (int op = 0; op < 10 * CrashScript.OpsPerStep; op++) CrashScript.Apply(store, at = at.Next());
+        }
+        return at;
+    }
+
+    /// <summary>A fresh copy of the played folder with its save zeroed or deleted; the damaged bytes, or null.</summary>
+    private static byte[]? PrepareDamaged(string template, string folder, bool missing)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        CopyStoreFiles(template, folder);
+        var db = Path.Combine(folder, SqliteKeyValueStore.FileName);
+        if (missing)
+        {
+            File.Delete(db);
+            return null;
+        }
+        var zeros = new byte[new FileInfo(db).Length];
+        File.WriteAllBytes(db, zeros);
+        return zeros;
+    }
+
     private static LaneStats RunLane(string folder, int kills, int seed)
     {
         var random = new Random(seed);
@@ -77,9 +160,9 @@ public class StoreCrashTests(ITestOutputHelper output)
         return new LaneStats(kills, midWrite, previous.Step, backups);
     }
 
-    private sealed record Run(int LastAck);
+    private sealed record Run(int LastAck, bool Opened = false);
 
-    private static Run RunAndKill(string folder, bool afterFirstAck, int delayMs)
+    private static Run RunAndKill(string folder, bool afterFirstAck, int delayMs, bool restoring = false)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -90,25 +173,38 @@ public class StoreCrashTests(ITestOutputHelper output)
         };
         psi.ArgumentList.Add(typeof(CrashScript).Assembly.Location);
         psi.ArgumentList.Add(folder);
+        if (restoring) psi.ArgumentList.Add("restore");
 
         using var child = Process.Start(psi)!;
         int lastAck = 0;
+        bool opened = false;
         using var firstAck = new ManualResetEventSlim();
-        var reader = Task.Run(() => ReadAcks(child.StandardOutput.BaseStream, n => { Volatile.Write(ref lastAck, n); firstAck.Set(); }));
+        using var opening = new ManualResetEventSlim();
+        var reader = Task.Run(() => ReadAcks(child.StandardOutput.BaseStream, line =>
+        {
+            if (line.StartsWith("ack ", StringComparison.Ordinal))
+            {
+                Volatile.Write(ref lastAck, int.Parse(line.AsSpan(4)));
+                firstAck.Set();
+            }
+            else if (line == "opening") opening.Set();
+            else if (line == "opened") Volatile.Write(ref opened, true);
+        }));
         var errors = child.StandardError.ReadToEndAsync();
 
         if (afterFirstAck) firstAck.Wait(TimeSpan.FromSeconds(20));
+        if (restoring) opening.Wait(TimeSpan.FromSeconds(20));
         Thread.Sleep(delayMs);
         bool exitedEarly = child.HasExited;
         if (!exitedEarly) child.Kill(entireProcessTree: true);
         child.WaitForExit();
         reader.Wait();
         Assert.False(exitedEarly, $"the child stopped by itself (exit {child.ExitCode}): {errors.Result}");
-        return new Run(Volatile.Read(ref lastAck));
+        return new Run(Volatile.Read(ref lastAck), Volatile.Read(ref opened));
     }
 
     // Only whole lines count: an ack cut off by the kill was never fully sent.
-    private static void ReadAcks(Stream stdout, Action<int> onAck)
+    private static void ReadAcks(Stream stdout, Action<string> onLine)
     {
         var buffer = new byte[4096];
         var line = new StringBuilder();
@@ -120,7 +216,7 @@ public class StoreCrashTests(ITestOutputHelper output)
                 if (buffer[i] != (byte)'\n') { line.Append((char)buffer[i]); continue; }
                 var text = line.ToString();
                 line.Clear();
-                if (text.StartsWith("ack ", StringComparison.Ordinal)) onAck(int.Parse(text.AsSpan(4)));
+                onLine(text);
             }
         }
     }
@@ -132,7 +228,7 @@ public class StoreCrashTests(ITestOutputHelper output)
         return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 
-    private static void CopyStoreFiles(string from, string to)
+    private static void CopyStoreFiles(string from, string to, bool withQuarantine = false)
     {
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
         Directory.CreateDirectory(Path.Combine(to, "backups"));
@@ -141,9 +237,17 @@ public class StoreCrashTests(ITestOutputHelper output)
         foreach (var file in Directory.EnumerateFiles(from, "store.db*"))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         var backups = Path.Combine(from, "backups");
-        if (!Directory.Exists(backups)) return;
-        foreach (var file in Directory.EnumerateFiles(backups))
-            File.Copy(file, Path.Combine(to, "backups", Path.GetFileName(file)));
+        if (Directory.Exists(backups))
+            foreach (var file in Directory.EnumerateFiles(backups))
+                File.Copy(file, Path.Combine(to, "backups", Path.GetFileName(file)));
+        var quarantine = Path.Combine(from, Quarantine.FolderName);
+        if (!withQuarantine || !Directory.Exists(quarantine)) return;
+        foreach (var file in Directory.EnumerateFiles(quarantine, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
     }
 
     // A backup is renamed into place only once complete: every one that carries the final name must open.

@@ -31,7 +31,8 @@ public class StoreTroubleTests
     }
 
     public static TheoryData<string> Troubles =>
-        ["flipped digit", "folder instead of the file", "side files cannot be made", "value out of the int range", "interrupted restore"];
+        ["flipped digit", "folder instead of the file", "side files cannot be made", "value out of the int range", "interrupted restore",
+         "a log without its save"];
 
     [Theory]
     [MemberData(nameof(Troubles))]
@@ -63,6 +64,13 @@ public class StoreTroubleTests
                 break;
             case "value out of the int range":
                 Sql(db, "UPDATE kv SET v = 99999999999 WHERE k = 'Round'");
+                break;
+            case "a log without its save":
+                // The file went missing and left its write-ahead log: that goes to quarantine, the backup comes back.
+                File.Delete(db);
+                File.WriteAllBytes(db + "-wal", [1, 2, 3]);
+                expected = StoreOpenOutcome.RestoredFromBackup;
+                told = "without the save itself";
                 break;
             case "interrupted restore":
                 // Killed after the damaged file went to quarantine, before the backup was in place.
@@ -224,11 +232,12 @@ public class SqliteFileTests
 {
     [Theory]
     [InlineData(28, "the disk is full")]      // ENOSPC
+    [InlineData(30, "the disk is read-only")] // EROFS
     [InlineData(13, "Permission denied")]     // EACCES: said as it is
     public void AnIoErrorIsSaidInWordsAndAFullDiskIsCalledAFullDisk(int errno, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
-        var said = SqliteFile.Describe(new IOException(errno == 28 ? "No space left on device" : "Permission denied", errno));
+        var said = SqliteFile.Describe(new IOException(errno switch { 28 => "No space left on device", 30 => "Read-only file system", _ => "Permission denied" }, errno));
         Assert.StartsWith(expected, said);
     }
 }

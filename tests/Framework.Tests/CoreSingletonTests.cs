@@ -109,6 +109,24 @@ public sealed class CoreSingletonTests : IDisposable
     }
 
     [Fact]
+    public void AnInstanceThatNeverBecameActiveIsForgottenWithItsScene()
+    {
+        // A screen built hidden is set up by its owner; its object is destroyed without ever having been created.
+        var built = new List<HidingManager>();
+        void Build(Scene s) => built.Add(s.CreateObject("Hidden", active: false).AddComponent<HidingManager>());
+        _t.Load("S", Build);
+        built[0].Initialize();
+
+        _t.Load("S");
+        Assert.True(built[0].IsDestroyed);
+        var second = built[1];
+        second.Initialize();
+
+        Assert.Same(second, HidingManager.Get());
+        Assert.Empty(_t.Errors);
+    }
+
+    [Fact]
     public void ADestroyedInstanceCountsAsAbsent()
     {
         _t.Load("S", s => Managers(s, 1));

@@ -44,9 +44,9 @@ public sealed class AnalyticsEventsTests
         { "Log_Cheat_Autowin", ["design:Cheat Autowin"], "CHEAT_AUTOWIN", null },
     };
 
-    private static GameTestHost LoggedIn()
+    private static GameTestHost LoggedIn(IAnalyticsService? analytics = null)
     {
-        var t = new GameTestHost();
+        var t = new GameTestHost(analytics: analytics);
         t.Store.SetInt("StageNumber", 3);
         t.Store.SetString("Money", "1500");
         t.Backend.LoginWithCustomId("device-1", true, _ => { }, _ => { });
@@ -83,10 +83,13 @@ public sealed class AnalyticsEventsTests
     [MemberData(nameof(Events))]
     public void EachEventSendsItsAnalyticsEventsFirstThenItsBackendEvent(string method, string[] service, string? backend, string? body)
     {
-        using var t = LoggedIn();
+        var journal = new BackendCountingService();
+        using var t = LoggedIn(journal);
+        journal.BackendEvents = () => t.Fake!.Events.Count;
         Call(method);
-        Assert.Equal(service, t.Recorded!.Events.Select(Describe));
-        Assert.All(t.Recorded.Events, e => Assert.Equal(method, e.Source));
+        Assert.Equal(service, journal.Events.Select(e => Describe(e.Event)));
+        Assert.All(journal.Events, e => Assert.Equal(method, e.Event.Source));
+        Assert.All(journal.Events, e => Assert.Equal(0, e.BackendBefore)); // the backend event goes last
         if (backend == null) Assert.Empty(t.Fake!.Events);
         else
         {
@@ -138,5 +141,16 @@ public sealed class AnalyticsEventsTests
         command.CommandText = "SELECT body FROM player_events WHERE name = 'START_RUN'";
         Assert.Equal("""{"stage":3,"walletGold":{"Mantissa":1.5,"Exponent":12}}""", command.ExecuteScalar());
         Assert.Equal(["progression:Start:Stage 3"], recorded.Events.Select(e => e.Name));
+    }
+
+    /// <summary>Keeps each analytics event with the number of backend events sent before it.</summary>
+    private sealed class BackendCountingService : IAnalyticsService
+    {
+        public Func<int> BackendEvents { get; set; } = () => 0;
+        public List<(AnalyticsEvent Event, int BackendBefore)> Events { get; } = new();
+        public void Start(string? collectorUrl) { }
+        public void Send(AnalyticsEvent e) => Events.Add((e, BackendEvents()));
+        public void Flush(TimeSpan timeout) { }
+        public void Dispose() { }
     }
 }

@@ -127,6 +127,36 @@ public sealed class DebugToolsTests
         Assert.False(panel.IsOpen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRunScreensDebugButtonsShowOnlyInDebugModeAndSwitchAutoPlayAndFlashes(bool debugMode)
+    {
+        using var t = BootedToGame(debugMode ? DebugConfig : null);
+        var panel = t.Engine.FindAll<UIPanel_DebugGameRun>().SingleOrDefault();
+        Assert.Equal(debugMode, panel != null);
+        if (panel == null) return;
+        KitButton Look(Button? b) => b!.Owner.GetComponent<KitButton>()!;
+        bool flashesBefore = GameConfigs.NO_CRAZY_FLASHES;
+
+        t.Host.Click(panel._btnToggleAutoPlay!.RectTransform.ScreenPosition);
+        t.Host.Click(panel._btnToggleCrazyFlashes!.RectTransform.ScreenPosition);
+        t.Step();
+        Assert.True(CheatsManager.autoPlay);
+        Assert.False(QfAnalytics.IS_ACTIVE);
+        Assert.Equal(!flashesBefore, GameConfigs.NO_CRAZY_FLASHES);
+        Assert.Equal(ButtonStyle.Primary, Look(panel._btnToggleAutoPlay).Style);
+        Assert.Equal(GameConfigs.NO_CRAZY_FLASHES ? ButtonStyle.Info : ButtonStyle.Primary, Look(panel._btnToggleCrazyFlashes).Style);
+
+        t.Host.Click(panel._btnToggleAutoPlay.RectTransform.ScreenPosition);
+        t.Host.Click(panel._btnAutoWin!.RectTransform.ScreenPosition);
+        t.Step();
+        Assert.False(CheatsManager.autoPlay);
+        Assert.True(QfAnalytics.IS_ACTIVE);
+        Assert.Equal(ButtonStyle.Info, Look(panel._btnToggleAutoPlay).Style);
+        Assert.Empty(t.Errors);
+    }
+
     [Fact]
     public void OutsideDebugModeThereIsNoPanel()
     {

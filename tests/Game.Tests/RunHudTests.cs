@@ -24,6 +24,8 @@ public sealed class RunHudTests
         Assert.Equal(ECameraState.LATERAL_FOLLOW, MainCamera.Get()!.State);
         Assert.True(f.Manager._uiGameRun!.ActiveSelf);
         Assert.False(f.Manager._uiMain!.ActiveSelf);
+        Assert.Equal("Wood 2/5", f.Screen<UIPanel_EloStage>()._textEloStage!.Value);
+        Assert.False(f.Screen<UIPanel_StageProgress>()._textTutorial!.Owner.ActiveSelf);
         f.T.Step(2);
         Assert.True(f.BannerShown);
         Assert.DoesNotContain(f.T.Engine.Log.Entries, e => e.Message.Contains("StartRun called again"));
@@ -119,6 +121,7 @@ public sealed class RunHudTests
         Assert.False(top._btnUpgrade_AttackPower2!.Owner.ActiveSelf);
         Assert.False(top._btnUpgrade_GoldMultiplier!.Owner.ActiveSelf);
         Assert.False(f.Screen<UIPanel_StageProgress>()._panelEloData!.Owner.ActiveSelf);
+        Assert.True(f.Screen<UIPanel_StageProgress>()._textTutorial!.Owner.ActiveSelf);
         Assert.True(f.Screen<UIPanel_StageProgress>().Owner.ActiveInHierarchy);
     }
 

@@ -5,9 +5,12 @@ using Vesk.StoreCrashChild;
 
 // Runs the crash script against the store in args[0] until it is killed, printing "ack N" once step N is
 // committed. Backups and checkpoints run far more often than in the game so kills land inside them too.
-if (args.Length != 1)
+// With "restore" the store is expected to need its backup: "opening" is printed just before the open,
+// "opened" once the open has set down what the player is told about the restore.
+bool restoring = args is [_, "restore"];
+if (args.Length != 1 && !restoring)
 {
-    Console.Error.WriteLine("usage: StoreCrashChild DATA_FOLDER");
+    Console.Error.WriteLine("usage: StoreCrashChild DATA_FOLDER [restore]");
     return 2;
 }
 
@@ -15,16 +18,20 @@ if (args.Length != 1)
 new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(3); }) { IsBackground = true }.Start();
 
 var log = new Logger();
+var stdout = Console.OpenStandardOutput();
 var options = new StoreOptions
 {
+    Told = restoring ? () => stdout.Write("opened\n"u8) : null,
     BackupInterval = TimeSpan.FromMilliseconds(30),
     BackupGenerations = 2,
     CheckpointInterval = TimeSpan.FromMilliseconds(5),
     CheckpointAfterWrites = 40,
     LogPagesLimit = 300,
 };
+if (restoring) stdout.Write("opening\n"u8);
 using var store = SqliteKeyValueStore.Open(args[0], log, options);
-if (store.Report.Outcome is not (StoreOpenOutcome.Opened or StoreOpenOutcome.Created))
+if (store.Report.Outcome is not (StoreOpenOutcome.Opened or StoreOpenOutcome.Created)
+    && !(restoring && store.Report.Outcome == StoreOpenOutcome.RestoredFromBackup))
 {
     Console.Error.WriteLine($"store opened as {store.Report.Outcome}: {store.Report.Problem}");
     return 4;
@@ -35,7 +42,6 @@ if (CrashScript.Locate(store.Snapshot()) is not { } at)
     return 5;
 }
 
-var stdout = Console.OpenStandardOutput();
 var deadline = Environment.TickCount64 + 60_000;
 while (Environment.TickCount64 < deadline)
 {

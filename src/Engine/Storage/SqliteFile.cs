@@ -139,14 +139,18 @@ public static class SqliteFile
             or raw.SQLITE_NOMEM or raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_AUTH;
     }
 
-    /// <summary>A reason a person can act on, with SQLite's code for the log.</summary>
-    public static string Describe(SqliteException ex)
+    /// <summary>
+    /// A reason a person can act on, with SQLite's code for the log. With <paramref name="folder"/>, an I/O
+    /// error on a disk with no room left is called a full disk (SQLite reports some of those as plain I/O errors).
+    /// </summary>
+    public static string Describe(SqliteException ex, string? folder = null)
     {
         string plain = ex.SqliteErrorCode switch
         {
             raw.SQLITE_FULL => "the disk is full",
             raw.SQLITE_READONLY => "the file or its folder is read-only",
             raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program is using the file",
+            raw.SQLITE_IOERR or raw.SQLITE_CANTOPEN when IsOutOfSpace(folder) => "the disk is full",
             raw.SQLITE_CANTOPEN => "the file cannot be opened",
             raw.SQLITE_PERM or raw.SQLITE_AUTH => "permission denied",
             _ => "",
@@ -156,12 +160,58 @@ public static class SqliteFile
     }
 
     /// <summary>An I/O error in words: a full disk is called a full disk.</summary>
-    public static string Describe(IOException ex) =>
-        IsDiskFull(ex) ? $"the disk is full ({ex.Message.TrimEnd('.')})" : ex.Message;
+    public static string Describe(IOException ex, string? folder = null)
+    {
+        if (IsDiskFull(ex) || (ex is not (FileNotFoundException or DirectoryNotFoundException) && IsOutOfSpace(folder)))
+            return $"the disk is full ({ex.Message.TrimEnd('.')})";
+        // EROFS: a disk mounted read-only, a locked card, a disk image.
+        if (!OperatingSystem.IsWindows() && (ex.HResult & 0xFFFF) == 30) return $"the disk is read-only ({ex.Message.TrimEnd('.')})";
+        return ex.Message;
+    }
 
     public static bool IsDiskFull(IOException ex)
     {
         int code = ex.HResult & 0xFFFF;
         return OperatingSystem.IsWindows() ? code is 39 or 112 : code is 28; // ERROR_HANDLE_DISK_FULL / DISK_FULL; ENOSPC
+    }
+
+    /// <summary>True when the disk that holds <paramref name="folder"/> (or its nearest existing parent) has no room left.</summary>
+    public static bool IsOutOfSpace(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return false;
+        try
+        {
+            var dir = new DirectoryInfo(Path.GetFullPath(folder));
+            while (dir is { Exists: false }) dir = dir.Parent;
+            if (dir == null) return false;
+            return FreeBytes(dir.FullName) < OutOfSpaceBytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+        {
+            return false;
+        }
+    }
+
+    // Less than this is no room: SQLite needs a few pages for its log and shared-memory files.
+    private const long OutOfSpaceBytes = 64 * 1024;
+
+    private static long FreeBytes(string folder)
+    {
+        // The drive that holds the folder: the longest mount point that is a prefix of it.
+        DriveInfo? best = null;
+        foreach (var drive in DriveInfo.GetDrives())
+        {
+            string root = drive.RootDirectory.FullName;
+            if (!IsUnder(folder, root)) continue;
+            if (best == null || root.Length > best.RootDirectory.FullName.Length) best = drive;
+        }
+        return best is { IsReady: true } ? best.AvailableFreeSpace : long.MaxValue;
+    }
+
+    private static bool IsUnder(string folder, string root)
+    {
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (!folder.StartsWith(root, comparison)) return false;
+        return folder.Length == root.Length || root.EndsWith(Path.DirectorySeparatorChar) || folder[root.Length] == Path.DirectorySeparatorChar;
     }
 }

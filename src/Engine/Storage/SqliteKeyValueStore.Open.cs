@@ -30,12 +30,15 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception ex) when (ex is (IOException and not StoreLockedException) or UnauthorizedAccessException)
         {
-            return NotSaving(paths, null, logger, options, Describe(ex));
+            return NotSaving(paths, null, logger, options, Describe(ex, paths.Folder));
         }
 
         try
         {
-            return OpenLocked(paths, folderLock, logger, options);
+            var notes = new List<string>();
+            var store = OpenLocked(paths, folderLock, logger, options, notes);
+            foreach (var note in notes) store.Notices.Add(note);
+            return store;
         }
         catch
         {
@@ -44,7 +47,8 @@ public sealed partial class SqliteKeyValueStore
         }
     }
 
-    private static SqliteKeyValueStore OpenLocked(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options)
+    /// <param name="notes">Things the player is told besides the open's own outcome (files moved aside on the way).</param>
+    private static SqliteKeyValueStore OpenLocked(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options, List<string> notes)
     {
         string? problem = null;
         string? quarantine = null;
@@ -58,52 +62,58 @@ public sealed partial class SqliteKeyValueStore
             {
                 var load = StoreFile.Load(paths.Database);
                 if (load.IsNewer) return Newer(paths, folderLock, log, options, load.Problem!);
-                if (load.Succeeded) return Opened(paths, folderLock, log, options, load);
+                if (load.Succeeded)
+                {
+                    // An earlier start put a save in place and was stopped before it could say so: say it now.
+                    if (interrupted is { } done) return Resumed(paths, folderLock, log, options, load, done);
+                    return Opened(paths, folderLock, log, options, load);
+                }
                 if (load.Environmental) return NotSaving(paths, folderLock, log, options, load.Problem!);
                 problem = load.Problem;
-                WriteRestoreMarker(paths, "", problem!);
+                WriteRestoreMarker(paths, new RestoreMarker("", problem!, ""));
                 quarantine = Quarantine.MoveAside(paths.Folder, "", PresentSideFiles(paths.Database));
-                WriteRestoreMarker(paths, quarantine, problem!);
+                WriteRestoreMarker(paths, new RestoreMarker(quarantine, problem!, ""));
             }
             else if (PresentSideFiles(paths.Database) is { Count: > 0 } orphans)
             {
                 // A log without its database (an earlier move was cut short): keep it with the evidence.
                 quarantine = Quarantine.MoveAside(paths.Folder, "", orphans);
                 log.Warning($"[Store] Found {string.Join(", ", orphans.Select(Path.GetFileName))} without a save file; moved to {quarantine}.");
+                notes.Add($"Files left from a save were found in {paths.Folder} without the save itself; they were moved to {quarantine}.");
             }
             if (problem == null && interrupted is { } earlier)
             {
                 quarantine = earlier.Quarantine.Length > 0 ? earlier.Quarantine : quarantine;
-                problem = earlier.Problem;
+                problem = earlier.Problem.Length > 0 ? earlier.Problem : null;
             }
 
             foreach (var backup in StoreBackups.List(paths))
             {
+                // Named before it goes into place: a start stopped after the move still knows where the save came from.
+                WriteRestoreMarker(paths, new RestoreMarker(quarantine ?? "", problem ?? "", backup.Path));
                 var restoredProblem = TryRestore(paths, backup.Path, out bool newer);
                 if (newer) return Newer(paths, folderLock, log, options, $"backup {backup.Path}: {restoredProblem}");
                 if (restoredProblem == null)
-                    return Restored(paths, folderLock, log, options, problem, quarantine, backup, interrupted != null);
+                {
+                    var restored = StoreFile.Load(paths.Database);
+                    if (!restored.Succeeded) return NotSaving(paths, folderLock, log, options, restored.Problem!);
+                    return Restored(paths, folderLock, log, options, restored, problem, quarantine, backup, interrupted != null);
+                }
                 quarantine ??= Quarantine.MoveAside(paths.Folder, "", []);
                 Quarantine.MoveInto(quarantine, backup.Path);
                 log.Error($"[Store] Backup {backup.Path} is unusable ({restoredProblem}); moved to {quarantine}.");
             }
 
+            if (problem != null) WriteRestoreMarker(paths, new RestoreMarker(quarantine ?? "", problem, ""));
+            else DeleteRestoreMarker(paths);
             StoreFile.CreateEmpty(paths);
-            DeleteRestoreMarker(paths);
             var fresh = StoreFile.Load(paths.Database);
             if (!fresh.Succeeded) return NotSaving(paths, folderLock, log, options, fresh.Problem!);
-            var outcome = problem == null ? StoreOpenOutcome.Created : StoreOpenOutcome.StartedEmpty;
-            var message = problem == null
-                ? ""
-                : $"Your save file could not be read, so it was moved to {quarantine}. "
-                  + "No usable backup was found, so the game starts from the beginning.";
-            if (problem != null) log.Error($"[Store] {message} Problem: {problem}.");
-            return new SqliteKeyValueStore(paths, folderLock, fresh.Connection, fresh.Rows!,
-                new StoreOpenReport(outcome, message, problem, quarantine), log, options, new StoreNotices());
+            return StartedOver(paths, folderLock, log, options, fresh, problem, quarantine);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
-            var why = Describe(ex);
+            var why = Describe(ex, paths.Folder);
             return NotSaving(paths, folderLock, log, options, problem == null ? why : $"{problem}; then {why}");
         }
     }
@@ -114,7 +124,6 @@ public sealed partial class SqliteKeyValueStore
         if (rows.Unreadable.Count > 0)
             log.Warning($"[Store] {rows.Unreadable.Count} stored value(s) of a kind the game does not write were left as they are in "
                 + $"{paths.Database}: {string.Join(", ", rows.Unreadable.Select(u => $"'{u.Key}' ({u.Value})"))}.");
-        DeleteRestoreMarker(paths);
         var notices = new StoreNotices();
         var store = new SqliteKeyValueStore(paths, folderLock, load.Connection, rows,
             new StoreOpenReport(StoreOpenOutcome.Opened, ""), log, options, notices);
@@ -122,12 +131,38 @@ public sealed partial class SqliteKeyValueStore
         return store;
     }
 
-    private static SqliteKeyValueStore Restored(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options,
+    /// <summary>The save in place was put there by an earlier start that was stopped before it could tell the player.</summary>
+    private static SqliteKeyValueStore Resumed(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options, StoreLoad load,
+        RestoreMarker earlier)
+    {
+        var problem = earlier.Problem.Length > 0 ? earlier.Problem : null;
+        var quarantine = earlier.Quarantine.Length > 0 ? earlier.Quarantine : null;
+        if (earlier.Backup.Length > 0 && StoreBackups.Parse(earlier.Backup) is { } backup)
+            return Restored(paths, folderLock, log, options, load, problem, quarantine, backup, afterInterruption: true);
+        return StartedOver(paths, folderLock, log, options, load, problem, quarantine);
+    }
+
+    /// <summary>A first start, or a damaged save with no usable backup: the store starts empty (and says so after damage).</summary>
+    private static SqliteKeyValueStore StartedOver(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options, StoreLoad load,
+        string? problem, string? quarantine)
+    {
+        var outcome = problem == null ? StoreOpenOutcome.Created : StoreOpenOutcome.StartedEmpty;
+        var message = problem == null
+            ? ""
+            : $"Your save file in {paths.Folder} could not be read, so it was moved to {quarantine ?? QuarantineRoot(paths)}. "
+              + "No usable backup was found, so the game starts from the beginning.";
+        if (problem != null) log.Error($"[Store] {message} Problem: {problem}.");
+        var store = new SqliteKeyValueStore(paths, folderLock, load.Connection, load.Rows!,
+            new StoreOpenReport(outcome, message, problem, quarantine), log, options, new StoreNotices());
+        // Last: until the player has been told, a start stopped on the way tells it again.
+        options.Told?.Invoke();
+        DeleteRestoreMarker(paths);
+        return store;
+    }
+
+    private static SqliteKeyValueStore Restored(StorePaths paths, StoreLock folderLock, Logger log, StoreOptions options, StoreLoad load,
         string? problem, string? quarantine, StoreBackups.Backup backup, bool afterInterruption)
     {
-        var load = StoreFile.Load(paths.Database);
-        if (!load.Succeeded) return NotSaving(paths, folderLock, log, options, load.Problem!);
-        DeleteRestoreMarker(paths);
         var when = backup.TakenLocal.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         string message;
         if (problem == null)
@@ -137,7 +172,7 @@ public sealed partial class SqliteKeyValueStore
                 : $"No save file was found in {paths.Folder}, so your progress was restored from the backup of {when}.";
         else
             message = (afterInterruption ? "An earlier start was stopped while it restored your save. " : "")
-                + $"Your save file could not be read, so it was moved to {quarantine}. "
+                + $"Your save file could not be read, so it was moved to {quarantine ?? QuarantineRoot(paths)}. "
                 + $"Your progress was restored from the backup of {when}; anything played after that is lost.";
         log.Error($"[Store] {message}" + (problem == null ? "" : $" Problem: {problem}."));
         // The older backups predate the damage: they stay until a later clean launch.
@@ -147,24 +182,26 @@ public sealed partial class SqliteKeyValueStore
         var store = new SqliteKeyValueStore(paths, folderLock, load.Connection, load.Rows!, report, log, options, new StoreNotices());
         store._damageFound = true;
         if (load.Rows!.Mismatched.Count > 0) store.RepairMismatched(load.Rows.Mismatched);
+        options.Told?.Invoke();
+        DeleteRestoreMarker(paths);
         return store;
     }
 
     private static SqliteKeyValueStore Newer(StorePaths paths, StoreLock? folderLock, Logger log, StoreOptions options, string problem)
     {
-        var message = $"This save belongs to a newer version of Vesk: {paths.Database} ({problem}). It was left untouched. "
+        var message = $"This save belongs to a newer version of Vesk: {paths.Database}. It was left untouched. "
             + "Start the newer version of the game, or start this one with --data-dir to use another folder.";
-        log.Error($"[Store] {message}");
+        log.Error($"[Store] {message} ({problem})");
         var notices = new StoreNotices();
         notices.RefuseNewerVersion(message);
         return new SqliteKeyValueStore(paths, folderLock, null, new StoreRows(),
             new StoreOpenReport(StoreOpenOutcome.NewerVersion, message, problem), log, options, notices);
     }
 
-    private static string Describe(Exception ex) => ex switch
+    private static string Describe(Exception ex, string folder) => ex switch
     {
-        SqliteException sql => SqliteFile.Describe(sql),
-        IOException io => SqliteFile.Describe(io),
+        SqliteException sql => SqliteFile.Describe(sql, folder),
+        IOException io => SqliteFile.Describe(io, folder),
         _ => ex.Message,
     };
 
@@ -198,6 +235,8 @@ public sealed partial class SqliteKeyValueStore
             throw;
         }
     }
+
+    private static string QuarantineRoot(StorePaths paths) => Path.Combine(paths.Folder, Quarantine.FolderName);
 
     private static List<string> PresentSideFiles(string database) =>
         StorePaths.WithSideFiles(database).Where(File.Exists).ToList();

@@ -150,7 +150,7 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
-            _log.Error($"[Store] A copy of the save could not be kept in {folder ?? Path.Combine(_paths.Folder, Quarantine.FolderName)}: {Describe(ex)}");
+            _log.Error($"[Store] A copy of the save could not be kept in {folder ?? Path.Combine(_paths.Folder, Quarantine.FolderName)}: {Describe(ex, _paths.Folder)}");
             return null;
         }
     }
@@ -175,7 +175,11 @@ public sealed partial class SqliteKeyValueStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    private readonly record struct RestoreMarker(string Quarantine, string Problem);
+    /// <summary>
+    /// What a start that is restoring the save has done so far: where the damaged file went (or empty), why (or
+    /// empty when the file was missing), and the backup it is putting in place (or empty).
+    /// </summary>
+    private readonly record struct RestoreMarker(string Quarantine, string Problem, string Backup);
 
     private static RestoreMarker? ReadRestoreMarker(StorePaths paths)
     {
@@ -183,16 +187,23 @@ public sealed partial class SqliteKeyValueStore
         {
             if (!File.Exists(paths.RestoreMarker)) return null;
             var lines = File.ReadAllLines(paths.RestoreMarker);
-            return new RestoreMarker(lines.Length > 0 ? lines[0] : "", lines.Length > 1 ? lines[1] : "the save file could not be read");
+            string Line(int i) => lines.Length > i ? lines[i].Trim() : "";
+            // A marker cut short by the kill still says that a restore was under way.
+            return new RestoreMarker(Line(0), lines.Length > 1 ? Line(1) : "the save file could not be read", Line(2));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new RestoreMarker("", "the save file could not be read");
+            return new RestoreMarker("", "the save file could not be read", "");
         }
     }
 
-    private static void WriteRestoreMarker(StorePaths paths, string quarantine, string problem) =>
-        File.WriteAllLines(paths.RestoreMarker, [quarantine, problem.ReplaceLineEndings(" ")]);
+    // Written whole under another name and renamed, so a kill never leaves half a marker.
+    private static void WriteRestoreMarker(StorePaths paths, RestoreMarker marker)
+    {
+        var temp = paths.RestoreMarker + ".tmp";
+        File.WriteAllLines(temp, [marker.Quarantine, marker.Problem.ReplaceLineEndings(" "), marker.Backup]);
+        File.Move(temp, paths.RestoreMarker, overwrite: true);
+    }
 
     private static void DeleteRestoreMarker(StorePaths paths)
     {

@@ -115,7 +115,10 @@ public sealed partial class SqliteKeyValueStore
     {
         if (!_resyncNeeded)
         {
-            var why = (rc & 0xFF) == raw.SQLITE_FULL ? "the disk is full" : raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string();
+            int primary = rc & 0xFF;
+            var why = primary == raw.SQLITE_FULL || (primary == raw.SQLITE_IOERR && SqliteFile.IsOutOfSpace(_paths.Folder))
+                ? "the disk is full"
+                : raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string();
             _log.Error($"[Store] Could not save: {why} (code {rc}). "
                 + "Progress is kept in memory and saved again as soon as writing works.");
             Notices.Add($"Your progress is not being saved right now: {why} (the save is in {_paths.Folder}). "

@@ -72,7 +72,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (v.Text is null) return v.Int;
             Mismatch(key, "a text", "an integer");
         }
-        else if (_unreadable.TryGetValue(key, out var held)) Mismatch(key, held, "an integer");
+        else if (_unreadable.TryGetValue(key, out var held)) Mismatch(key, held, "an integer the game can read");
         return defaultValue;
     }
 
@@ -83,7 +83,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (v.Text is { } text) return text;
             Mismatch(key, "an integer", "a text");
         }
-        else if (_unreadable.TryGetValue(key, out var held)) Mismatch(key, held, "a text");
+        else if (_unreadable.TryGetValue(key, out var held)) Mismatch(key, held, "a text the game can read");
         return defaultValue;
     }
 

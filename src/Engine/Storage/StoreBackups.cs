@@ -24,16 +24,20 @@ internal static partial class StoreBackups
         var found = new List<Backup>();
         if (!Directory.Exists(paths.Backups)) return found;
         foreach (var file in Directory.EnumerateFiles(paths.Backups, "store-*.db"))
-        {
-            var m = NamePattern().Match(Path.GetFileName(file));
-            if (!m.Success) continue;
-            long seq = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            DateTime.TryParseExact(m.Groups[2].Value, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture,
-                DateTimeStyles.AssumeLocal, out var taken);
-            found.Add(new Backup(file, seq, taken));
-        }
+            if (Parse(file) is { } backup) found.Add(backup);
         found.Sort((a, b) => b.Sequence.CompareTo(a.Sequence));
         return found;
+    }
+
+    /// <summary>The backup a file name describes, or null for a name rotation did not make.</summary>
+    public static Backup? Parse(string file)
+    {
+        var m = NamePattern().Match(System.IO.Path.GetFileName(file));
+        if (!m.Success) return null;
+        long seq = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        DateTime.TryParseExact(m.Groups[2].Value, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeLocal, out var taken);
+        return new Backup(file, seq, taken);
     }
 
     /// <summary>

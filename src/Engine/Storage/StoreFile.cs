@@ -98,7 +98,7 @@ internal static partial class StoreFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return StoreLoad.Fail($"the save file cannot be read ({Describe(ex)})", environmental: true);
+            return StoreLoad.Fail($"the save file cannot be read ({Describe(ex, path)})", environmental: true);
         }
         if (problem != null) return StoreLoad.Fail(problem, environmental: false);
 
@@ -120,12 +120,12 @@ internal static partial class StoreFile
         catch (SqliteException ex)
         {
             connection?.Dispose();
-            return StoreLoad.Fail(SqliteFile.Describe(ex), IsEnvironmental(ex));
+            return StoreLoad.Fail(SqliteFile.Describe(ex, Path.GetDirectoryName(path)), IsEnvironmental(ex));
         }
         catch (IOException ex)
         {
             connection?.Dispose();
-            return StoreLoad.Fail(SqliteFile.Describe(ex), environmental: true);
+            return StoreLoad.Fail(SqliteFile.Describe(ex, Path.GetDirectoryName(path)), environmental: true);
         }
     }
 
@@ -156,15 +156,15 @@ internal static partial class StoreFile
         }
         catch (SqliteException ex)
         {
-            return StoreLoad.Fail(SqliteFile.Describe(ex), IsEnvironmental(ex));
+            return StoreLoad.Fail(SqliteFile.Describe(ex, Path.GetDirectoryName(path)), IsEnvironmental(ex));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return StoreLoad.Fail(Describe(ex), environmental: true);
+            return StoreLoad.Fail(Describe(ex, path), environmental: true);
         }
     }
 
-    private static string Describe(Exception ex) => ex is IOException io ? SqliteFile.Describe(io) : ex.Message;
+    private static string Describe(Exception ex, string path) => ex is IOException io ? SqliteFile.Describe(io, Path.GetDirectoryName(path)) : ex.Message;
 
     private static string? SniffHeader(string path) =>
         SqliteFile.SniffHeader(path)?.Replace("the file", "the save file", StringComparison.Ordinal);

@@ -21,6 +21,13 @@ public sealed record StoreOptions
     /// </summary>
     public int LogPagesLimit { get; init; } = 8192;
 
+    /// <summary>
+    /// Called once an open that restored the save (or started it over) has set down what the player is told,
+    /// just before it clears its note of the restore. The crash test's child reports it, so a kill before it is
+    /// known to leave the note for the next start.
+    /// </summary>
+    internal Action? Told { get; init; }
+
     internal void Validate()
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(BackupGenerations, 1);

@@ -40,6 +40,7 @@ internal sealed class StorePaths
     {
         DeleteWithSideFiles(NewFile);
         DeleteWithSideFiles(RestoreFile);
+        if (File.Exists(RestoreMarker + ".tmp")) File.Delete(RestoreMarker + ".tmp");
         if (!Directory.Exists(Backups)) return;
         foreach (var f in Directory.EnumerateFiles(Backups, "*.tmp*"))
             File.Delete(f);

@@ -128,6 +128,13 @@ internal sealed class StoreWorker
         return false;
     }
 
+    private string Describe(Exception ex) => ex switch
+    {
+        SqliteException sql => SqliteFile.Describe(sql, _paths.Folder),
+        IOException io => SqliteFile.Describe(io, _paths.Folder),
+        _ => ex.Message,
+    };
+
     private bool Backup(SqliteConnection connection)
     {
         try
@@ -142,7 +149,7 @@ internal sealed class StoreWorker
             if (!_backupFailing)
             {
                 _backupFailing = true;
-                _log.Error($"[Store] Backup failed: {ex.Message}");
+                _log.Error($"[Store] A backup in {_paths.Backups} failed: {Describe(ex)}");
             }
             return false;
         }

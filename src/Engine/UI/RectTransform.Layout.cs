@@ -130,6 +130,11 @@ public sealed partial class RectTransform
         return lp;
     }
 
+    // What the canvas's walk reads right after refreshing this element (its parents already are): no walk up
+    // the parents again, which every public getter makes to stay correct on its own.
+    internal UiRect RectInPass => _rect;
+    internal Matrix3x2 LocalToScreenInPass => _localToScreen;
+
     /// <summary>Rect space for drawing (origin at the rectangle's top-left, y down, canvas units) to picture pixels.</summary>
     internal Matrix3x2 RectToScreen =>
         new Matrix3x2(1f, 0f, 0f, -1f, _rect.X, _rect.Y + _rect.Height) * _localToScreen;

@@ -38,34 +38,41 @@ internal static class UiBuilder
         var tintTarget = inherited.TintTarget;
         var tint = inherited.Tint;
 
-        var comps = obj.Components;
+        // Concrete type tests and the inner lists: this walk runs over every shown element each frame, and
+        // generic or interface lookups were most of its cost.
+        var comps = obj.ComponentList;
+        bool hasGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            var comp = comps[i];
+            if (comp is RectTransform) continue;
+            if (comp is Graphic) hasGraphic = true;
+            else if (comp is CanvasGroup group)
             {
-                case CanvasGroup { Enabled: true } group:
-                    alpha *= group.Alpha;
-                    blocks &= group.BlocksRaycasts;
-                    break;
-                case Selectable { Enabled: true } selectable:
-                    if (selectable.VisualScale != 1f)
-                    {
-                        var c = Vector2.Transform(new Vector2(rect.Rect.Center.X, rect.Rect.Center.Y), rect.LocalToScreen);
-                        var f = Matrix3x2.CreateScale(selectable.VisualScale, c);
-                        feedback = hasFeedback ? feedback * f : f;
-                        hasFeedback = true;
-                    }
-                    var target = selectable.ResolvedTarget;
-                    if (target != null)
-                    {
-                        tintTarget = target;
-                        tint = selectable.CurrentTint;
-                    }
-                    break;
+                if (!group.Enabled) continue;
+                alpha *= group.Alpha;
+                blocks &= group.BlocksRaycasts;
+            }
+            else if (comp is Selectable { Enabled: true } selectable)
+            {
+                if (selectable.VisualScale != 1f)
+                {
+                    var center = rect.RectInPass.Center;
+                    var c = Vector2.Transform(new Vector2(center.X, center.Y), rect.LocalToScreenInPass);
+                    var f = Matrix3x2.CreateScale(selectable.VisualScale, c);
+                    feedback = hasFeedback ? feedback * f : f;
+                    hasFeedback = true;
+                }
+                var target = selectable.ResolvedTarget;
+                if (target != null)
+                {
+                    tintTarget = target;
+                    tint = selectable.CurrentTint;
+                }
             }
         }
 
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; hasGraphic && i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { Enabled: true } g) continue;
             if (g.RaycastTarget && blocks) canvas.Hits.Add(new HitEntry(g, rect));
@@ -81,24 +88,33 @@ internal static class UiBuilder
                 Kind = g.DrawKind,
                 Graphic = g,
                 RectToScreen = toScreen,
-                Size = rect.Rect.Size,
+                Size = rect.RectInPass.Size,
                 Color = color,
                 OutlineColor = OutlineOf(g, alpha),
+                ShadowColor = g is Text shadowed ? shadowed.ShadowColor with { W = shadowed.ShadowColor.W * alpha * g.Color.W } : default,
                 Scale = new Vector2(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length()),
                 Rotation = MathF.Atan2(toScreen.M12, toScreen.M11) * (180f / MathF.PI),
             });
         }
 
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].Owner;
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
-            var childRect = child.GetComponent<RectTransform>();
+            var childRect = RectOf(child);
             if (childRect == null) continue; // not a UI element: nothing under it is drawn by the canvas
             childRect.RefreshInPass(rect);
             Visit(canvas, childRect, new Inherited(alpha, blocks, feedback, hasFeedback, tintTarget, tint));
         }
+    }
+
+    private static RectTransform? RectOf(SceneObject obj)
+    {
+        var comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform r) return r;
+        return null;
     }
 
     private static Vector4 OutlineOf(Graphic g, float alpha)

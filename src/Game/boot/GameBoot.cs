@@ -34,7 +34,7 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         if (Engine.Store.Notices.NewerVersion is { } newer)
         {
             // Playing on would overwrite progress this version cannot read: say so and go no further.
-            Engine.Find<QfSplashScreen>()?.ShowError("This save belongs to a newer version of the game.\n\n" + newer);
+            Engine.Find<QfSplashScreen>()?.ShowError(newer);
             return;
         }
         if (!TryReadConfig(out var config)) return;

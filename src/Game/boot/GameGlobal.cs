@@ -42,7 +42,7 @@ public sealed class GameGlobal : QfMonoSingleton<GameGlobal>
         if (keys.Count == 0) return;
         var found = store.KindOf(DataVersionKey) switch
         {
-            StoredKind.None => "no data version",
+            StoredKind.None => "no data version it can read",
             StoredKind.Text => $"the data version as a text (\"{store.GetString(DataVersionKey)}\")",
             _ => $"data version {store.GetInt(DataVersionKey)}",
         };

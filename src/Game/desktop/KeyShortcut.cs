@@ -63,11 +63,14 @@ public sealed class KeyShortcut : Behaviour
         return Covers(_rect.ScreenBounds.Center);
     }
 
-    private bool Covers(Vector2 screen)
+    private bool Covers(Vector2 screen) => Reaches(Engine, Owner.Transform, screen);
+
+    /// <summary>A click at <paramref name="screen"/> would land on <paramref name="target"/> or one of its children.</summary>
+    internal static bool Reaches(GameEngine engine, Transform target, Vector2 screen)
     {
-        var hit = Engine.Ui.HitTest(screen);
+        var hit = engine.Ui.HitTest(screen);
         for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
-            if (t == Owner.Transform) return true;
+            if (t == target) return true;
         return false;
     }
 

@@ -52,7 +52,9 @@ public sealed class Mediation_UnitNet : AMediationService
 
     private void RequestBanner()
     {
-        // The old view goes first, so no strip is ever left on screen without a reference.
+        // The old view goes first, so no strip is ever left on screen without a reference. A banner that was
+        // up is replaced by one that comes up as soon as it has loaded: fresh ads do not take the banner away.
+        bool wasShown = _bannerView?.IsShowRequested ?? false;
         if (_bannerView != null)
         {
             _bannerView.Hide();
@@ -63,6 +65,7 @@ public sealed class Mediation_UnitNet : AMediationService
         view.OnAdLoaded += () => OnMain(view, () => Log("[Mediation_UnitNet] Banner Loaded"));
         view.OnAdFailedToLoad += message => OnMain(view, () => Warn("[Mediation_UnitNet] Banner FAILED to Load. Message =" + message));
         view.LoadAd(UnitNetAdRequest.Empty());
+        if (wasShown) view.Show();
     }
 
     private void RequestInterstitial()

@@ -54,6 +54,9 @@ public sealed class QfMediationTestUI : QfBehaviour
         var platform = AdPlatform.Current;
         string counts = platform == null ? "" :
             $"\nloads {platform.Counters.LoadsRequested} (failed {platform.Counters.LoadsFailed}) - shows {platform.Counters.ShowsRequested} (shown {platform.Counters.Shown}, failed {platform.Counters.ShowsFailed})";
-        _textStatus.Value = $"Rewarded ready: {(ads.AreRewardedReady() ? "yes" : "no")}\nLast rewarded: {_lastRewarded}{counts}";
+        bool videoReady = (ads.UnitNetService?.IsLoaded_CommonVideo() ?? false) || (ads.PlacementService?.IsLoaded_CommonVideo() ?? false);
+        _textStatus.Value = $"Rewarded ready: {YesNo(ads.AreRewardedReady())} - video ready: {YesNo(videoReady)}\nLast rewarded: {_lastRewarded}{counts}";
     }
+
+    private static string YesNo(bool b) => b ? "yes" : "no";
 }

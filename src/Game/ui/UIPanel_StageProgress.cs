@@ -15,6 +15,8 @@ public class UIPanel_StageProgress : UIPanel
     internal SceneObject? _goGoBossButton;
     public const float AUTO_GO_BOSS_DELAY = 1f;
 
+    // Stands where the rank label would on the tutorial stage, which has no rank.
+    internal Text? _textTutorial;
     private bool _bossReached;
     private EnemiesManager? _enemies;
 
@@ -24,6 +26,7 @@ public class UIPanel_StageProgress : UIPanel
     {
         if (_goGoBossButton != null) _goGoBossButton.GetComponentChecked<Button>().OnClick.AddListener(OnClick_GoBoss);
         _panelEloData?.Initialize();
+        _textTutorial?.Owner.SetActive(StageManager.Get() is { IsTutorial: true });
         _enemies = EnemiesManager.Get();
     }
 

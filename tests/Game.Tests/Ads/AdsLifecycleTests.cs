@@ -37,6 +37,37 @@ public sealed class AdsLifecycleTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnTheTutorialStageTheRunScreenShowsBothBannersOutsideDebugModeAndTheGameStartsFreshAdsKeepThem(bool debugMode)
+    {
+        var config = $$"""
+            { "sceneAfterBoot": "Global", "debugMode": {{(debugMode ? "true" : "false")}}, "backendID": "vesk",
+              "monetizationAndroid": { "BANNER_UNIT_ID": "vesk-banner", "REWARDED_UNIT_ID": "vesk-rewarded", "INTERSTITIAL_UNIT_ID": "vesk-interstitial" } }
+            """;
+        using var t = new GameTestHost(ads: AdsTestKit.Quick(), config: config);
+        t.Boot();
+        Assert.True(t.RunUntilLoaded("Game"));
+        t.Step(5);
+
+        var lines = t.Lines("[Mediation_").Where(l => l.Contains(" Banner", StringComparison.Ordinal) && !l.Contains("Loaded", StringComparison.Ordinal)).ToList();
+        var shown = t.Overlay().Banners.Where(b => b.IsVisible).OrderBy(b => b.Network).Select(b => (b.Network, b.AtTop)).ToList();
+        if (debugMode)
+        {
+            Assert.Equal(["[Mediation_UnitNet] Hider Banner", "[Mediation_PlacementNet] Hider Banner"], lines);
+            Assert.Empty(shown);
+        }
+        else
+        {
+            Assert.Equal(["[Mediation_UnitNet] Hider Banner", "[Mediation_PlacementNet] Hider Banner",
+                "[Mediation_UnitNet] Show Banner", "[Mediation_PlacementNet] Show Banner"], lines);
+            // The game scene's fresh ads come after the run screen asked for its banners: the new bottom banner stays up.
+            Assert.Equal([(PlacementNetSdk.NetworkName, true), (UnitNetSdk.NetworkName, false)], shown);
+            Assert.Equal(2, t.Overlay().Banners.Count(b => !b.IsDestroyed));
+        }
+    }
+
+    [Theory]
     [InlineData(true, Mediation_UnitNet.TEST_UNIT_ID_BANNER, Mediation_UnitNet.TEST_UNIT_ID_REWARDED)]
     [InlineData(false, "vesk-banner", "vesk-rewarded")]
     public void DebugModeUsesTheTestUnitIdsAndTheVideoNetworksTestMode(bool debug, string banner, string rewarded)
@@ -131,6 +162,7 @@ public sealed class AdsLifecycleTests
         t.Engine.Scenes.Load("Game");
         t.Step(2);
         Assert.True(t.Overlay().IsShowingFullScreen);
+        Assert.Contains(t.Overlay().Banners, b => b.IsVisible && b.AtTop); // the run screen's banner comes under the ad, not over its close button
         t.WatchAndClose();
         Assert.False(t.Overlay().IsShowingFullScreen);
         Assert.Equal(0.8f, t.Engine.Audio.MasterVolume, 3);

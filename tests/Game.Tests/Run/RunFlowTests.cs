@@ -41,9 +41,13 @@ public sealed class RunFlowTests
         Assert.Equal(PlayerStates.STATE_INITIAL_IDLE, run.State);
         Assert.All(run.Enemies.Queue, e => Assert.Contains(((EnemyMinion)e).EnemyType, rank.stageConfig.monsters));
 
+        // The main screen's Play button, pressed as a player does, starts the run once.
         float z = run.Hero.Transform.Position.Z;
-        GameSession.Get()!.StartRun();
-        Assert.Equal(z + 24f, run.Hero.Transform.Position.Z);
+        var play = run.T.Engine.Find<UIScreen_Main>()!._btnPlay!;
+        run.T.Host.Click(play.RectTransform.ScreenBounds.Center);
+        Assert.True(GameSession.Get()!.RunStarted);
+        Assert.InRange(run.Hero.Transform.Position.Z, z + 24f, z + 24.5f);
+        Assert.Same(UIManager.Get()!._uiGameRun, UIManager.Get()!.CurrentUI);
         Assert.Equal(ECameraState.LATERAL_FOLLOW, MainCamera.Get()!.State);
         Assert.Equal(1, PlayerAccountStats.Get().stats.games_started);
         run.UntilFighting();

@@ -67,9 +67,14 @@ internal sealed partial class BackendDatabase : IDisposable
             catch (SqliteException ex)
             {
                 Dispose();
-                throw Unavailable($"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})");
+                throw Unavailable(SqliteFile.Describe(ex, Folder));
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (IOException ex)
+            {
+                Dispose();
+                throw Unavailable(SqliteFile.Describe(ex, Folder));
+            }
+            catch (UnauthorizedAccessException ex)
             {
                 Dispose();
                 throw Unavailable(ex.Message);

@@ -15,6 +15,8 @@ public static class ChestObjects
 {
     // Past the shard (4 after the boss, the chest at 5), so the hero always runs through the shard first.
     public const float SENSOR_BEFORE = 0.9f;
+    // The chest itself stands a little past the object's point, so the hero stops clear of its front.
+    public const float CHEST_BACK = 0.55f;
     public static readonly Vector3 LidHinge = new(0f, 0.78f, 0.48f);
 
     private static readonly Vector4 Wood = Material.Hex("#A8632F");
@@ -35,6 +37,7 @@ public static class ChestObjects
 
         var chest = engine.CreateObject("Chest", root.Transform);
         chest.Transform.LocalScale = new Vector3(1.15f);
+        chest.Transform.LocalPosition = new Vector3(0f, 0f, CHEST_BACK);
         var body = Part(engine, chest.Transform, "Body", Vector3.Zero, BodyMesh());
         var lid = Part(engine, body.Transform, "Lid", LidHinge, LidMesh());
         Part(engine, body.Transform, "Treasure", Vector3.Zero, TreasureMesh(), new Vector3(0.55f, 0.42f, 0.08f));
@@ -44,7 +47,7 @@ public static class ChestObjects
         chest.AddComponent<Animator>().Controller = controller;
 
         end._chestAnimator = chest.GetComponent<Animator>();
-        end._particlesSparks = Effects.ChestSparks(engine, root.Transform, new Vector3(0f, 0.9f, 0f));
+        end._particlesSparks = Effects.ChestSparks(engine, root.Transform, new Vector3(0f, 0.9f, CHEST_BACK));
 
         var sensor = engine.CreateObject("Sensor", root.Transform);
         sensor.Transform.LocalPosition = new Vector3(0f, 0f, -SENSOR_BEFORE);

@@ -35,16 +35,48 @@ internal static class Effects
         ps.StartLifetime = new MinMax(0.45f, 0.65f);
         ps.StartSpeed = new MinMax(8f, 11f);
         ps.StartSize = new MinMax(0.35f, 0.6f);
-        ps.SizeOverLife = new FloatCurve((0f, 0.5f), (0.35f, 1.6f), (1f, 2.6f));
+        ps.SizeOverLife = new FloatCurve((0f, 0.5f), (0.35f, 1.4f), (1f, 2.1f));
         ps.ColorOverLife = new ColorGradient(
-            (0f, new Vector4(1f, 0.98f, 0.8f, 1f)),
-            (0.25f, new Vector4(1f, 0.75f, 0.2f, 1f)),
-            (0.6f, new Vector4(0.95f, 0.3f, 0.08f, 0.85f)),
-            (1f, new Vector4(0.25f, 0.12f, 0.12f, 0f)));
+            (0f, new Vector4(1f, 0.97f, 0.7f, 1f)),
+            (0.35f, new Vector4(1f, 0.72f, 0.2f, 0.95f)),
+            (0.7f, new Vector4(1f, 0.42f, 0.1f, 0.55f)),
+            (1f, new Vector4(0.85f, 0.25f, 0.1f, 0f)));
         ps.Drag = 0.8f;
         ps.Gravity = new Vector3(0f, 1.5f, 0f);
         ps.StartRotation = new MinMax(0f, 360f);
         ps.AngularVelocity = new MinMax(-120f, 120f);
+
+        // A white-hot core that keeps the jet bright where it leaves the mouth, and embers flying out of it;
+        // both start and stop with the breath (children of its system).
+        var core = Make(engine, ps.Transform, "FireCore", Vector3.Zero);
+        core.Looping = true;
+        core.MaxParticles = 200;
+        core.RateOverTime = 160f;
+        core.Shape = ParticleShape.Cone;
+        core.ConeAngle = 5f;
+        core.Radius = 0.08f;
+        core.StartLifetime = new MinMax(0.2f, 0.3f);
+        core.StartSpeed = new MinMax(10f, 12f);
+        core.StartSize = new MinMax(0.25f, 0.4f);
+        core.SizeOverLife = new FloatCurve((0f, 0.6f), (1f, 1.6f));
+        core.ColorOverLife = new ColorGradient(
+            (0f, new Vector4(1f, 1f, 0.92f, 1f)),
+            (0.5f, new Vector4(1f, 0.9f, 0.45f, 0.9f)),
+            (1f, new Vector4(1f, 0.6f, 0.15f, 0f)));
+        var embers = Make(engine, ps.Transform, "FireEmbers", Vector3.Zero);
+        embers.Looping = true;
+        embers.MaxParticles = 200;
+        embers.RateOverTime = 70f;
+        embers.Shape = ParticleShape.Cone;
+        embers.ConeAngle = 22f;
+        embers.Radius = 0.2f;
+        embers.StartLifetime = new MinMax(0.4f, 0.8f);
+        embers.StartSpeed = new MinMax(7f, 12f);
+        embers.StartSize = new MinMax(0.06f, 0.14f);
+        embers.RenderMode = ParticleRenderMode.Spark;
+        embers.StartColor = new ColorRange(new Vector4(1f, 0.95f, 0.5f, 1f), new Vector4(1f, 0.5f, 0.15f, 1f));
+        embers.ColorOverLife = ColorGradient.FadeOut();
+        embers.Gravity = new Vector3(0f, 2.5f, 0f);
         return ps;
     }
 

@@ -70,9 +70,10 @@ public static class HeroAnimations
             .Procedural(LegL, ClipChannel.Rotation, t => new Vector3(-20f * MathF.Max(0f, Wave(t)), 0f, 0f))
             .Procedural(LegR, ClipChannel.Rotation, t => new Vector3(-20f * MathF.Max(0f, Wave(t)), 0f, 0f));
 
-        // The dodge: crouch, leap, tuck at the top (the boss fight may hold it there), land.
+        // The dodge: crouch, leap, tuck at the top (the boss fight may hold it there), land. The fight lifts
+        // the hero itself, so the clip only adds the spring of the legs.
         var jump = new Clip("Jump", 0.9f)
-            .Position(Hips, K(0, HipsRest), K(0.15f, HipsRest + new Vector3(0f, -0.12f, 0f)), K(JumpTopTime, HipsRest + new Vector3(0f, 1.5f, 0f)),
+            .Position(Hips, K(0, HipsRest), K(0.15f, HipsRest + new Vector3(0f, -0.12f, 0f)), K(JumpTopTime, HipsRest + new Vector3(0f, 0.35f, 0f)),
                 K(0.85f, HipsRest + new Vector3(0f, -0.08f, 0f)), K(1, HipsRest))
             .Rotation(Hips, K(0, 0, 0, 0), K(JumpTopTime, 20, 0, 0), K(1, 0, 0, 0))
             .Rotation(LegL, K(0, 0, 0, 0), K(JumpTopTime, -70, 0, 0), K(0.85f, 0, 0, 0))

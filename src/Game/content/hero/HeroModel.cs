@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
+using Vesk.Game.Content.Art;
 
 namespace Vesk.Game.Content;
 
@@ -29,12 +30,14 @@ public static class HeroModel
     public static readonly Vector3 LegRRest = new(0.13f, -0.08f, 0f);
     public static readonly Vector3 CapeRest = new(0f, 0.32f, -0.2f);
 
-    public static readonly Vector4 Steel = Material.Hex("#D5DEEA");
+    public static readonly Vector4 Steel = Material.Hex("#8E9DB6");
     public static readonly Vector4 SteelDark = Material.Hex("#8D9BB0");
     public static readonly Vector4 Tunic = Material.Hex("#FF6A2B");
     public static readonly Vector4 CapeBlue = Material.Hex("#2F5BD3");
     public static readonly Vector4 Gold = Material.Hex("#FFD23F");
     public static readonly Vector4 Plume = Material.Hex("#E8343F");
+    public static readonly Vector4 PlumeDeep = Material.Hex("#B3202E");
+    public static readonly Vector4 EyeGlow = Material.Hex("#FFF4C8");
     public static readonly Vector4 Leather = Material.Hex("#6B3F24");
     public static readonly Vector4 Skin = Material.Hex("#FFD2A8");
     public static readonly Vector4 Ink = Material.Hex("#1A1420");
@@ -94,20 +97,7 @@ public static class HeroModel
             .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.045f), new Vector3(0.1f, 0.02f, 0.1f), new Vector3(78f, 0f, 0f)), Plume)
             .Build("KnightCape");
 
-        var head = new MeshBuilder()
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.2f, 0f), new Vector3(0.62f, 0.6f, 0.6f)), Steel)
-            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.04f, 0f), new Vector3(0.64f, 0.08f, 0.62f)), SteelDark)
-            // Visor slit and a face peeking through.
-            .AddBox(MeshBuilder.Place(new Vector3(0f, 0.2f, 0.28f), new Vector3(0.4f, 0.12f, 0.06f)), Ink)
-            .AddSphere(MeshBuilder.Place(new Vector3(-0.09f, 0.2f, 0.29f), new Vector3(0.07f)), Material.Hex("#FFFFFF"))
-            .AddSphere(MeshBuilder.Place(new Vector3(0.09f, 0.2f, 0.29f), new Vector3(0.07f)), Material.Hex("#FFFFFF"))
-            .AddBox(MeshBuilder.Place(new Vector3(0f, 0.3f, 0.3f), new Vector3(0.06f, 0.2f, 0.04f)), Gold)
-            // The plume: a crest of three puffs from brow to nape.
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.56f, 0.12f), new Vector3(0.16f, 0.2f, 0.2f)), Plume)
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.6f, -0.04f), new Vector3(0.18f, 0.24f, 0.24f)), Plume)
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.52f, -0.2f), new Vector3(0.16f, 0.22f, 0.22f)), Material.Hex("#FF8A3D"))
-            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.47f, 0f), new Vector3(0.08f, 0.08f, 0.08f)), Gold)
-            .Build("KnightHead");
+        var head = KnightHead();
 
         MeshBuilder Arm(bool left)
         {
@@ -131,5 +121,45 @@ public static class HeroModel
             .Build("KnightLeg");
 
         return new Meshes(torso, cape, head, Arm(true).Build("KnightArmL"), Arm(false).Build("KnightArmR"), leg);
+    }
+    // The helmet the camera looks at all run long: a steel dome with a gold brow band, a flared neck guard,
+    // side rivets and a tall red crest that sweeps from the brow over the crown and down the nape.
+    private static Mesh KnightHead()
+    {
+        var k = new ShapeKit();
+        var dome = new Vector3(0f, 0.22f, 0f);
+        k.Ellipsoid(dome, new Vector3(0.64f, 0.6f, 0.62f), Steel, default, 14, 20);
+        // Lighter toward the crown, as polished steel catches the sky.
+        k.Tint(0, 0f, 0.52f, new Vector4(0.8f, 0.8f, 0.84f, 1f), new Vector4(1.05f, 1.05f, 1.04f, 1f));
+        // Neck guard: a flared skirt under the dome, deeper at the back.
+        k.Frustum(new Vector3(0f, 0.1f, -0.02f), new Vector3(0f, -0.04f, -0.06f), 0.31f, 0.35f, SteelDark, 20);
+        k.Torus(new Vector3(0f, 0.1f, -0.01f), 0.31f, 0.035f, SteelDark, default, 24, 8);
+        // Brow band in gold with a ridge up the middle of the face.
+        k.Torus(new Vector3(0f, 0.15f, 0f), 0.315f, 0.04f, Gold, new Vector3(-8f, 0f, 0f), 24, 8);
+        k.RoundedBox(new Vector3(0f, 0.26f, 0.29f), new Vector3(0.07f, 0.24f, 0.06f), 0.03f, Gold, new Vector3(-10f, 0f, 0f));
+        // Visor slit with the eyes shining through.
+        k.RoundedBox(new Vector3(0f, 0.22f, 0.265f), new Vector3(0.42f, 0.11f, 0.1f), 0.045f, Ink);
+        k.Sphere(new Vector3(-0.1f, 0.22f, 0.31f), 0.075f, EyeGlow, 6, 10);
+        k.Sphere(new Vector3(0.1f, 0.22f, 0.31f), 0.075f, EyeGlow, 6, 10);
+        // Rivets at the temples.
+        k.Sphere(new Vector3(-0.315f, 0.22f, 0f), 0.09f, Gold, 6, 10);
+        k.Sphere(new Vector3(0.315f, 0.22f, 0f), 0.09f, Gold, 6, 10);
+        // The crest: a crown socket and a thick plume, lighter at its tip.
+        k.Frustum(new Vector3(0f, 0.46f, 0.06f), new Vector3(0f, 0.56f, 0.04f), 0.07f, 0.06f, Gold, 12);
+        int crest = k.Mark;
+        // Three strands side by side make it a full plume rather than a stripe.
+        for (int strand = -1; strand <= 1; strand++)
+        {
+            float x = strand * 0.055f, lift = strand == 0 ? 0.02f : 0f, w = strand == 0 ? 1f : 0.8f;
+            ReadOnlySpan<Vector3> spine =
+            [
+                new(x * 0.5f, 0.5f, 0.2f), new(x, 0.64f + lift, 0.08f), new(x, 0.7f + lift, -0.1f), new(x * 1.2f, 0.63f + lift, -0.28f),
+                new(x * 1.5f, 0.48f, -0.4f), new(x * 1.6f, 0.36f, -0.44f),
+            ];
+            ReadOnlySpan<float> radii = [0.06f * w, 0.1f * w, 0.12f * w, 0.11f * w, 0.085f * w, 0.06f * w];
+            k.Tube(spine, radii, Plume, 10);
+        }
+        k.Tint(crest, 0.24f, 0.72f, PlumeDeep, Vector4.One);
+        return k.Build("KnightHead");
     }
 }

@@ -37,6 +37,7 @@ public static class HeroTemplate
         refs.particleDustTrail = HeroEffects.DustTrail(engine, vfx.Transform);
         refs.vfxAttackSlash1 = HeroEffects.Slash(engine, vfx.Transform, vertical: true);
         refs.vfxAttackSlash2 = HeroEffects.Slash(engine, vfx.Transform, vertical: false);
+        HeroEffects.Arcs(engine, vfx.Transform, refs.vfxAttackSlash1, refs.vfxAttackSlash2);
         refs._vfxSpecialAura = HeroEffects.SpecialAura(engine, vfx.Transform);
         refs._templateVFXAttackHit = HeroEffects.HitSpark;
 

@@ -10,9 +10,11 @@ namespace Vesk.Game.Content;
 /// <summary>The minion object: body, skin parent, health bar and the chest monster's gold burst.</summary>
 public static class MinionTemplate
 {
-    public static readonly Vector2 BarSize = new(150f, 28f);
-    public static readonly Vector4 BarBack = Material.Hex("#1A1420");
+    public static readonly Vector2 BarSize = new(160f, 30f);
+    public static readonly Vector4 BarBack = Material.Hex("#4A1C2A");
+    public static readonly Vector4 BarBorder = Material.Hex("#1A1420");
     public static readonly Vector4 BarFill = Material.Hex("#FF4D5E");
+    public const float BarInset = 7f;
     public const float BarHeight = 1.75f;
 
     public static readonly ObjectTemplate<EnemyMinion> Template = new("EnemyMinion", Build);
@@ -41,17 +43,19 @@ public static class MinionTemplate
         return minion;
     }
 
-    /// <summary>A pill-shaped bar with a dark outline.</summary>
+    /// <summary>A pill-shaped bar: a dark outline round a deep red well (the health lost) and the bright fill.</summary>
     public static void BuildBar(Transform layer, EnemyHPCanvas hpCanvas)
     {
         var back = UiObjects.CreateImage(layer, "HPBar", BarSize, BarBack);
         back.RectTransform.Place(Vector2.Zero, BarSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = BarSize.Y / 2f;
+        back.BorderWidth = 5f;
+        back.BorderColor = BarBorder;
         back.RaycastTarget = false;
-        var fill = UiObjects.CreateImage(back.Transform, "Fill", BarSize - new Vector2(10f, 10f), BarFill);
+        var fill = UiObjects.CreateImage(back.Transform, "Fill", BarSize - new Vector2(2f * BarInset, 2f * BarInset), BarFill);
         fill.Shape = ImageShape.RoundedRectangle;
-        fill.CornerRadius = (BarSize.Y - 10f) / 2f;
+        fill.CornerRadius = (BarSize.Y - 2f * BarInset) / 2f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;

@@ -38,7 +38,7 @@ public static class MediationTestScene
 
         var ui = canvas.Owner.AddComponent<QfMediationTestUI>();
         ui._btnShowBanner = Button(card.Transform, "BtnShowBanner", "Show Banner", ButtonStyle.Info, 280);
-        ui._btnHideBanner = Button(card.Transform, "BtnHideBanner", "Hide Banner", ButtonStyle.Disabled, 130);
+        ui._btnHideBanner = Button(card.Transform, "BtnHideBanner", "Hide Banner", ButtonStyle.Info, 130);
         ui._btnShowVideoAd = Button(card.Transform, "BtnShowVideo", "Show Video Ad", ButtonStyle.Spend, -20);
         ui._btnShowRewarded = Button(card.Transform, "BtnShowRewarded", "Show Rewarded", ButtonStyle.Primary, -170);
 

@@ -74,11 +74,12 @@ public static partial class Backgrounds
         {
             for (int i = 0; i < 3; i++)
             {
-                float z = 7f + i * 15f;
+                // Clear of the start view's camera (in front of the knight, 8.4 along the lane).
+                float z = 14f + i * 15f;
                 Props.MineFrame(b, z, C("#9A6A3E"), C("#6B4626"));
                 // Lanterns hang from the beam.
-                g.Sphere(new Vector3(1.2f, 3.3f, z), 0.32f, C("#FFC24A"), 5, 8);
-                b.Capsule(new Vector3(1.2f, 3.45f, z), new Vector3(1.2f, 3.7f, z), 0.03f, C("#333333"), 4);
+                g.Sphere(new Vector3(1.2f, 5.6f, z), 0.34f, C("#FFC24A"), 5, 8);
+                b.Capsule(new Vector3(1.2f, 5.75f, z), new Vector3(1.2f, 6.1f, z), 0.03f, C("#333333"), 4);
             }
             Sides(rnd, 8, 3.2f, 8.4f, (p, s, yaw) => Props.Rock(b, p, s * 1.6f, C("#6E6878"), yaw));
             Sides(rnd, 6, 2.8f, 6.0f, (p, s, yaw) => Props.Crystal(g, p, s * 0.6f, C("#FF9A3C"), yaw));

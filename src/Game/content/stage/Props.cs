@@ -130,13 +130,16 @@ internal static class Props
         k.Capsule(p + new Vector3(0, 0.55f * s, 0), p + new Vector3(0.05f, 0.75f, 0) * s + new Vector3(p.X, p.Y, p.Z) - p, 0.05f * s, new Vector4(0.35f, 0.5f, 0.2f, 1), 4);
     }
 
+    // Tall enough that the beam passes over the follow camera (5.2 up) instead of across its view.
     public static void MineFrame(ShapeKit k, float z, Vector4 wood, Vector4 dark)
     {
+        const float top = 6.3f;
         for (int side = -1; side <= 1; side += 2)
-            k.RoundedBox(new Vector3(side * 2.45f, 1.9f, z), new Vector3(0.34f, 3.8f, 0.34f), 0.06f, wood, default, 1);
-        k.RoundedBox(new Vector3(0, 3.85f, z), new Vector3(5.6f, 0.4f, 0.42f), 0.08f, wood, default, 1);
-        k.RoundedBox(new Vector3(-1.9f, 3.45f, z), new Vector3(0.9f, 0.2f, 0.25f), 0.05f, dark, new Vector3(0, 0, -40), 1);
-        k.RoundedBox(new Vector3(1.9f, 3.45f, z), new Vector3(0.9f, 0.2f, 0.25f), 0.05f, dark, new Vector3(0, 0, 40), 1);
+        {
+            k.RoundedBox(new Vector3(side * 2.45f, top / 2f, z), new Vector3(0.36f, top, 0.36f), 0.06f, wood, default, 1);
+            k.RoundedBox(new Vector3(side * 1.95f, top - 0.45f, z), new Vector3(1.0f, 0.22f, 0.26f), 0.05f, dark, new Vector3(0, 0, side * 40), 1);
+        }
+        k.RoundedBox(new Vector3(0, top, z), new Vector3(5.6f, 0.42f, 0.44f), 0.08f, wood, default, 1);
     }
 
     public static void FloatingIsland(ShapeKit k, Vector3 top, float s, Vector4 grass, Vector4 rock, Vector4 tree)

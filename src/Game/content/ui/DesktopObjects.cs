@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vesk.Engine;
+using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
 using Vesk.Game.Ui.Kit;
@@ -23,9 +24,46 @@ internal static class DesktopObjects
             if (panel is UIPanelOptions or UIPopUp_Weapons or UIPopUp_WeaponDetails or UIPopUp_WeaponDiscovered or UIPopUp_Settings or UIPopUp_Pause)
                 esc._popups.Add(panel);
         }
+        AddKeys(screens.Canvas.Owner);
     }
 
-    // The main screen's options card opens the desktop settings too.
+    // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
+    // given to several buttons reaches the one that is shown and on top.
+    internal static readonly (string Button, Key Key, string Cap)[] Keys =
+    {
+        ("BtnPlay", Key.Enter, "Enter"),
+        ("BtnPlayAgain", Key.Enter, "Enter"),
+        ("BtnAccept", Key.Enter, "Enter"),
+        ("BtnEquip", Key.Enter, "Enter"),
+        ("SpecialButton", Key.E, "E"),
+        ("BtnGoBoss", Key.B, "B"),
+        ("UpgradeAttackPower", Key.D1, "1"),
+        ("UpgradeAttackPower2", Key.D2, "2"),
+        ("UpgradeGoldMultiplier", Key.D3, "3"),
+        ("BtnWeapons", Key.W, "W"),
+        ("BtnDraw", Key.D, "D"),
+    };
+
+    private static void AddKeys(SceneObject canvas)
+    {
+        var found = new HashSet<string>();
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+            foreach (var (name, key, cap) in Keys)
+                if (button.Owner.Name == name)
+                {
+                    KeyShortcut.Add(button.Owner, key, cap);
+                    found.Add(name);
+                }
+        foreach (var (name, _, _) in Keys)
+            if (!found.Contains(name))
+                canvas.Engine.Log.Error($"[DesktopObjects] no button named {name} for its key", canvas);
+
+        var areas = canvas.GetComponentsInChildren<UIButton_HoldToAttack>(includeInactive: true);
+        if (areas.Count == 0) canvas.Engine.Log.Error("[DesktopObjects] no attack area for Space", canvas);
+        foreach (var area in areas) area.Owner.AddComponent<SpaceHold>()._area = area;
+    }
+
+    // The main screen's options card opens the desktop settings too, under its last row.
     private static void AddSettingsButton(UIPanelOptions options, UIPopUp_Settings settings)
     {
         var card = options.Owner.Transform.Find("Card");
@@ -34,7 +72,7 @@ internal static class DesktopObjects
             options.Engine.Log.Error("[DesktopObjects] the options pop-up has no Card to hold the settings button", options.Owner);
             return;
         }
-        var more = Kit.Button(card, "BtnSettings", new Vector2(520f, 110f), new Vector2(0f, -262f), ButtonStyle.Info, "MORE SETTINGS", 44f);
+        var more = Kit.Button(card, "BtnSettings", new Vector2(560f, 110f), new Vector2(0f, -372f), ButtonStyle.Info, "MORE SETTINGS", 44f);
         more.Owner.AddComponent<UIButton_OpenPanel>()._targetPanel = settings;
     }
 

@@ -27,6 +27,8 @@ public class GameSession : QfMonoSingleton<GameSession>
             RunStarted = true;
             Player.Get()?.StartRun();
             SetLight(true);
+            // The tutorial is a run like any other to the analytics: its end is reported, so is its start.
+            VeskAnalytics.Log_StartRun();
         }
         QfAdsManager.Get().LoadVideos();
 

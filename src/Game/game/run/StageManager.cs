@@ -82,6 +82,8 @@ public partial class StageManager : QfMonoSingleton<StageManager>
             _stageConfig = Ranks.GetTutorialStage();
             _backgroundKey = TUTORIAL_BACKGROUND;
         }
+        // The rank's scenery, sky and lane colours (the maker sits beside this manager in the scene).
+        GetComponent<StageBackgroundMaker>()?.GenerateFor(_backgroundKey);
         // A scene without enemies (stage tests, tools) only picks the stage.
         Engine.Find<EnemiesManager>()?.InitWithConfig(_stageConfig);
     }

@@ -20,7 +20,9 @@ public sealed partial class AdOverlay : Behaviour
     public const float DuckedVolume = 0.25f;
 
     private AdPlatform _platform = null!;
-    private Canvas _canvas = null!;
+    // Banners below, full-screen ads above them: a banner made while an ad plays must not cover its close button.
+    private Transform _bannerLayer = null!;
+    private Transform _fullScreenLayer = null!;
     private readonly List<AdBannerStrip> _banners = new();
     private FullScreenAd? _current;
 
@@ -30,8 +32,16 @@ public sealed partial class AdOverlay : Behaviour
         canvas.Owner.KeepAcrossLoads();
         var overlay = canvas.Owner.AddComponent<AdOverlay>();
         overlay._platform = platform;
-        overlay._canvas = canvas;
+        overlay._bannerLayer = Layer(canvas, "Banners");
+        overlay._fullScreenLayer = Layer(canvas, "FullScreen");
         return overlay;
+    }
+
+    private static Transform Layer(Canvas canvas, string name)
+    {
+        var layer = UiObjects.CreateElement(canvas.Transform, name, Vector2.Zero);
+        layer.Stretch();
+        return layer.Transform;
     }
 
     /// <summary>A full-screen ad is on screen.</summary>
@@ -51,7 +61,7 @@ public sealed partial class AdOverlay : Behaviour
     internal AdBannerStrip CreateBanner(string network, bool top, bool testMode, int creative)
     {
         _banners.RemoveAll(b => b.IsDestroyed);
-        var strip = AdBannerStrip.Build(this, _canvas.Transform, network, top, testMode, AdCreatives.Get(creative));
+        var strip = AdBannerStrip.Build(this, _bannerLayer, network, top, testMode, AdCreatives.Get(creative));
         _banners.Add(strip);
         // A banner asked for while a full-screen ad plays goes beneath it, never over its close button.
         _current?.Root.Transform.SetAsLastSibling();
@@ -67,7 +77,7 @@ public sealed partial class AdOverlay : Behaviour
         var audio = Engine.Audio;
         float volumeBefore = audio.MasterVolume;
         audio.MasterVolume = volumeBefore * DuckedVolume;
-        _current = FullScreenAd.Build(_canvas.Transform, presentation, volumeBefore, onEnded, Close);
+        _current = FullScreenAd.Build(_fullScreenLayer, presentation, volumeBefore, onEnded, Close);
         return true;
     }
 

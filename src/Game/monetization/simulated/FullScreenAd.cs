@@ -128,7 +128,9 @@ internal sealed class FullScreenAd
         var track = AdArt.Part(root, Vector2.Zero, Vector4.One with { W = 0.25f }, Vector2.Zero, ImageShape.RoundedRectangle);
         track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(960, 30), new Vector2(0, 100));
         track.CornerRadius = 15;
+        track.Owner.Name = "ProgressTrack";
         ad._progress = AdArt.Part(track.Transform, Vector2.Zero, Material.Hex("#FFD23F"), Vector2.Zero, ImageShape.RoundedRectangle);
+        ad._progress.Owner.Name = "Progress";
         ad._progress.RectTransform.Stretch();
         ad._progress.CornerRadius = 15;
         ad._progress.FillMethod = FillMethod.Horizontal;

@@ -63,6 +63,9 @@ public sealed class UnitNetBannerView
     /// <summary>On screen now (main thread).</summary>
     public bool IsVisible => _strip is { IsVisible: true };
 
+    /// <summary>Shown, or to be shown as soon as it has loaded.</summary>
+    public bool IsShowRequested => _wantShown;
+
     public void LoadAd(UnitNetAdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);

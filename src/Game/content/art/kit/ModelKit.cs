@@ -12,8 +12,11 @@ public static class ModelKit
     /// <summary>Unlit vertex colours: glows, embers, magic (not darkened by the light, not shaded).</summary>
     public static Material Glow(string name) => new(Vector4.One, unlit: true) { Name = name };
 
-    /// <summary>The near-white a creature shows for a few frames when it is hit.</summary>
-    public static Material Flash() => new(new Vector4(1f, 0.97f, 0.93f, 1f), unlit: true) { Name = "HitFlash", UseVertexColors = false };
+    /// <summary>
+    /// The near-white a creature shows for a few frames when it is hit: lit, with a strong glow, so the
+    /// flash still shows the creature's round shape instead of a flat cut-out.
+    /// </summary>
+    public static Material Flash() => new(new Vector4(1f, 0.97f, 0.93f, 1f), new Vector3(0.5f, 0.48f, 0.46f)) { Name = "HitFlash", UseVertexColors = false };
 
     /// <summary>The z of the front surface of an ellipsoid (centre, full size) at local x and y: where to put eyes and mouths.</summary>
     public static float SurfaceZ(Vector3 center, Vector3 size, float x, float y, float sink = 0.02f)

@@ -12,6 +12,14 @@ public class EnemyHPCanvas : QfBehaviour
     /// <summary>The bar's root on the bar layer; destroyed with this object.</summary>
     internal RectTransform? _barRoot;
     private EnemyHP? _hp;
+    private EnemyHPBarLayer? _layer;
+    private AEnemy? _enemy;
+
+    // Bars shrink with distance like the monsters they sit on, full size at this depth and never below MIN_SCALE.
+    public const float FULL_SIZE_DEPTH = 9f;
+    public const float MIN_SCALE = 0.55f;
+    // How far over the enemy's floating-text point the bar sits.
+    public const float OVER_HEAD = 0.12f;
 
     public EnemyHP? HP => _hp;
 
@@ -25,14 +33,21 @@ public class EnemyHPCanvas : QfBehaviour
     protected override void OnAfterFrame()
     {
         if (_barRoot == null) return;
-        var layer = EnemyHPBarLayer.Find(Engine);
-        if (layer == null || !layer.TryPlace(Transform.Position, out var canvasPoint))
+        // Kept between frames: a scene search per enemy per frame was a large share of a fight frame.
+        if (_layer is not { IsDestroyed: false, IsActiveAndEnabled: true }) _layer = EnemyHPBarLayer.Find(Engine);
+        var layer = _layer;
+        // Over the model's head, where its floating texts rise (models differ in height), else at this anchor.
+        _enemy ??= Transform.Parent?.Owner.GetComponent<AEnemy>();
+        var at = _enemy != null ? _enemy.TextEffectPos + new Vector3(0f, OVER_HEAD, 0f) : Transform.Position;
+        if (layer == null || !layer.TryPlace(at, out var canvasPoint, out float depth))
         {
             _barRoot.Owner.SetActive(false);
             return;
         }
         if (!_barRoot.Owner.ActiveSelf) _barRoot.Owner.SetActive(true);
         _barRoot.AnchoredPosition = canvasPoint;
+        float scale = Math.Clamp(FULL_SIZE_DEPTH / MathF.Max(depth, 0.01f), MIN_SCALE, 1f);
+        _barRoot.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     protected override void OnEnableRuntime() => _barRoot?.Owner.SetActive(true);
@@ -61,13 +76,18 @@ public class EnemyHPBarLayer : Behaviour
     public static EnemyHPBarLayer? Find(GameEngine engine) => engine.Find<EnemyHPBarLayer>();
 
     /// <summary>The canvas point over <paramref name="world"/>, bottom-left origin; false when it is behind the camera.</summary>
-    public bool TryPlace(Vector3 world, out Vector2 canvasPoint)
+    public bool TryPlace(Vector3 world, out Vector2 canvasPoint) => TryPlace(world, out canvasPoint, out _);
+
+    /// <summary>As above, also giving the point's depth in front of the camera.</summary>
+    public bool TryPlace(Vector3 world, out Vector2 canvasPoint, out float depth)
     {
         canvasPoint = default;
+        depth = 0f;
         var cam = _camera;
         if (cam == null || _canvas == null || !cam.IsActiveAndEnabled) return false;
         var screen = cam.WorldToScreenPoint(world);
         if (screen.Z <= 0f) return false;
+        depth = screen.Z;
         canvasPoint = _canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         return true;
     }

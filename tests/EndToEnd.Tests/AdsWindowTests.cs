@@ -1,0 +1,206 @@
+using System.Numerics;
+using Qf.Monetization;
+using Qf.Monetization.Simulated;
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+using Vesk.Engine.Hosting;
+using Vesk.Engine.Raylib;
+using Vesk.Engine.Rendering;
+using Vesk.Engine.Storage;
+using Vesk.Engine.UI;
+using Vesk.Game;
+using Vesk.Game.Analytics;
+using Vesk.Game.Content;
+using Vesk.Game.Ui.Kit;
+using Picture = Raylib_cs.Image;
+using Rl = Raylib_cs.Raylib;
+
+namespace Vesk.Tests.EndToEnd;
+
+/// <summary>
+/// The ads and the debug tools in a real window: the ad test screen with both banners, a rewarded video halfway
+/// through, an interstitial, and in debug mode the run screen's debug buttons and the debug options panel. Each is
+/// saved as a picture (kept in the temp folder for people to look at) and checked at a few key points.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class AdsWindowTests : IDisposable
+{
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-ads-shots");
+    private static readonly Vector4 Progress = Material.Hex("#FFD23F");
+    private readonly string _data = Directory.CreateTempSubdirectory("vesk-ads-data-").FullName;
+
+    public void Dispose()
+    {
+        QfRuntime.ResetStatics();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private (GameEngine Engine, RaylibHost Host) Open(string? config = null)
+    {
+        QfRuntime.ResetStatics();
+        Directory.CreateDirectory(ShotFolder);
+        string? resources = null;
+        if (config != null)
+        {
+            resources = Path.Combine(_data, "resources");
+            foreach (var file in Directory.EnumerateFiles(GameEntry.DefaultResourceFolder, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(resources, Path.GetRelativePath(GameEntry.DefaultResourceFolder, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            File.WriteAllText(Path.Combine(resources, "qfGeneralConfigs.json"), config);
+        }
+        var engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("ads-window", "1.0-test", _data), seed: 4);
+        var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        // Every load fills at once; videos last six seconds and skippable ones may close after three.
+        var ads = AdSettings.AlwaysFill();
+        foreach (var n in new[] { ads.unitNet, ads.placementNet })
+        {
+            n.videoSecondsMin = n.videoSecondsMax = 6;
+            n.closeButtonAfter = 3;
+        }
+        GameEntry.Install(engine, new GameInstallOptions
+        {
+            ResourceFolder = resources,
+            Analytics = new RecordingAnalyticsService(),
+            Ads = e => new AdPlatform(e, ads, new SteppedAdScheduler()),
+        });
+        return (engine, host);
+    }
+
+    [ScreenWindowFact]
+    public void TheAdTestScreenShowsBothBannersARewardedVideoHalfwayAndAnInterstitial()
+    {
+        var (engine, host) = Open();
+        using var _ = host;
+        engine.Scenes.LoadNow(MediationTestScene.Name);
+        FastForward(engine, 0.2f);
+        var overlay = AdPlatform.Current!.Overlay;
+        Button Named(string name) => engine.FindAll<Button>().Single(b => b.Owner.Name == name);
+
+        Named("BtnShowBanner").Click();
+        FastForward(engine, 0.2f);
+        Shot(host, "ad-test-banners", image =>
+        {
+            foreach (var network in new[] { UnitNetSdk.NetworkName, PlacementNetSdk.NetworkName })
+            {
+                var strip = Find<Image>(engine, "Banner-" + network);
+                AssertColor(host, image, Find<Image>(strip, "Action"), new(0.5f, 0.12f), Material.Hex("#3DDC84"), network + " banner's button");
+            }
+            // The unit-id network's strip sits at the bottom, the placement network's at the top.
+            Assert.True(Find<Image>(engine, "Banner-" + UnitNetSdk.NetworkName).RectTransform.ScreenPosition.Y >
+                        Find<Image>(engine, "Banner-" + PlacementNetSdk.NetworkName).RectTransform.ScreenPosition.Y);
+        });
+
+        Named("BtnShowRewarded").Click();
+        Assert.True(FastForward(engine, 1f, () => overlay.IsShowingFullScreen));
+        FastForward(engine, 2.5f);
+        Assert.False(overlay.CanClose); // a rewarded video of the unit-id network is closed only once it has played
+        Shot(host, "ad-rewarded-halfway", image =>
+        {
+            var progress = Find<Image>(engine, "Progress");
+            AssertColor(host, image, progress, new(0.2f, 0.5f), Progress, "played part of the progress bar");
+            AssertNotColor(host, image, progress, new(0.8f, 0.5f), Progress, "part still to play");
+            Assert.Equal("4", Find<Text>(engine, "Countdown").Value);
+        });
+        FastForward(engine, 4f);
+        Assert.True(overlay.PressClose());
+        FastForward(engine, 0.2f);
+        Assert.EndsWith(": watched", engine.Find<QfMediationTestUI>()!.LastRewarded);
+
+        Named("BtnShowVideo").Click();
+        Assert.True(FastForward(engine, 1f, () => overlay.IsShowingFullScreen));
+        FastForward(engine, 1f);
+        Shot(host, "ad-interstitial", image =>
+        {
+            Assert.Equal(AdFormat.Interstitial, overlay.CurrentAd!.Format);
+            var ad = Find<Image>(engine, "FullScreenAd");
+            AssertColor(host, image, Find<Image>(ad, "AdBadge"), new(0.5f, 0.2f), Progress, "the AD badge");
+            Assert.False(overlay.CanClose);
+            Assert.Equal("You can close this ad in 2 s", Find<Text>(ad, "Hint").Value);
+        });
+        Assert.Empty(engine.Log.Errors);
+    }
+
+    [ScreenWindowFact]
+    public void InDebugModeTheRunScreenHasItsDebugButtonsAndF1OpensTheDebugOptions()
+    {
+        var (engine, host) = Open("""{ "sceneAfterBoot": "Global", "debugMode": true, "backendID": "vesk" }""");
+        using var _ = host;
+        engine.Scenes.LoadNow(GameEntry.FirstScene);
+        Assert.True(FastForward(engine, 10f, () => engine.Find<UIPanel_DebugGameRun>() != null));
+        FastForward(engine, 1f);
+        var debug = engine.Find<UIPanel_DebugGameRun>()!;
+        Shot(host, "run-debug-buttons", image =>
+            AssertColor(host, image, debug._btnToggleAutoPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.5f, 0.85f), UiPalette.Info, "AUTO"));
+
+        var panel = DebugOptionsPanel.Current!;
+        panel.Open();
+        Shot(host, "debug-options", image =>
+        {
+            var add = engine.FindAll<KitButton>().Single(b => b.Owner.Name == "Option-AddMoneyX10");
+            AssertColor(host, image, add.Face, new(0.5f, 0.85f), UiPalette.Info, "Add Money X10");
+            var reset = engine.FindAll<KitButton>().Single(b => b.Owner.Name == "Option-ResetGame");
+            AssertColor(host, image, reset.Face, new(0.5f, 0.85f), UiPalette.Danger, "Reset Game");
+        });
+        Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));
+    }
+
+    // Frames of 1/60 s without drawing: the world moves at game speed whatever the machine.
+    private static bool FastForward(GameEngine engine, float seconds, Func<bool>? until = null)
+    {
+        var presenter = engine.Presenter;
+        engine.Presenter = null;
+        try
+        {
+            for (int i = 0; i < seconds * 60 && !(until?.Invoke() ?? false); i++) engine.RunFrame(1f / 60f);
+            return until?.Invoke() ?? true;
+        }
+        finally { engine.Presenter = presenter; }
+    }
+
+    private static T Find<T>(GameEngine engine, string name) where T : Component =>
+        engine.FindAll<T>().Single(c => c.Owner.Name == name);
+
+    private static T Find<T>(Component root, string name) where T : Component =>
+        root.Owner.GetComponentsInChildren<T>(includeInactive: false).Single(c => c.Owner.Name == name);
+
+    private static void Shot(RaylibHost host, string name, Action<Picture> check)
+    {
+        var path = Path.Combine(ShotFolder, name + ".png");
+        File.Delete(path);
+        host.ScreenshotAt(path, host.FramesRun + 1);
+        host.Step();
+        host.Step();
+        Assert.True(host.LastScreenshotOk, "the screenshot of " + name + " was not saved");
+        var image = Rl.LoadImage(path);
+        try { check(image); }
+        finally { Rl.UnloadImage(image); }
+    }
+
+    private static Vector4 ColorAt(RaylibHost host, Picture image, Graphic g, Vector2 at)
+    {
+        UiDrawItem? found = null;
+        foreach (var item in g.Canvas!.DrawItems)
+            if (item.Graphic == g) found = item;
+        Assert.True(found.HasValue, g.Owner.Name + " is not drawn");
+        var p = host.Letterbox.PictureToWindow(found!.Value.ToScreen(found.Value.Size * at));
+        var c = Rl.GetImageColor(image, (int)p.X, (int)p.Y);
+        return new Vector4(c.R, c.G, c.B, 255) / 255f;
+    }
+
+    private static float Distance(Vector4 a, Vector4 b) => Vector3.Distance(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z));
+
+    private static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
+    {
+        var got = ColorAt(host, image, g, at);
+        Assert.True(Distance(got, expected) < 0.12f, $"{what}: expected about {expected}, saw {got}");
+    }
+
+    private static void AssertNotColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 unexpected, string what)
+    {
+        var got = ColorAt(host, image, g, at);
+        Assert.True(Distance(got, unexpected) > 0.2f, $"{what}: expected something other than {unexpected}, saw {got}");
+    }
+}
