@@ -14,9 +14,11 @@ namespace Vesk.Game.Content;
 /// </summary>
 public static class BossObjects
 {
-    public static readonly Vector3 IntroCameraPosition = new(2.6f, 1.6f, -7.4f);
-    public static readonly Vector3 IntroCameraLookAt = new(0f, 2.7f, 0f);
-    public const float IntroFieldOfView = 50f;
+    // Low and to the side, looking up past the head: the dragon looms in the lower part of the picture,
+    // under the run's counters and upgrades.
+    public static readonly Vector3 IntroCameraPosition = new(2.8f, 1.7f, -8.8f);
+    public static readonly Vector3 IntroCameraLookAt = new(0f, 4.3f, 0f);
+    public const float IntroFieldOfView = 54f;
     public static readonly Vector3 FirePosition = new(0f, 2.35f, -2.7f);
     public static readonly Vector3 FireDirection = new(0f, -0.42f, -1f);
 
