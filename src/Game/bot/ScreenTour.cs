@@ -185,7 +185,8 @@ public sealed class ScreenTour
         foreach (var f in Until(() => _view.OnVictory, bot: true, 40, "the victory")) yield return f;
         foreach (var f in Hold(1.0)) yield return f;
         foreach (var f in Shot("victory")) yield return f;
-        foreach (var f in Until(() => _view.Victory?._panelNewRank is { isShowing: true }, bot: true, 15, "the new rank")) yield return f;
+        // Held still: the bonus video would cover the new rank's reveal.
+        foreach (var f in Until(() => _view.Victory?._panelNewRank is { isShowing: true }, bot: false, 15, "the new rank")) yield return f;
         foreach (var f in Hold(1.6)) yield return f;
         foreach (var f in Shot("new-rank")) yield return f;
 
