@@ -36,6 +36,9 @@ public sealed partial class PlayerBot
     /// <summary>Raised once per stage won, after the victory screen came up.</summary>
     public event Action<StageRecord>? StageWon;
 
+    /// <summary>Raised at the moments a watcher may want to see: the boss called, a death, a revival (the text says which).</summary>
+    public event Action<string>? Noted;
+
     /// <summary>What the bot did last (for a stuck report).</summary>
     public string LastAction { get; private set; } = "nothing yet";
 

@@ -156,7 +156,7 @@ public static class WheelObjects
     public static UIAttackTimerBoss BuildAttackTimer(Transform canvas)
     {
         var panel = UiObjects.CreateImage(canvas, "UIAttackTimerBoss", new Vector2(640f, 76f), Material.Hex("#2B1F4A"));
-        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 76f), new Vector2(40f, -700f));
+        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 76f), new Vector2(40f, -955f));
         panel.Shape = ImageShape.RoundedRectangle;
         panel.CornerRadius = 38f;
         panel.BorderWidth = 6f;
