@@ -92,10 +92,10 @@ public static class BossObjects
         return obj;
     }
 
-    // The boss's bar while it fights: under the run's counters, right of the shard counter and clear of
-    // the hero's head, so it stays readable whatever the camera does.
-    public static readonly Vector2 BarSize = new(640f, 70f);
-    public static readonly Vector2 BarPosition = new(150f, -855f);
+    // The boss's bar while it fights: at the top of the middle column the run's counters and upgrade cards
+    // leave free, over the dragon, so it stays readable whatever the camera does.
+    public static readonly Vector2 BarSize = new(470f, 66f);
+    public static readonly Vector2 BarPosition = new(0f, -680f);
 
     private static EnemyHPCanvas HealthBar(Transform hud, BossSkins skins)
     {
@@ -107,13 +107,13 @@ public static class BossObjects
         back.BorderWidth = 6f;
         back.BorderColor = ink;
         back.RaycastTarget = false;
-        var fill = UiObjects.CreateImage(back.Transform, "Fill", BarSize - new Vector2(36f, 30f), Material.Hex("#FF3F5A"));
+        var fill = UiObjects.CreateImage(back.Transform, "Fill", BarSize - new Vector2(30f, 28f), Material.Hex("#FF3F5A"));
         fill.Shape = ImageShape.RoundedRectangle;
         fill.CornerRadius = 20f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;
-        var label = UiObjects.CreateText(back.Transform, "Label", "DRAGON", 40f, new Vector2(BarSize.X - 80f, 60f));
+        var label = UiObjects.CreateText(back.Transform, "Label", "DRAGON", 36f, new Vector2(BarSize.X - 110f, 56f), new Vector2(30f, 0f));
         label.Bold = true;
         label.OutlineColor = ink;
         label.OutlineWidth = 5f;
@@ -121,7 +121,7 @@ public static class BossObjects
         var name = back.Owner.AddComponent<BossNameLabel>();
         name._text = label;
         name._skins = skins;
-        var skull = UiObjects.CreateImage(back.Transform, "Badge", new Vector2(104f, 104f), Material.Hex("#8C3FD1"), new Vector2(-BarSize.X / 2f - 10f, 0f));
+        var skull = UiObjects.CreateImage(back.Transform, "Badge", new Vector2(96f, 96f), Material.Hex("#8C3FD1"), new Vector2(-BarSize.X / 2f + 30f, 0f));
         skull.Shape = ImageShape.Ellipse;
         skull.BorderWidth = 7f;
         skull.BorderColor = ink;
