@@ -66,9 +66,10 @@ public sealed class BotRunner
         _wall.Start();
         double lastWin = engine.Time.RealTime;
         int won = 0;
+        // The same hook a window host uses: the bot looks at the end of each frame.
+        Bot.PlayEveryFrame();
         while (Bot.Stats.StagesWon < _options.Stages && !_host.QuitRequested)
         {
-            Bot.BeforeFrame();
             if (_host.Step(1) == 0) break;
             if (Bot.Stats.StagesWon != won)
             {

@@ -37,7 +37,8 @@ public static class PacingChart
         double maxSeconds = Math.Max(LimitSeconds * 1.15, stages.Count == 0 ? 0 : stages.Max(s => s.GameSeconds) * 1.05);
         double y0 = Top + PanelHeight;
         Axis(svg, Top, "game time per stage (s)");
-        for (double t = 0; t <= maxSeconds; t += 30)
+        double tick = new[] { 30.0, 60, 120, 300, 600, 1200, 1800, 3600 }.FirstOrDefault(t => maxSeconds / t <= 8, 7200);
+        for (double t = 0; t <= maxSeconds; t += tick)
             GridLine(svg, y0 - t / maxSeconds * PanelHeight, t.ToString("0", c));
         for (int i = 0; i < stages.Count; i++)
         {

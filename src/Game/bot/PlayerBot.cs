@@ -44,6 +44,17 @@ public sealed partial class PlayerBot
 
     private double Now => _engine.Time.RealTime;
 
+    /// <summary>
+    /// Lets the bot play in any host's frame loop (the window too): it looks at the end of each frame and
+    /// feeds what it decides for the next, as <see cref="BeforeFrame"/> would.
+    /// </summary>
+    public void PlayEveryFrame() => _engine.AddSystem(new FrameHook(this), FrameSlot.EndOfFrame, order: 1000);
+
+    private sealed class FrameHook(PlayerBot bot) : IEngineSystem
+    {
+        public void Run(GameEngine engine, FrameSlot slot) => bot.BeforeFrame();
+    }
+
     public void BeforeFrame()
     {
         bool fresh = _view.Refresh();
