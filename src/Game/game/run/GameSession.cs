@@ -60,7 +60,10 @@ public class GameSession : QfMonoSingleton<GameSession>
             return;
         }
         RunStarted = true;
-        PlayerAccountStats.Get().stats.games_started++;
+        // Saved at once, so a quit straight after pressing Play still counts the game.
+        var accStats = PlayerAccountStats.Get();
+        accStats.stats.games_started++;
+        accStats.Save();
         UIManager.Get()?.ShowGameRun();
         MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
         Player.Get()?.StartRun();
