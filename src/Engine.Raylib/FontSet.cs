@@ -38,22 +38,94 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     public float LineHeight(string? fontName, bool bold, float fontSize) => fontSize * LineSpacing;
 
+    /// <summary>Room around every glyph in the atlas, atlas pixels: the outline field reaches this far.</summary>
+    public const int GlyphPadding = (int)GlyphField.Spread + 2;
+
     private static FontFace Load(Logger log, string packagePath, string file)
     {
         try
         {
             var ttf = FontPackage.Extract(packagePath, file);
-            var font = Rl.LoadFontFromMemory(".ttf", ttf, BaseSize, Codepoints, Codepoints.Length);
-            if (!Rl.IsFontValid(font) || font.GlyphCount < Codepoints.Length / 2 || font.Texture.Id == 0)
-                throw new InvalidDataException($"raylib could not load {file}");
+            var font = LoadWithField(ttf, file);
             Rl.GenTextureMipmaps(ref font.Texture);
             Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new FontFace(font, isFallback: false);
+            return new FontFace(font, isFallback: false, ownedAtlas: null);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Warning($"[FontSet] {ex.Message}; texts use raylib's built-in font");
-            return new FontFace(Rl.GetFontDefault(), isFallback: true);
+            var fallback = Rl.GetFontDefault();
+            return new FontFace(fallback, isFallback: true, ownedAtlas: FallbackAtlas(fallback));
+        }
+    }
+
+    // Rasterizes the glyphs at the base size with room for outlines, then uploads one gray-alpha atlas:
+    // alpha is the glyph's coverage (what any raylib text call draws), gray the outline field — 1 on and
+    // inside the glyphs, so plain drawing looks as usual.
+    private static Font LoadWithField(byte[] ttf, string file)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = Codepoints)
+            glyphs = Rl.LoadFontData(data, ttf.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"raylib could not read the glyphs of {file}");
+        Rectangle* recs = null;
+        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, GlyphPadding, 1);
+        try
+        {
+            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+                throw new InvalidDataException($"raylib could not build the glyph atlas of {file}");
+            AddField(atlas);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = Rl.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            if (font.Texture.Id == 0) throw new InvalidDataException($"the glyph atlas of {file} did not upload");
+            return font;
+        }
+        catch
+        {
+            Rl.UnloadFontData(glyphs, Codepoints.Length);
+            if (recs != null) Rl.MemFree(recs);
+            throw;
+        }
+        finally
+        {
+            Rl.UnloadImage(atlas);
+        }
+    }
+
+    // Gray-alpha texels in place: gray becomes the field worked out from alpha.
+    private static void AddField(Raylib_cs.Image atlas)
+    {
+        int w = atlas.Width, h = atlas.Height;
+        var texels = new Span<byte>(atlas.Data, w * h * 2);
+        var coverage = new byte[w * h];
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = texels[i * 2 + 1];
+        var field = GlyphField.Build(coverage, w, h);
+        for (int i = 0; i < field.Length; i++) texels[i * 2] = field[i];
+    }
+
+    // raylib's own font keeps its texture; ours is a copy with the field beside it.
+    private static Texture2D? FallbackAtlas(Font font)
+    {
+        var image = Rl.LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (image.Data == null) return null;
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            AddField(image);
+            var texture = Rl.LoadTextureFromImage(image);
+            return texture.Id != 0 ? texture : null;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
         }
     }
 
@@ -78,10 +150,14 @@ internal sealed unsafe class FontFace : IDisposable
 {
     private readonly int[] _glyphOf = new int[0x2800];
 
-    public FontFace(Font font, bool isFallback)
+    private readonly Texture2D? _ownedAtlas;
+
+    public FontFace(Font font, bool isFallback, Texture2D? ownedAtlas)
     {
         Font = font;
         IsFallback = isFallback;
+        _ownedAtlas = ownedAtlas;
+        Atlas = ownedAtlas ?? font.Texture;
         Array.Fill(_glyphOf, -1);
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -93,6 +169,10 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>The glyphs with their outline field (gray) beside the coverage (alpha), laid out as <see cref="Font"/>'s.</summary>
+    public Texture2D Atlas { get; }
+
     public bool IsFallback { get; }
     private int Fallback { get; }
 
@@ -123,5 +203,6 @@ internal sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         if (!IsFallback) Rl.UnloadFont(Font);
+        if (_ownedAtlas is { } atlas) Rl.UnloadTexture(atlas);
     }
 }

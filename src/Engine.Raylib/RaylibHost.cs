@@ -134,7 +134,7 @@ public sealed partial class RaylibHost : IDisposable
     public void Step()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        float dt = FramesDrawn == 0 ? 1f / 60f : Rl.GetFrameTime();
+        float dt = _options.FixedDelta ?? (FramesDrawn == 0 ? 1f / 60f : Rl.GetFrameTime());
         UpdateLetterbox();
         HandleWindowKeys();
         UpdateFocus();

@@ -25,6 +25,9 @@ public sealed record RaylibHostOptions
 
     public bool Audio { get; init; } = true;
 
+    /// <summary>Game time per engine frame whatever the wall clock says (scripted pictures); null: the real delta.</summary>
+    public float? FixedDelta { get; init; }
+
     /// <summary>Where the font package sits; null looks next to our assemblies.</summary>
     public string? FontPackagePath { get; init; }
 
@@ -39,6 +42,8 @@ public sealed record RaylibHostOptions
         if (WindowWidth < 1 || WindowHeight < 1) throw new ArgumentOutOfRangeException(nameof(WindowWidth), "window size must be positive");
         if (PictureWidth < 16 || PictureHeight < 16 || PictureWidth > 4096 || PictureHeight > 4096)
             throw new ArgumentOutOfRangeException(nameof(PictureWidth), "picture size must be 16..4096 pixels a side");
+        if (FixedDelta is { } fixedDelta && !(fixedDelta > 0f && fixedDelta <= 0.25f))
+            throw new ArgumentOutOfRangeException(nameof(FixedDelta), "a fixed step must be above 0 and at most 0.25 s");
         if (TargetFps < 0) throw new ArgumentOutOfRangeException(nameof(TargetFps), "frame cap must not be negative");
     }
 }

@@ -119,6 +119,7 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _scene.Dispose();
         _picture.Dispose();
     }

@@ -6,7 +6,8 @@ namespace Vesk.Engine.Raylib;
 
 internal sealed unsafe partial class UiRenderer
 {
-    private static readonly Vector2[] OutlineDirections = BuildDirections(8);
+    // Atlas pixels that soften a drop shadow's edge (a 128 px glyph: about 1/25 of its size).
+    private const float ShadowSoftness = 5f;
 
     private void DrawText(in UiDrawItem item)
     {
@@ -15,32 +16,50 @@ internal sealed unsafe partial class UiRenderer
         if (lines.Count == 0) return;
         var face = _fonts.Face(text.Bold);
         var font = face.Font;
+        // Canvas units per atlas pixel.
         float k = text.ResolvedFontSize / font.BaseSize;
         // Glyph boxes are one font size tall; centre them in the laid-out line height.
         float lead = (text.ResolvedLineHeight - text.ResolvedFontSize) * 0.5f;
-        SetTexture(font.Texture.Id);
+        SetTexture(face.Atlas.Id);
         Rlgl.Begin(DrawMode.Quads);
-        float outline = text.OutlineWidth;
-        if (outline > 0f && item.OutlineColor.W > 0.002f)
+
+        // Every layer is one quad per glyph from the same atlas: shadow, outline, then the glyph.
+        float outline = item.OutlineColor.W > 0.002f ? MathF.Min(text.OutlineWidth / k, GlyphField.Spread - 2f) : 0f;
+        // Half a picture pixel, in atlas pixels: edges smooth over it (more when the text is drawn small).
+        float edge = 0.5f / MathF.Max(k * item.UniformScale, 0.05f);
+        float blur = edge + 1f;
+        if (item.ShadowColor.W > 0.002f)
         {
-            var oc = Colors.From(item.OutlineColor);
-            Rlgl.Color4ub(oc.R, oc.G, oc.B, oc.A);
-            // Four copies hide the seams of a thin outline; thick ones need eight to stay round.
-            int step = outline * item.UniformScale < 2.5f ? 2 : 1;
-            for (int d = 0; d < OutlineDirections.Length; d += step)
-                Glyphs(item, text, face, k, lead, OutlineDirections[d] * outline);
+            Color4(item.ShadowColor);
+            UiShader.Outline(outline, ShadowSoftness + edge);
+            var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y);
+            Glyphs(item, text, face, k, lead, offset, outline + ShadowSoftness + blur);
         }
-        var c = Colors.From(item.Color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Glyphs(item, text, face, k, lead, Vector2.Zero);
+        if (outline > 0f)
+        {
+            Color4(item.OutlineColor);
+            UiShader.Outline(outline, edge);
+            Glyphs(item, text, face, k, lead, Vector2.Zero, outline + blur);
+        }
+        // The glyphs last, as plain quads: the state the images after this text expect.
+        Color4(item.Color);
+        UiShader.Plain();
+        Glyphs(item, text, face, k, lead, Vector2.Zero, blur);
         Rlgl.End();
     }
 
-    private static void Glyphs(in UiDrawItem item, Text text, FontFace face, float k, float lead, Vector2 shift)
+    private static void Color4(Vector4 color)
+    {
+        var c = Colors.From(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+
+    // One quad per glyph, grown by `reach` atlas pixels on every side (never past the atlas padding).
+    private static void Glyphs(in UiDrawItem item, Text text, FontFace face, float k, float lead, Vector2 shift, float reach)
     {
         var font = face.Font;
-        float texW = font.Texture.Width, texH = font.Texture.Height;
-        float pad = font.GlyphPadding;
+        float texW = face.Atlas.Width, texH = face.Atlas.Height;
+        float pad = MathF.Min(MathF.Ceiling(reach), font.GlyphPadding);
         var value = text.Value.AsSpan();
         var lines = text.Lines;
         for (int l = 0; l < lines.Count; l++)
@@ -75,12 +94,5 @@ internal sealed unsafe partial class UiRenderer
         Rlgl.TexCoord2f(u, v);
         var s = item.ToScreen(p);
         Rlgl.Vertex2f(s.X, s.Y);
-    }
-
-    private static Vector2[] BuildDirections(int n)
-    {
-        var d = new Vector2[n];
-        for (int i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(2 * MathF.PI * i / n), MathF.Sin(2 * MathF.PI * i / n));
-        return d;
     }
 }

@@ -9,11 +9,12 @@ namespace Vesk.Engine.Raylib;
 /// Draws every shown canvas's draw list into the picture, as triangles in rect space carried to the picture
 /// by each item's matrix (so rotated and pressed elements draw the same way as plain ones).
 /// </summary>
-internal sealed unsafe partial class UiRenderer
+internal sealed unsafe partial class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly ProceduralSprites _sprites;
+    private readonly UiShader _shader = new();
     private readonly Vector2[] _outline = new Vector2[UiShapes.MaxPoints];
     private readonly Vector2[] _inner = new Vector2[UiShapes.MaxPoints];
     private readonly Vector2[] _region = new Vector2[UiShapes.MaxPoints];
@@ -34,6 +35,7 @@ internal sealed unsafe partial class UiRenderer
         var ui = engine.Ui;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _shader.Use();
         var canvases = ui.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -52,9 +54,12 @@ internal sealed unsafe partial class UiRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        UiShader.UseDefault();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
+
+    public void Dispose() => _shader.Dispose();
 
     private void DrawImage(in UiDrawItem item)
     {

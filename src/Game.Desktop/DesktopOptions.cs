@@ -22,6 +22,7 @@ public sealed record DesktopOptions
     public int? BotStages { get; init; }
     public double? BotMissRate { get; init; }
     public string? PacingPath { get; init; }
+    public string? TourDir { get; init; }
 
     /// <summary>Moves a save in or out instead of playing.</summary>
     public bool TransfersSave => ExportSavePath != null || ImportSavePath != null;
@@ -30,7 +31,7 @@ public sealed record DesktopOptions
         usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--autoplay] [--write-icon FILE]
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
                     [--export-save FILE | --import-save FILE]
-                    [--bot [--stages N] [--miss-rate R] [--pacing FILE.svg]]
+                    [--bot [--stages N] [--miss-rate R] [--pacing FILE.svg]] [--tour DIR]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
@@ -48,6 +49,7 @@ public sealed record DesktopOptions
           --stages N         with --bot: stop after N stages won (default 10)
           --miss-rate R      with --bot: the share of wheel taps it misses on purpose, 0 to 1 (default 0)
           --pacing FILE.svg  with --bot: write a chart of game time and gold per stage
+          --tour DIR         in the window: the bot plays from a fresh save and one PNG per screen goes to DIR
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -116,6 +118,7 @@ public sealed record DesktopOptions
                     o = o with { BotMissRate = rate };
                     break;
                 case "--pacing": o = o with { PacingPath = Value() }; break;
+                case "--tour": o = o with { TourDir = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }
@@ -127,6 +130,8 @@ public sealed record DesktopOptions
         if (o.Bot && !o.Headless) throw new ArgumentException("--bot goes with --headless");
         if (!o.Bot && (o.BotStages != null || o.BotMissRate != null || o.PacingPath != null))
             throw new ArgumentException("--stages, --miss-rate and --pacing go with --bot");
+        if (o.TourDir != null && (o.Headless || o.Bot || o.AutoPlay || o.Frames != null || o.ScreenshotPath != null || o.Scene != null || o.TransfersSave))
+            throw new ArgumentException("--tour plays on its own in the window; it goes with --data-dir, --seed and --ads only");
         if (o.Bot && o.AutoPlay) throw new ArgumentException("--bot plays by itself; leave out --autoplay");
         return o;
     }

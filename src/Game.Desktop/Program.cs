@@ -53,7 +53,10 @@ public static class Program
         string dataFolder;
         try
         {
-            dataFolder = DataFolder.Resolve(args);
+            // A tour starts from a fresh save of its own unless told where.
+            dataFolder = options.TourDir != null && !args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))
+                ? DataFolder.Resolve(["--data-dir", Directory.CreateTempSubdirectory("vesk-tour-").FullName])
+                : DataFolder.Resolve(args);
         }
         catch (Exception ex) when (ex is ArgumentException or IOException)
         {
@@ -101,7 +104,9 @@ public static class Program
                 engine.Log.Error($"[Backend] {newerBackend}");
                 store.Notices.RefuseNewerVersion(newerBackend);
             }
-            int code = options.Headless ? RunHeadless(engine, options, store) : RunWindow(engine, options, store);
+            int code = options.Headless ? RunHeadless(engine, options, store)
+                : options.TourDir != null ? RunTour(engine, options, store)
+                : RunWindow(engine, options, store);
             return store.Notices.NewerVersion != null ? NewerSave : code;
         }
     }
@@ -110,7 +115,9 @@ public static class Program
     {
         try
         {
-            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = options.AdOverrides });
+            string? ads = options.TourDir == null ? options.AdOverrides
+                : options.AdOverrides == null ? Vesk.Game.Bot.ScreenTour.TourAds : Vesk.Game.Bot.ScreenTour.TourAds + "," + options.AdOverrides;
+            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = ads });
             // As the debug switch does: no backend events while the game plays itself.
             if (options.AutoPlay)
             {
@@ -194,6 +201,57 @@ public static class Program
             // An automated picture of a game that could not start (or logged errors) is no success.
             if (options.ScreenshotPath != null && engine.Log.ErrorCount > 0) return Failed;
             return booted ? Ok : Failed;
+        }
+    }
+
+    // The bot plays in the window from the tour's stage; one picture per screen goes to the folder.
+    private static int RunTour(GameEngine engine, DesktopOptions options, SqliteKeyValueStore store)
+    {
+        var dir = Path.GetFullPath(options.TourDir!);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vesk: could not make the tour folder {dir}: {ex.Message}");
+            return Failed;
+        }
+        RaylibHost host;
+        try
+        {
+            // A steady step whatever the wall clock does: the pictures come out the same on a slow machine.
+            host = RaylibHost.Open(engine, new RaylibHostOptions
+            {
+                Icon = (AppIcon.Render(64), 64), TargetFps = 0, VSync = false, PauseWhenUnfocused = false, FixedDelta = 1f / 60f,
+            });
+        }
+        catch (DisplayUnavailableException ex)
+        {
+            Console.Error.WriteLine($"vesk: {ex.Message}");
+            return Usage;
+        }
+        using (host)
+        {
+            Vesk.Game.Bot.ScreenTour.Prepare(engine.Store);
+            bool booted = Boot(engine, options);
+            var tour = new Vesk.Game.Bot.ScreenTour(engine, name =>
+            {
+                host.ScreenshotAt(Path.Combine(dir, name + ".png"), host.FramesRun + 1);
+                Console.WriteLine($"tour: {name}");
+            });
+            // Ten minutes of game time at most.
+            for (long frame = 0; booted && !tour.Done && !host.CloseRequested && frame < 36_000; frame++)
+            {
+                tour.BeforeFrame();
+                host.Step();
+            }
+            host.Run(3); // the last picture
+            if (booted) GameEntry.Shutdown(engine);
+            store.Dispose();
+            int missing = Vesk.Game.Bot.ScreenTour.ShotNames.Count(n => !File.Exists(Path.Combine(dir, n + ".png")));
+            Console.WriteLine($"tour: {Vesk.Game.Bot.ScreenTour.ShotNames.Count - missing} of {Vesk.Game.Bot.ScreenTour.ShotNames.Count} pictures in {dir}");
+            return booted && tour.Done && tour.Failure == null && missing == 0 ? Ok : Failed;
         }
     }
 

@@ -79,6 +79,8 @@ public sealed class AdsWindowTests : IDisposable
         var overlay = AdPlatform.Current!.Overlay;
         Button Named(string name) => engine.FindAll<Button>().Single(b => b.Owner.Name == name);
 
+        Named("BtnLoadAds").Click();
+        FastForward(engine, 0.2f);
         Named("BtnShowBanner").Click();
         FastForward(engine, 0.2f);
         Shot(host, "ad-test-banners", image =>
@@ -137,6 +139,7 @@ public sealed class AdsWindowTests : IDisposable
 
         var panel = DebugOptionsPanel.Current!;
         panel.Open();
+        FastForward(engine, 0.4f); // past its pop-in
         Shot(host, "debug-options", image =>
         {
             var add = engine.FindAll<KitButton>().Single(b => b.Owner.Name == "Option-AddMoneyX10");

@@ -100,9 +100,13 @@ public sealed class BossWindowTests : IDisposable
         Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 4f));
         boss.hp.current = BigDouble.One;
         Assert.True(FastForward(() => State() == PlayerStates.STATE_WIN, 10f));
-        FastForward(() => false, 0.7f);
-        Shot("boss-victory.png");
+        // The swing to the victory angle, the chest open, before the victory screen covers the middle.
+        FastForward(() => false, 0.6f);
+        Assert.NotSame(UIManager.Get()!._uiVictory, UIManager.Get()!.CurrentUI);
+        Shot("boss-victory-angle.png");
         Assert.True(engine.Find<EndStage>()!.IsOpen);
+        FastForward(() => false, 1.2f);
+        Shot("boss-victory.png");
         Assert.Equal([], engine.Log.Errors.Select(e => e.Message).Where(m => !m.StartsWith("[Weapon]", StringComparison.Ordinal)).ToArray());
     }
 }

@@ -47,7 +47,7 @@ public sealed class BotTests : IDisposable
             "--data-dir", _dataDir, "--report", report);
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
 
-        var lines = output.Split('\n').Where(l => l.StartsWith("stage ", StringComparison.Ordinal)).ToList();
+        var lines = output.Split('\n').Where(l => l.StartsWith("stage ", StringComparison.Ordinal) && l.Contains(" won (")).ToList();
         Assert.Equal(["stage 0 won (1/3)", "stage 1 won (2/3)", "stage 2 won (3/3)"], lines.Select(l => l[..l.IndexOf(':')]));
 
         var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
@@ -65,5 +65,21 @@ public sealed class BotTests : IDisposable
         Assert.Equal([0, 1, 2], stages.Select(s => s.GetProperty("stage").GetInt32()));
         Assert.All(stages, s => Assert.True(s.GetProperty("gameSeconds").GetDouble() > 5));
         Assert.NotEmpty(bot.GetProperty("census").EnumerateArray());
+    }
+
+    [Fact]
+    public void WhenTheDeathScreenOffersARevivalTheBotWatchesTheAdAndPlaysOn()
+    {
+        // Ads that load at once: at the headless pace a load of a second of wall time spans minutes of play.
+        const string InstantAds = "unitNet.loadSecondsMin=0,unitNet.loadSecondsMax=0,placementNet.loadSecondsMin=0,placementNet.loadSecondsMax=0";
+        var report = Path.Combine(_dataDir, "revive.json");
+        var (code, output, errors) = Run(TimeSpan.FromMinutes(3), "--headless", "--bot", "--stages", "3", "--miss-rate", "0.6", "--seed", "3",
+            "--ads", InstantAds, "--data-dir", _dataDir, "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var bot = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("bot");
+        Assert.Equal(3, bot.GetProperty("stagesWon").GetInt32());
+        Assert.True(bot.GetProperty("wheelMissesAimed").GetInt32() > 0);
+        Assert.True(bot.GetProperty("revivals").GetInt32() > 0, output);
+        Assert.Contains(": revived", output);
     }
 }

@@ -38,8 +38,9 @@ public sealed class InProcessWindowCollection
 [Collection(InProcessWindowCollection.Name)]
 public sealed class ScreensWindowTests : IDisposable
 {
-    // Kept after the run for people to look at.
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-screens");
+    // Kept after the run for people to look at (VESK_SHOT_DIR puts them elsewhere).
+    public static readonly string ShotFolder = Environment.GetEnvironmentVariable("VESK_SHOT_DIR") is { Length: > 0 } dir
+        ? dir : Path.Combine(Path.GetTempPath(), "vesk-screens");
     private readonly string _data = Directory.CreateTempSubdirectory("vesk-screens-data-").FullName;
 
     public void Dispose()
@@ -76,6 +77,42 @@ public sealed class ScreensWindowTests : IDisposable
         Shot(host, "options", 40, image =>
             AssertColor(host, image, options._btnSoundOn!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "sound on"));
         options.Hide();
+        host.Run(30);
+
+        // The weapons pop-up with a draw in reach: the orange draw button, the hero on his stage.
+        PlayerWallet.Get().AddWeaponShards(new BigDouble(40));
+        var weapons = (UIPopUp_Weapons)main._popUpWeapons!;
+        weapons.Show();
+        Shot(host, "weapons", 40, image =>
+        {
+            AssertColor(host, image, weapons._kitUnlock!.Face, new(0.1f, 0.75f), UiPalette.Spend, "draw button");
+            AssertColor(host, image, Kit(weapons, "Window/Face"), new(0.015f, 0.5f), UiPalette.PanelNavy, "weapons window");
+            AssertNotFlat(host, image, weapons._rawImagePlayer!, "hero view");
+        });
+
+        var selected = WeaponsManager.Get()!.SelectedWeapon;
+        var details = weapons._popUpWeaponDetails!;
+        details.Show(new UIPopUp_WeaponDetails_Payload { weapon = selected, iconRenderer = weapons.Renderers[selected.config.id] });
+        Shot(host, "weapon-details", 40, image =>
+        {
+            AssertColor(host, image, details._btnEquip!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UiPalette.Primary, "equip");
+            AssertColor(host, image, Kit(details, "Window/Face"), new(0.04f, 0.5f), UiPalette.PanelPlum, "details card");
+            AssertNotFlat(host, image, details._rawImageWeapon!, "weapon icon");
+        });
+        details.Hide();
+        host.Run(30);
+
+        weapons.OnClick_UnlockGatcha();
+        var discovered = weapons._popUpWeaponDiscovered!;
+        Assert.True(discovered.Owner.ActiveInHierarchy, "a draw shows what it gave");
+        Shot(host, "weapon-discovered", 40, image =>
+        {
+            AssertColor(host, image, discovered._btnAccept!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UiPalette.Primary, "accept");
+            AssertNotFlat(host, image, discovered._rawImageWeapon!, "weapon icon");
+        });
+        discovered.Hide();
+        weapons.Hide();
+        host.Run(30);
 
         PlayerWallet.Get().RemoveMoney(new BigDouble(1034)); // 200: the first power level is affordable, gold is not
         UIManager.Get()!.ShowGameRun();
@@ -127,6 +164,24 @@ public sealed class ScreensWindowTests : IDisposable
         var image = Rl.LoadImage(path);
         try { check(image); }
         finally { Rl.UnloadImage(image); }
+    }
+
+    // A picture (a render texture shown by a raw image) really shows something: its pixels are not one colour.
+    private static void AssertNotFlat(RaylibHost host, Picture image, Graphic g, string what)
+    {
+        UiDrawItem? found = null;
+        foreach (var item in g.Canvas!.DrawItems)
+            if (item.Graphic == g) found = item;
+        Assert.True(found.HasValue, what + " is not drawn");
+        var seen = new HashSet<int>();
+        for (int y = 1; y < 10; y++)
+            for (int x = 1; x < 10; x++)
+            {
+                var p = host.Letterbox.PictureToWindow(found!.Value.ToScreen(found.Value.Size * new Vector2(x / 10f, y / 10f)));
+                var c = Rl.GetImageColor(image, (int)p.X, (int)p.Y);
+                seen.Add((c.R / 24) << 16 | (c.G / 24) << 8 | c.B / 24);
+            }
+        Assert.True(seen.Count >= 4, $"{what} looks empty ({seen.Count} colours)");
     }
 
     // A point of a graphic (0..1 of its rectangle from the top-left) on the saved picture.

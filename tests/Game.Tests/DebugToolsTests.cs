@@ -171,9 +171,11 @@ public sealed class DebugToolsTests
         t.Engine.Scenes.LoadNow(MediationTestScene.Name);
         t.Step(3);
         Assert.True(QfAdsManager.Get().IsInitialized);
-        QfAdsManager.Get().LoadVideos();
-        t.Step(3);
         Button Named(string name) => t.Engine.FindAll<Button>().Single(b => b.Owner.Name == name);
+        Assert.False(t.Ads.PlacementNet.IsReady(Mediation_PlacementNet.PLACEMENT_REWARDED)); // the start loads only the banner there
+        t.Host.Click(Named("BtnLoadAds").RectTransform.ScreenPosition);
+        t.Step(3);
+        Assert.True(t.Ads.PlacementNet.IsReady(Mediation_PlacementNet.PLACEMENT_REWARDED));
 
         t.Host.Click(Named("BtnShowBanner").RectTransform.ScreenPosition);
         t.Step(3);

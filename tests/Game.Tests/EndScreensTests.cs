@@ -168,6 +168,26 @@ public sealed class EndScreensTests
     }
 
     [Fact]
+    public void A_bonus_reward_that_comes_after_leaving_the_victory_pays_nothing()
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        var victory = f.Win();
+        f.T.Step();
+        f.Click(victory._btnAdBonus!);
+        Assert.NotNull(f.T.AwaitAd());
+        var before = f.Wallet.Money;
+        int loads = f.Engine.Scenes.LoadCount;
+        victory.OnClick_PlayAgain(); // its key, while the video plays
+        f.UntilReloaded(loads);
+        f.T.WatchAndClose();
+        f.SecondRewardedAnswer();
+        Assert.Equal(before, f.Wallet.Money);
+        Assert.Equal(0, f.Stats.ads_gold_boost);
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Fact]
     public void The_new_rank_reveal_follows_its_timings_and_the_sequence_waits_for_accept()
     {
         using var f = new ScreensFixture(stage: 5); // the last stage of the first rank

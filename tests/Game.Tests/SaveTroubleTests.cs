@@ -161,6 +161,7 @@ public sealed class SaveTroubleTests : IDisposable
                     Assert.Equal(_goodWeapons, store.GetString("Weapons"));
                     Assert.Equal("{\"totalUnlocks\":", store.GetString("Weapons.unreadable"));
                     Assert.Contains("restored from the backup", shown);
+                    Assert.Contains(_folder, shown);
                     break;
                 case "3 a flipped digit in Money":
                     Assert.Equal(1500, money.ToDouble());
@@ -198,6 +199,7 @@ public sealed class SaveTroubleTests : IDisposable
                     Assert.Equal("5", store.GetString("StageNumber.unreadable"));
                     Assert.Contains(t.Errors, e => e.Contains("'StageNumber'"));
                     Assert.Contains("StageNumber", shown);
+                    Assert.Contains(_folder, shown);
                     break;
                 case "8 a stat level at the int maximum":
                     var stat = new PlayerStatValues(PlayerStatValues.ATTACK_POWER, store, t.Engine.Log);
@@ -261,17 +263,18 @@ public sealed class SaveTroubleTests : IDisposable
         t.Boot();
         t.Step();
         var notice = Assert.Single(t.Engine.FindAll<UIStoreNotice>());
-        Assert.Equal("first: restored from the backup", notice.Showing);
+        // A notice that does not say where the save is gets the folder added.
+        Assert.Equal($"first: restored from the backup\n\nYour save is in {t.Application.DataFolder}.", notice.Showing);
         Assert.True(notice._goPanel!.ActiveInHierarchy);
 
         // One that comes later (the store failing to write mid-run) waits for the first to be closed.
         Assert.True(t.RunUntilLoaded("Game"));
         store.Notices.Add("second: not saving");
         t.Step();
-        Assert.Equal("first: restored from the backup", notice.Showing);
+        Assert.StartsWith("first: restored from the backup", notice.Showing);
         notice._btnClose!.Click();
         t.Step();
-        Assert.Equal("second: not saving", notice.Showing);
+        Assert.StartsWith("second: not saving", notice.Showing);
         notice._btnClose!.Click();
         t.Step();
         Assert.Null(notice.Showing);

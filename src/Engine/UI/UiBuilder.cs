@@ -91,6 +91,7 @@ internal static class UiBuilder
                 Size = rect.RectInPass.Size,
                 Color = color,
                 OutlineColor = OutlineOf(g, alpha),
+                ShadowColor = g is Text shadowed ? shadowed.ShadowColor with { W = shadowed.ShadowColor.W * alpha * g.Color.W } : default,
                 Scale = new Vector2(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length()),
                 Rotation = MathF.Atan2(toScreen.M12, toScreen.M11) * (180f / MathF.PI),
             });

@@ -24,6 +24,9 @@ public struct UiDrawItem
     /// <summary>Text outline or image border colour, alpha multiplied like <see cref="Color"/>.</summary>
     public Vector4 OutlineColor;
 
+    /// <summary>A text's drop shadow colour, alpha multiplied like <see cref="Color"/>; transparent for the rest.</summary>
+    public Vector4 ShadowColor;
+
     /// <summary>Picture pixels per canvas unit along the element's axes (font sizes, radii, outline widths).</summary>
     public Vector2 Scale;
 

@@ -57,6 +57,10 @@ public sealed class UIStoreNotice : QfBehaviour
     private void ShowNext()
     {
         if (!_pending.TryDequeue(out var message)) return;
+        // Every notice says where the save is, so the player (or whoever helps them) can find the files.
+        var folder = Engine.Store is Vesk.Engine.Storage.SqliteKeyValueStore sqlite ? sqlite.DataFolder : Engine.Application.DataFolder;
+        if (!string.IsNullOrEmpty(folder) && !message.Contains(folder, StringComparison.Ordinal))
+            message += $"\n\nYour save is in {folder}.";
         Showing = message;
         if (_textMessage != null) _textMessage.Value = message;
         _goPanel?.SetActive(true);

@@ -42,6 +42,11 @@ public sealed class BotRunner
         _progress = progress ?? throw new ArgumentNullException(nameof(progress));
         Bot = new PlayerBot(host.Engine, new BotSettings { MissRate = options.MissRate, Seed = options.Seed });
         Bot.StageWon += OnStageWon;
+        Bot.Noted += line =>
+        {
+            _progress.WriteLine(line);
+            _progress.Flush();
+        };
         host.AddReportSection("bot", WriteReport);
     }
 
@@ -61,9 +66,10 @@ public sealed class BotRunner
         _wall.Start();
         double lastWin = engine.Time.RealTime;
         int won = 0;
+        // The same hook a window host uses: the bot looks at the end of each frame.
+        Bot.PlayEveryFrame();
         while (Bot.Stats.StagesWon < _options.Stages && !_host.QuitRequested)
         {
-            Bot.BeforeFrame();
             if (_host.Step(1) == 0) break;
             if (Bot.Stats.StagesWon != won)
             {
@@ -137,6 +143,21 @@ public sealed class BotRunner
         w.WriteNumber("slowestStageSeconds", s.Stages.Count == 0 ? 0 : Math.Round(s.Stages.Max(r => r.GameSeconds), 1));
         w.WriteBoolean("finished", Finished);
 
+        // The pace a player must never fall below: every stage won within three minutes of game time and
+        // three tries. A stage the bot gave up on counts as missed too.
+        w.WriteStartObject("pacing");
+        w.WriteNumber("limitSeconds", PacingChart.LimitSeconds);
+        w.WriteNumber("limitTries", PacingChart.LimitTries);
+        w.WriteStartArray("stagesOverTime");
+        foreach (var r in s.Stages) if (r.GameSeconds > PacingChart.LimitSeconds) w.WriteNumberValue(r.Stage);
+        w.WriteEndArray();
+        w.WriteStartArray("stagesOverTries");
+        foreach (var r in s.Stages) if (r.Tries > PacingChart.LimitTries) w.WriteNumberValue(r.Stage);
+        w.WriteEndArray();
+        if (!Finished) w.WriteNumber("stageGivenUp", s.LastStageWon + 1);
+        w.WriteBoolean("met", Finished && s.Stages.All(r => r.GameSeconds <= PacingChart.LimitSeconds && r.Tries <= PacingChart.LimitTries));
+        w.WriteEndObject();
+
         // Peak working set over each block of ten stages won: flat after the first blocks means no leak.
         w.WriteStartArray("workingSetPeakPer10StagesMB");
         for (int i = 0; i < _workingSet.Count; i += 10)
@@ -157,7 +178,7 @@ public sealed class BotRunner
             w.WriteNumber("renderers", c.Renderers);
             w.WriteNumber("physicsBodies", c.PhysicsBodies);
             w.WriteNumber("workingSetMB", c.WorkingSetMB);
-            w.WriteNumber("managedMB", c.ManagedMB);
+            w.WriteNumber("retainedManagedMB", c.RetainedManagedMB);
             w.WriteEndObject();
         }
         w.WriteEndArray();

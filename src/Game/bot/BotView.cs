@@ -28,6 +28,7 @@ internal sealed class BotView
     public UIScreen_Dead? Dead { get; private set; }
     public UIScreen_Victory? Victory { get; private set; }
     public StageManager? Stage { get; private set; }
+    public EnemiesManager? Enemies { get; private set; }
     public UIStoreNotice? Notice { get; private set; }
 
     /// <summary>Scene loads seen so far; a change means a fresh scene (a new try, a new stage).</summary>
@@ -51,6 +52,7 @@ internal sealed class BotView
         Dead = Find<UIScreen_Dead>();
         Victory = Find<UIScreen_Victory>();
         Stage = Find<StageManager>();
+        Enemies = Find<EnemiesManager>();
         Notice = Find<UIStoreNotice>();
         return true;
     }

@@ -11,6 +11,7 @@ namespace Vesk.Game.Bot;
 public static class PacingChart
 {
     public const double LimitSeconds = 180;
+    public const int LimitTries = 3;
     private const int Width = 960, PanelHeight = 260, Left = 70, Right = 20, Top = 50, Gap = 70;
 
     public static void Write(string path, IReadOnlyList<StageRecord> stages, double missRate)
@@ -36,13 +37,14 @@ public static class PacingChart
         double maxSeconds = Math.Max(LimitSeconds * 1.15, stages.Count == 0 ? 0 : stages.Max(s => s.GameSeconds) * 1.05);
         double y0 = Top + PanelHeight;
         Axis(svg, Top, "game time per stage (s)");
-        for (double t = 0; t <= maxSeconds; t += 30)
+        double tick = new[] { 30.0, 60, 120, 300, 600, 1200, 1800, 3600 }.FirstOrDefault(t => maxSeconds / t <= 8, 7200);
+        for (double t = 0; t <= maxSeconds; t += tick)
             GridLine(svg, y0 - t / maxSeconds * PanelHeight, t.ToString("0", c));
         for (int i = 0; i < stages.Count; i++)
         {
             var s = stages[i];
             double h = s.GameSeconds / maxSeconds * PanelHeight;
-            string fill = s.GameSeconds > LimitSeconds || s.Tries > 3 ? "#e5484d" : s.Tries > 1 ? "#f5a524" : "#4f7cff";
+            string fill = s.GameSeconds > LimitSeconds || s.Tries > LimitTries ? "#e5484d" : s.Tries > 1 ? "#f5a524" : "#4f7cff";
             svg.Append(c, $"<rect x=\"{Left + i * colW + colW * 0.1:0.##}\" y=\"{y0 - h:0.##}\" width=\"{colW * 0.8:0.##}\" height=\"{h:0.##}\" fill=\"{fill}\"><title>stage {s.Stage}: {s.GameSeconds:0.0} s, {s.Tries} tries</title></rect>\n");
         }
         double limitY = y0 - LimitSeconds / maxSeconds * PanelHeight;

@@ -33,6 +33,7 @@ public sealed partial class PlayerBot
     private void OnSceneLoaded()
     {
         _shown = Screen.None;
+        _bossFight = false;
         _weaponsOpened = false;
         _seenSince.Clear();
         _wheelPlan = null;
@@ -40,8 +41,15 @@ public sealed partial class PlayerBot
         LetGo();
     }
 
+    private bool _bossFight;
+
+    private void Note(string what) => Noted?.Invoke($"stage {_view.Stage?.StageNumber ?? -1}: {what}");
+
     private void Observe()
     {
+        bool boss = _view.Enemies is { IsDestroyed: false, State: EEnemiesManagerState.FIGHTING_BOSS };
+        if (boss && !_bossFight) Note("the boss is called");
+        _bossFight = boss;
         var now = _view.OnVictory ? Screen.Victory : _view.OnDeath ? Screen.Death : _view.OnRun ? Screen.Run : _view.OnMain ? Screen.Main : Screen.None;
         if (_engine.Find<WeaponsManager>() is { } weapons)
         {
@@ -57,6 +65,7 @@ public sealed partial class PlayerBot
             case Screen.Run when before == Screen.Death:
                 Stats.Revivals++;
                 _stageRevivals++;
+                Note("revived");
                 break;
             case Screen.Run:
                 if (stage != _stage)
@@ -73,6 +82,7 @@ public sealed partial class PlayerBot
             case Screen.Death:
                 Stats.Deaths++;
                 _stageDeaths++;
+                Note("the hero died");
                 break;
             case Screen.Victory:
                 Stats.StagesWon++;

@@ -36,10 +36,24 @@ public sealed partial class PlayerBot
     /// <summary>Raised once per stage won, after the victory screen came up.</summary>
     public event Action<StageRecord>? StageWon;
 
+    /// <summary>Raised at the moments a watcher may want to see: the boss called, a death, a revival (the text says which).</summary>
+    public event Action<string>? Noted;
+
     /// <summary>What the bot did last (for a stuck report).</summary>
     public string LastAction { get; private set; } = "nothing yet";
 
     private double Now => _engine.Time.RealTime;
+
+    /// <summary>
+    /// Lets the bot play in any host's frame loop (the window too): it looks at the end of each frame and
+    /// feeds what it decides for the next, as <see cref="BeforeFrame"/> would.
+    /// </summary>
+    public void PlayEveryFrame() => _engine.AddSystem(new FrameHook(this), FrameSlot.EndOfFrame, order: 1000);
+
+    private sealed class FrameHook(PlayerBot bot) : IEngineSystem
+    {
+        public void Run(GameEngine engine, FrameSlot slot) => bot.BeforeFrame();
+    }
 
     public void BeforeFrame()
     {

@@ -7,7 +7,7 @@ using Vesk.Engine.UI;
 namespace Qf.Monetization;
 
 /// <summary>
-/// The ad test screen: initializes the ads manager anew and drives it by hand with four buttons; a status line
+/// The ad test screen: initializes the ads manager anew and drives it by hand with its buttons; a status line
 /// says what is ready and how the last rewarded video ended.
 /// </summary>
 public sealed class QfMediationTestUI : QfBehaviour
@@ -18,6 +18,8 @@ public sealed class QfMediationTestUI : QfBehaviour
     internal Button? _btnShowVideoAd;
     internal Button? _btnShowRewarded;
     internal Button? _btnBack;
+    // Nothing reloads on its own after a failed load: this asks both networks for fresh ads, as a game start does.
+    internal Button? _btnLoadAds;
     internal Text? _textStatus;
 
     private string _lastRewarded = "none yet";
@@ -35,6 +37,7 @@ public sealed class QfMediationTestUI : QfBehaviour
         _btnShowVideoAd?.OnClick.AddListener(ads.ShowVideoAd);
         _btnShowRewarded?.OnClick.AddListener(OnClick_ShowRewarded);
         _btnBack?.OnClick.AddListener(OnClick_Back);
+        _btnLoadAds?.OnClick.AddListener(ads.LoadVideos);
     }
 
     private void OnClick_ShowRewarded()

@@ -169,6 +169,30 @@ public sealed class AdsLifecycleTests
     }
 
     [Fact]
+    public void EscapeDuringAFullScreenAdLeavesTheAdOnlyAndDoesNotAlsoPauseTheRun()
+    {
+        using var t = new GameTestHost(ads: AdsTestKit.Quick());
+        t.Store.SetInt("VN", 7);
+        t.Store.SetInt("StageNumber", 3);
+        t.Boot();
+        Assert.True(t.RunUntilLoaded("Game"));
+        t.Step(3);
+        GameSession.Get()!.StartRun();
+        t.Step(3);
+        var pause = t.Engine.Find<Vesk.Game.Desktop.EscapeKey>()!._pause!;
+        Assert.False(pause.Owner.ActiveInHierarchy);
+
+        QfAdsManager.Get().ShowVideoAd();
+        Assert.NotNull(t.AwaitAd());
+        t.Engine.Input.PressKey(Vesk.Engine.Input.Key.Escape);
+        t.Step();
+        t.Engine.Input.ReleaseKey(Vesk.Engine.Input.Key.Escape);
+        t.Step(3);
+        Assert.False(t.Overlay().IsShowingFullScreen);
+        Assert.False(pause.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheThreadedNetworksRaiseEventsOffTheMainThreadAndCallbacksArriveOnIt()
     {
         var settings = AdsTestKit.Quick();

@@ -1,3 +1,4 @@
+using Quillfern.Framework.Numeric;
 using Vesk.Engine.Input;
 
 namespace Vesk.Tests.Game;
@@ -131,6 +132,51 @@ public sealed class CommonAttackTests
         float fill = run.Vars.specialFillRatio;
         run.Seconds(1f);
         Assert.True(run.Vars.specialFillRatio <= fill);
+    }
+
+    // Each blow takes the power, or on about 15 % of blows 2.5..5 times it, which the minion triples again;
+    // the special multiplies whatever the blow is by 3..5 more.
+    [Fact]
+    public void About_one_blow_in_seven_is_critical_and_the_special_multiplies_every_blow()
+    {
+        using var run = new RunScene();
+        run.UntilFighting();
+        var enemy = run.Enemies.GetFirstEnemy()!;
+        enemy.hp.max = new BigDouble(1e9);
+        enemy.hp.current = enemy.hp.max;
+        double power = PlayerStats.Get()!.GetTotalAttackPower().ToDouble();
+        double last = enemy.hp.current.ToDouble();
+        // Blows over some frames, each as a multiple of the power.
+        List<double> Blows(int frames)
+        {
+            var dealt = new List<double>();
+            for (int i = 0; i < frames; i++)
+            {
+                run.T.Step();
+                double now = enemy.hp.current.ToDouble();
+                if (now == last) continue;
+                dealt.Add((last - now) / power);
+                last = now;
+            }
+            return dealt;
+        }
+        static bool Within(double d, double low, double high) => d >= low - 1e-6 && d <= high + 1e-6;
+
+        run.PressArea();
+        var held = Blows(60 * 60);
+        Assert.InRange(held.Count, 300, 420); // one every 0.15 s at most, held for a minute
+        var crits = held.Where(d => d > 1.0001).ToList();
+        Assert.All(held, d => Assert.True(Within(d, 1, 1) || Within(d, 2.5 * 3, 5 * 3), $"a blow took {d} times the power"));
+        Assert.InRange(crits.Count / (double)held.Count, 0.10, 0.20);
+
+        // The bar filled long ago: the special turns on and every blow is 3..5 times stronger.
+        run.T.Engine.Input.ReleasePointer(run.AreaCentre);
+        run.T.Step();
+        run.T.Host.Click(run.SpecialCentre);
+        Assert.True(run.Vars.isDoingSpecial);
+        var special = Blows(60 * 3);
+        Assert.True(special.Count > 10);
+        Assert.All(special, d => Assert.True(Within(d, 3, 5) || Within(d, 3 * 2.5 * 3, 5 * 5 * 3), $"a special blow took {d} times the power"));
     }
 
     [Fact]

@@ -14,9 +14,11 @@ namespace Vesk.Game.Content;
 /// </summary>
 public static class BossObjects
 {
-    public static readonly Vector3 IntroCameraPosition = new(2.6f, 1.6f, -7.4f);
-    public static readonly Vector3 IntroCameraLookAt = new(0f, 2.7f, 0f);
-    public const float IntroFieldOfView = 50f;
+    // Low and to the side, looking up past the head: the dragon looms in the lower part of the picture,
+    // under the run's counters and upgrades.
+    public static readonly Vector3 IntroCameraPosition = new(2.8f, 1.7f, -8.8f);
+    public static readonly Vector3 IntroCameraLookAt = new(0f, 4.3f, 0f);
+    public const float IntroFieldOfView = 54f;
     public static readonly Vector3 FirePosition = new(0f, 2.35f, -2.7f);
     public static readonly Vector3 FireDirection = new(0f, -0.42f, -1f);
 
@@ -66,6 +68,7 @@ public static class BossObjects
 
         var boss = root.AddComponent<EnemyBoss>();
         boss._particlesFire = Effects.FireBreath(engine, root.Transform, FirePosition, FireDirection);
+        root.AddComponent<FireLight>()._fire = boss._particlesFire;
         boss._particlesIntroPower = Effects.IntroPower(engine, root.Transform, new Vector3(0f, 0.1f, 0f));
         boss._introCamera = IntroCamera(engine, root.Transform);
         if (hud != null && !hud.Owner.IsDestroyed)
@@ -89,24 +92,28 @@ public static class BossObjects
         return obj;
     }
 
-    // A wide bar at the top of the picture while the boss fights: it stays readable whatever the camera does.
+    // The boss's bar while it fights: at the top of the middle column the run's counters and upgrade cards
+    // leave free, over the dragon, so it stays readable whatever the camera does.
+    public static readonly Vector2 BarSize = new(470f, 66f);
+    public static readonly Vector2 BarPosition = new(0f, -680f);
+
     private static EnemyHPCanvas HealthBar(Transform hud, BossSkins skins)
     {
         var ink = Material.Hex("#1B1230");
-        var back = UiObjects.CreateImage(hud, "BossHPBar", new Vector2(780f, 70f), Material.Hex("#2B1F4A"));
-        back.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 70f), new Vector2(30f, -590f));
+        var back = UiObjects.CreateImage(hud, "BossHPBar", BarSize, Material.Hex("#2B1F4A"));
+        back.RectTransform.Place(new Vector2(0.5f, 1f), BarSize, BarPosition);
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = 35f;
         back.BorderWidth = 6f;
         back.BorderColor = ink;
         back.RaycastTarget = false;
-        var fill = UiObjects.CreateImage(back.Transform, "Fill", new Vector2(744f, 40f), Material.Hex("#FF3F5A"));
+        var fill = UiObjects.CreateImage(back.Transform, "Fill", BarSize - new Vector2(30f, 28f), Material.Hex("#FF3F5A"));
         fill.Shape = ImageShape.RoundedRectangle;
         fill.CornerRadius = 20f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;
-        var label = UiObjects.CreateText(back.Transform, "Label", "DRAGON", 40f, new Vector2(700f, 60f));
+        var label = UiObjects.CreateText(back.Transform, "Label", "DRAGON", 36f, new Vector2(BarSize.X - 110f, 56f), new Vector2(30f, 0f));
         label.Bold = true;
         label.OutlineColor = ink;
         label.OutlineWidth = 5f;
@@ -114,7 +121,7 @@ public static class BossObjects
         var name = back.Owner.AddComponent<BossNameLabel>();
         name._text = label;
         name._skins = skins;
-        var skull = UiObjects.CreateImage(back.Transform, "Badge", new Vector2(104f, 104f), Material.Hex("#8C3FD1"), new Vector2(-400f, 0f));
+        var skull = UiObjects.CreateImage(back.Transform, "Badge", new Vector2(96f, 96f), Material.Hex("#8C3FD1"), new Vector2(-BarSize.X / 2f + 30f, 0f));
         skull.Shape = ImageShape.Ellipse;
         skull.BorderWidth = 7f;
         skull.BorderColor = ink;

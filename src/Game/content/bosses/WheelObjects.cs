@@ -155,35 +155,37 @@ public static class WheelObjects
 
     public static UIAttackTimerBoss BuildAttackTimer(Transform canvas)
     {
-        var panel = UiObjects.CreateImage(canvas, "UIAttackTimerBoss", new Vector2(640f, 76f), Material.Hex("#2B1F4A"));
-        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(640f, 76f), new Vector2(40f, -700f));
+        // Under the boss's bar, in the middle column between the run's side cards.
+        var size = new Vector2(440f, 64f);
+        var panel = UiObjects.CreateImage(canvas, "UIAttackTimerBoss", size, Material.Hex("#2B1F4A"));
+        panel.RectTransform.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -772f));
         panel.Shape = ImageShape.RoundedRectangle;
-        panel.CornerRadius = 38f;
+        panel.CornerRadius = 32f;
         panel.BorderWidth = 6f;
         panel.BorderColor = Ink;
         panel.RaycastTarget = false;
 
-        var fill = UiObjects.CreateImage(panel.Transform, "Fill", new Vector2(604f, 44f), Material.Hex("#FF7A2A"));
+        var fill = UiObjects.CreateImage(panel.Transform, "Fill", size - new Vector2(30f, 26f), Material.Hex("#FF7A2A"));
         fill.Shape = ImageShape.RoundedRectangle;
-        fill.CornerRadius = 22f;
+        fill.CornerRadius = 19f;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
 
-        var label = UiObjects.CreateText(panel.Transform, "Label", "DRAGON ATTACK", 38f, new Vector2(600f, 60f));
+        var label = UiObjects.CreateText(panel.Transform, "Label", "DRAGON ATTACK", 32f, new Vector2(size.X - 100f, 52f), new Vector2(30f, 0f));
         Style(label, Vector4.One);
         label.OutlineWidth = 5f;
 
         // A flame badge at the bar's left end.
-        var badge = UiObjects.CreateImage(panel.Transform, "Badge", new Vector2(110f, 110f), Material.Hex("#FFC93C"), new Vector2(-330f, 0f));
+        var badge = UiObjects.CreateImage(panel.Transform, "Badge", new Vector2(90f, 90f), Material.Hex("#FFC93C"), new Vector2(-size.X / 2f + 28f, 0f));
         badge.Shape = ImageShape.Ellipse;
         badge.BorderWidth = 7f;
         badge.BorderColor = Ink;
         badge.RaycastTarget = false;
-        var outer = UiObjects.CreateImage(badge.Transform, "Flame", new Vector2(54f, 70f), Material.Hex("#FF5A1F"), new Vector2(0f, 2f));
+        var outer = UiObjects.CreateImage(badge.Transform, "Flame", new Vector2(44f, 58f), Material.Hex("#FF5A1F"), new Vector2(0f, 2f));
         outer.Shape = ImageShape.Ellipse;
         outer.RaycastTarget = false;
-        var inner = UiObjects.CreateImage(badge.Transform, "FlameCore", new Vector2(28f, 38f), Material.Hex("#FFF0A0"), new Vector2(0f, -8f));
+        var inner = UiObjects.CreateImage(badge.Transform, "FlameCore", new Vector2(22f, 30f), Material.Hex("#FFF0A0"), new Vector2(0f, -7f));
         inner.Shape = ImageShape.Ellipse;
         inner.RaycastTarget = false;
 

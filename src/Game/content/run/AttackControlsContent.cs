@@ -51,7 +51,7 @@ public static class AttackControlsContent
         var group = area.Owner.AddComponent<CanvasGroup>();
         var hold = area.Owner.AddComponent<UIButton_HoldToAttack>();
         hold._attackControls = controls;
-        var hint = UiObjects.CreateText(area.Transform, "Hint", "HOLD TO ATTACK", 58f, new Vector2(900f, 90f), new Vector2(0f, -170f));
+        var hint = UiObjects.CreateText(area.Transform, "Hint", "HOLD TO ATTACK", 58f, new Vector2(900f, 90f), new Vector2(0f, -110f)); // clear of the bottom banner
         hint.Bold = true;
         hint.OutlineColor = Ink;
         hint.OutlineWidth = 6f;

@@ -8,7 +8,7 @@ using Vesk.Game.Ui.Kit;
 
 namespace Vesk.Game.Content;
 
-/// <summary>The ad test screen: four buttons that drive the ads manager by hand, a status panel and a way back.</summary>
+/// <summary>The ad test screen: buttons that drive the ads manager by hand, a status panel and a way back.</summary>
 public static class MediationTestScene
 {
     public const string Name = "MediationTest";
@@ -37,15 +37,16 @@ public static class MediationTestScene
         Kit.Label(card.Transform, "Subtitle", "Drive both ad networks by hand", 44, new Vector2(800, 60), new Vector2(0, 430), outline: 4);
 
         var ui = canvas.Owner.AddComponent<QfMediationTestUI>();
-        ui._btnShowBanner = Button(card.Transform, "BtnShowBanner", "Show Banner", ButtonStyle.Info, 280);
-        ui._btnHideBanner = Button(card.Transform, "BtnHideBanner", "Hide Banner", ButtonStyle.Info, 130);
-        ui._btnShowVideoAd = Button(card.Transform, "BtnShowVideo", "Show Video Ad", ButtonStyle.Spend, -20);
-        ui._btnShowRewarded = Button(card.Transform, "BtnShowRewarded", "Show Rewarded", ButtonStyle.Primary, -170);
+        ui._btnLoadAds = Button(card.Transform, "BtnLoadAds", "Load Ads", ButtonStyle.Info, 330);
+        ui._btnShowBanner = Button(card.Transform, "BtnShowBanner", "Show Banner", ButtonStyle.Info, 200);
+        ui._btnHideBanner = Button(card.Transform, "BtnHideBanner", "Hide Banner", ButtonStyle.Info, 70);
+        ui._btnShowVideoAd = Button(card.Transform, "BtnShowVideo", "Show Video Ad", ButtonStyle.Spend, -60);
+        ui._btnShowRewarded = Button(card.Transform, "BtnShowRewarded", "Show Rewarded", ButtonStyle.Primary, -190);
 
-        var status = UiObjects.CreateImage(card.Transform, "StatusPanel", new Vector2(800, 250), UiPalette.BarTrack, new Vector2(0, -380));
+        var status = UiObjects.CreateImage(card.Transform, "StatusPanel", new Vector2(800, 230), UiPalette.BarTrack, new Vector2(0, -410));
         status.Shape = ImageShape.RoundedRectangle;
         status.CornerRadius = 28;
-        var statusText = Kit.Label(status.Transform, "Status", "", 38, new Vector2(760, 230), outline: 3);
+        var statusText = Kit.Label(status.Transform, "Status", "", 38, new Vector2(760, 210), outline: 3);
         statusText.Wrap = true;
         statusText.MinFontSize = 22;
         ui._textStatus = statusText;
@@ -54,5 +55,5 @@ public static class MediationTestScene
     }
 
     private static Button Button(Transform parent, string name, string label, ButtonStyle style, float y, float width = 640) =>
-        Kit.Button(parent, name, new Vector2(width, 132), new Vector2(0, y), style, label).Button;
+        Kit.Button(parent, name, new Vector2(width, 116), new Vector2(0, y), style, label).Button;
 }

@@ -74,7 +74,8 @@ public static partial class Backgrounds
         {
             for (int i = 0; i < 3; i++)
             {
-                float z = 7f + i * 15f;
+                // Clear of the start view's camera (in front of the knight, 8.4 along the lane).
+                float z = 14f + i * 15f;
                 Props.MineFrame(b, z, C("#9A6A3E"), C("#6B4626"));
                 // Lanterns hang from the beam.
                 g.Sphere(new Vector3(1.2f, 5.6f, z), 0.34f, C("#FFC24A"), 5, 8);

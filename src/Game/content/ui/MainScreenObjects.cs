@@ -16,13 +16,13 @@ internal static class MainScreenObjects
         ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(48f, -164f), 300f).Owner.AddComponent<UIText_PlayerWeaponShards>();
 
         // The rank card.
-        var card = Kit.Panel(root, "RankCard", new Vector2(760f, 500f), Vector2.Zero, UiPalette.PanelNavy);
-        card.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -300f));
-        var title = Kit.Label(card.Transform, "Caption", "YOUR RANK", 44f, new Vector2(600f, 60f), new Vector2(0f, 200f), UiPalette.Lighten(UiPalette.Info, 0.5f), outline: 4f);
+        var card = Kit.Panel(root, "RankCard", new Vector2(760f, 460f), Vector2.Zero, UiPalette.PanelNavy);
+        card.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -270f)); // clear of the hero's plume below
+        var title = Kit.Label(card.Transform, "Caption", "YOUR RANK", 44f, new Vector2(600f, 60f), new Vector2(0f, 178f), UiPalette.Lighten(UiPalette.Info, 0.5f), outline: 4f);
         title.AutoSize = false;
-        screen._rankIcon = RankBadge.Create(card.Transform, "RankIcon", 250f, new Vector2(0f, 40f));
-        screen._textRank = Kit.Label(card.Transform, "TextRank", "", 76f, new Vector2(700f, 96f), new Vector2(0f, -130f), UiPalette.Gold);
-        screen._textStage = Kit.Label(card.Transform, "TextStage", "", 44f, new Vector2(600f, 60f), new Vector2(0f, -200f), outline: 4f);
+        screen._rankIcon = RankBadge.Create(card.Transform, "RankIcon", 220f, new Vector2(0f, 40f));
+        screen._textRank = Kit.Label(card.Transform, "TextRank", "", 76f, new Vector2(700f, 96f), new Vector2(0f, -112f), UiPalette.Gold);
+        screen._textStage = Kit.Label(card.Transform, "TextStage", "", 44f, new Vector2(600f, 60f), new Vector2(0f, -180f), outline: 4f);
         screen._textRank.Owner.SetActive(false);
         screen._textStage.Owner.SetActive(false);
 

@@ -16,19 +16,19 @@ internal static class OptionsObjects
         panel._buttonToHide = opener;
         Kit.Dim(obj.Transform);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(820f, 900f), new Vector2(0f, 60f), UiPalette.PanelNavy);
+        var card = Kit.Panel(obj.Transform, "Card", new Vector2(820f, 980f), new Vector2(0f, 30f), UiPalette.PanelNavy);
         card.Owner.AddComponent<KitEntrance>();
-        var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 340f), UiPalette.Gold);
+        var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 370f), UiPalette.Gold);
         title.Owner.AddComponent<UIButton_ResetGame>(); // the hidden reset: tap the title eleven times
 
-        var on = Kit.Button(card.Transform, "BtnSoundOn", new Vector2(600f, 190f), new Vector2(0f, 110f), ButtonStyle.Primary);
+        var on = Kit.Button(card.Transform, "BtnSoundOn", new Vector2(600f, 190f), new Vector2(0f, 160f), ButtonStyle.Primary);
         ScreenObjects.IconCaption(on, "icon-sound-on", "SOUND ON", 64f);
-        var off = Kit.Button(card.Transform, "BtnSoundOff", new Vector2(600f, 190f), new Vector2(0f, 110f), ButtonStyle.Disabled);
+        var off = Kit.Button(card.Transform, "BtnSoundOff", new Vector2(600f, 190f), new Vector2(0f, 160f), ButtonStyle.Disabled);
         ScreenObjects.IconCaption(off, "icon-sound-off", "SOUND OFF", 64f);
         panel._btnSoundOn = on.Button;
         panel._btnSoundOff = off.Button;
-        Kit.Label(card.Transform, "Hint", "Tap to switch", 40f, new Vector2(600f, 60f), new Vector2(0f, -50f), UiPalette.Lighten(UiPalette.Info, 0.55f), outline: 4f);
-        FloatingEffectsObjects.BuildFewerFlashesButton(card.Transform, new Vector2(600f, 150f), new Vector2(0f, -230f));
+        Kit.Label(card.Transform, "Hint", "Tap to switch", 40f, new Vector2(600f, 60f), new Vector2(0f, 10f), UiPalette.Lighten(UiPalette.Info, 0.55f), outline: 4f);
+        FloatingEffectsObjects.BuildFewerFlashesButton(card.Transform, new Vector2(600f, 150f), new Vector2(0f, -175f));
 
         var close = Kit.Button(card.Transform, "BtnClose", new Vector2(130f, 130f), Vector2.Zero, ButtonStyle.Danger);
         close.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(30f, 30f));

@@ -5,14 +5,17 @@ using Vesk.Game.Ui.Kit;
 
 namespace Vesk.Game.Content;
 
-/// <summary>The run's heads-up display: stage progress on top, the three upgrades under it, then the counters;
-/// the bottom belongs to the attack controls (and the banner under them).</summary>
+/// <summary>
+/// The run's heads-up display: stage progress on top, then the counters and the three upgrades in two side
+/// columns, so the lane's middle shows the enemy queue and the hero; the bottom belongs to the attack controls.
+/// </summary>
 internal static class RunScreenObjects
 {
     // The run shows a banner along the top edge: the HUD starts below it.
     public const float TopInset = 196f;
-    public const float UpgradeRowTop = TopInset + 218f;
-    public const float CounterRowTop = UpgradeRowTop + UpgradeObjects.RowHeight + 18f;
+    public const float CounterRowTop = TopInset + 218f;
+    public const float UpgradeColumnTop = CounterRowTop + 226f;
+    public const float ColumnMargin = 16f;
 
     public static UIScreen_GameRun Build(Transform root, out RectTransform controls)
     {
@@ -29,15 +32,17 @@ internal static class RunScreenObjects
         screen._panelTopPanels = top;
         top._panelStageProgress = BuildStageProgress(topObj.Transform);
 
-        // The counters keep to the sides under the upgrades, leaving the lane's middle to the enemy queue.
-        ScreenObjects.Counter(root, "Gold", "icon-coin", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop), 320f).Owner.AddComponent<UIText_PlayerGold>();
-        ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop - 108f), 250f).Owner.AddComponent<UIText_PlayerWeaponShards>();
-        ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-40f, -CounterRowTop), 300f).Owner.AddComponent<UIText_AttackPower>();
+        ScreenObjects.Counter(root, "Gold", "icon-coin", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop), 290f).Owner.AddComponent<UIText_PlayerGold>();
+        ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop - 108f), 240f).Owner.AddComponent<UIText_PlayerWeaponShards>();
+        ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-ColumnMargin, -CounterRowTop), 280f).Owner.AddComponent<UIText_AttackPower>();
 
-        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", new Vector2(-350f, -UpgradeRowTop));
-        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", new Vector2(0f, -UpgradeRowTop));
-        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", new Vector2(350f, -UpgradeRowTop));
-        // Drawn over the upgrades: the boss button hangs under the bar, in front of the row.
+        var left = new Vector2(0f, 1f);
+        var right = new Vector2(1f, 1f);
+        float step = UpgradeObjects.Size.Y + 20f;
+        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", left, new Vector2(ColumnMargin, -UpgradeColumnTop));
+        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", left, new Vector2(ColumnMargin, -UpgradeColumnTop - step));
+        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", right, new Vector2(-ColumnMargin, -UpgradeColumnTop));
+        // Drawn over the rest of the top area: the boss button hangs under the bar.
         top._panelStageProgress.Owner.Transform.SetAsLastSibling();
 
         screen._debugPanel = BuildDebugPanel(root);
@@ -75,8 +80,8 @@ internal static class RunScreenObjects
         bossMark.Transform.LocalEulerAngles = new Vector3(0f, 0f, -8f);
 
         // Shown once the bar is full: the only way to call the boss.
-        var go = Kit.Button(obj.Transform, "BtnGoBoss", new Vector2(520f, 170f), Vector2.Zero, ButtonStyle.Danger);
-        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(520f, 170f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
+        var go = Kit.Button(obj.Transform, "BtnGoBoss", new Vector2(440f, 170f), Vector2.Zero, ButtonStyle.Danger);
+        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(440f, 170f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
         ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 76f);
         var glow = KitPulse.Create(go.Owner.Transform, new Vector2(700f, 300f), UiPalette.Rgb(0xFF6A4A, 0.7f));
         glow.Owner.Transform.SetAsFirstSibling();
@@ -90,7 +95,7 @@ internal static class RunScreenObjects
     {
         var engine = root.Owner.Engine;
         var obj = engine.CreateObject("DebugPanel", root, active: false);
-        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(230f, 560f), new Vector2(-16f, 120f), new Vector2(1f, 0.5f));
+        obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(230f, 560f), new Vector2(-16f, -185f), new Vector2(1f, 0.5f));
         // A dark card so the buttons read over any scenery, with a heading saying what they are.
         Kit.Panel(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UiPalette.PanelNavy, 36f);
         Kit.Label(obj.Transform, "Heading", "DEBUG", 40f, new Vector2(210f, 56f), new Vector2(0f, 230f), UiPalette.Gold, 4f);

@@ -70,9 +70,15 @@ public static partial class WeaponScreenObjects
         var engine = scene.Engine;
         var obj = engine.CreateObject("CameraRender_PlayerWeaponSelection");
         var camObj = engine.CreateObject("HeroCamera", obj.Transform);
+        // In front of the hero's start, a little above, looking back at him (he faces down the lane, +Z).
+        // The view's bottom edge sits at his feet and the clip planes keep only the slab he stands in:
+        // a strip of ground under him, no lane blocks or props around.
+        camObj.Transform.Position = HeroTemplate.StartPosition + new Vector3(0f, 0.95f, 4.6f);
+        camObj.Transform.EulerAngles = new Vector3(-2f, 180f, 0f);
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 32f;
-        cam.FarClip = 14f;
+        cam.FieldOfView = 30f;
+        cam.NearClip = 3.3f;
+        cam.FarClip = 5.6f;
         cam.Clear = CameraClear.Color;
         cam.ClearColor = Vector4.Zero;
         cam.Depth = -9f;

@@ -50,7 +50,7 @@ public static partial class WeaponScreenObjects
         var stage = UiObjects.CreateImage(window.Transform, "HeroStage", new Vector2(620f, 620f), UiPalette.Rgb(0x6C79D8, 0.55f), new Vector2(0f, 420f));
         stage.Sprite = Sprite.Procedural("soft-circle");
         stage.RaycastTarget = false;
-        var heroView = UiObjects.CreateElement(window.Transform, "HeroView", new Vector2(560f, 560f), new Vector2(0f, 430f)).Owner.AddComponent<RawImage>();
+        var heroView = UiObjects.CreateElement(window.Transform, "HeroView", new Vector2(540f, 540f), new Vector2(0f, 446f)).Owner.AddComponent<RawImage>();
         heroView.RaycastTarget = false;
         popup._rawImagePlayer = heroView;
         popup._textEquipped = Kit.Label(window.Transform, "Equipped", "", 44f, new Vector2(800f, 64f), new Vector2(0f, 140f), UiPalette.White);

@@ -8,7 +8,7 @@ namespace Qf.Monetization.Simulated;
 /// <summary>One banner on screen: a strip across the top or the bottom with a made-up product and an "Ad" badge.</summary>
 public sealed class AdBannerStrip
 {
-    public const float Height = 176f;
+    public const float Height = 150f; // a standard banner's share of a phone's height
 
     private static readonly Vector4 Ink = Material.Hex("#1A1330");
 
@@ -34,38 +34,38 @@ public sealed class AdBannerStrip
         card.Shape = ImageShape.RoundedRectangle;
         card.CornerRadius = 26;
         var lower = UiObjects.CreateImage(card.Transform, "Shade", Vector2.Zero, art.Bottom with { W = 0.85f });
-        lower.RectTransform.Stretch(0, 0, 0, 78);
+        lower.RectTransform.Stretch(0, 0, 0, 66);
         lower.Shape = ImageShape.RoundedRectangle;
         lower.CornerRadius = 26;
         lower.RaycastTarget = false;
 
-        var iconBack = UiObjects.CreateImage(card.Transform, "IconBack", new Vector2(124, 124), Vector4.One);
-        iconBack.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124, 124), new Vector2(84, 0));
+        var iconBack = UiObjects.CreateImage(card.Transform, "IconBack", new Vector2(104, 104), Vector4.One);
+        iconBack.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(104, 104), new Vector2(74, 0));
         iconBack.Shape = ImageShape.RoundedRectangle;
-        iconBack.CornerRadius = 30;
+        iconBack.CornerRadius = 26;
         iconBack.BorderWidth = 5;
         iconBack.BorderColor = Ink;
-        strip._icon = AdArt.Icon(iconBack.Transform, art, 88).RectTransform;
+        strip._icon = AdArt.Icon(iconBack.Transform, art, 74).RectTransform;
 
-        var title = UiObjects.CreateText(card.Transform, "Title", art.Title, 52, new Vector2(560, 64));
-        title.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(560, 64), new Vector2(440, 26));
+        var title = UiObjects.CreateText(card.Transform, "Title", art.Title, 46, new Vector2(560, 56));
+        title.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(560, 56), new Vector2(420, 22));
         title.Align = TextAlign.Left;
         title.Bold = true;
         title.OutlineColor = Ink;
         title.OutlineWidth = 4;
-        var line = UiObjects.CreateText(card.Transform, "Tagline", art.Tagline, 34, new Vector2(560, 50));
-        line.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(560, 50), new Vector2(440, -34));
+        var line = UiObjects.CreateText(card.Transform, "Tagline", art.Tagline, 30, new Vector2(560, 44));
+        line.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(560, 44), new Vector2(420, -28));
         line.Align = TextAlign.Left;
         line.AutoSize = true;
         line.MinFontSize = 22;
 
-        var cta = UiObjects.CreateImage(card.Transform, "Action", new Vector2(220, 92), Material.Hex("#3DDC84"));
-        cta.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(220, 92), new Vector2(-136, 0));
+        var cta = UiObjects.CreateImage(card.Transform, "Action", new Vector2(210, 80), Material.Hex("#3DDC84"));
+        cta.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(210, 80), new Vector2(-128, 0));
         cta.Shape = ImageShape.RoundedRectangle;
-        cta.CornerRadius = 46;
+        cta.CornerRadius = 40;
         cta.BorderWidth = 5;
         cta.BorderColor = Ink;
-        var ctaText = UiObjects.CreateText(cta.Transform, "Label", art.Action, 36, new Vector2(210, 80));
+        var ctaText = UiObjects.CreateText(cta.Transform, "Label", art.Action, 32, new Vector2(196, 70));
         ctaText.Bold = true;
         ctaText.OutlineColor = Ink;
         ctaText.OutlineWidth = 3;

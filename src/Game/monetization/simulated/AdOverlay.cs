@@ -117,7 +117,8 @@ public sealed partial class AdOverlay : Behaviour
         if (_current != null)
         {
             _current.Advance(dt);
-            if (Engine.Input.WasPressedThisFrame(Key.Escape)) LeaveEarly();
+            // Taken, not just seen: the press that leaves the ad must not also pause the run beneath it.
+            if (Engine.Input.TryConsumePress(Key.Escape)) LeaveEarly();
             else if (CheatsManager.autoPlay && _current.CloseShown) PressClose();
         }
         foreach (var banner in _banners) banner.Animate(Engine.Time.RealTime);

@@ -125,7 +125,7 @@ internal sealed class FullScreenAd
         ad._hint.OutlineColor = Ink;
         ad._hint.OutlineWidth = 4;
 
-        var track = AdArt.Part(root, Vector2.Zero, Vector4.One with { W = 0.25f }, Vector2.Zero, ImageShape.RoundedRectangle);
+        var track = AdArt.Part(root, Vector2.Zero, Ink with { W = 0.5f }, Vector2.Zero, ImageShape.RoundedRectangle); // dark: the gold fill reads on any art
         track.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(960, 30), new Vector2(0, 100));
         track.CornerRadius = 15;
         track.Owner.Name = "ProgressTrack";
