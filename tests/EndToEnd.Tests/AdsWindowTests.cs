@@ -139,6 +139,7 @@ public sealed class AdsWindowTests : IDisposable
 
         var panel = DebugOptionsPanel.Current!;
         panel.Open();
+        FastForward(engine, 0.4f); // past its pop-in
         Shot(host, "debug-options", image =>
         {
             var add = engine.FindAll<KitButton>().Single(b => b.Owner.Name == "Option-AddMoneyX10");

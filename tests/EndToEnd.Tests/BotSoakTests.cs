@@ -54,12 +54,17 @@ public sealed class BotSoakTests : IDisposable
             Assert.True(values[^1] <= values[0] + values[0] / 20 + 2, $"{figure} grew: {string.Join(", ", values)}");
         }
 
-        // Peak working set per ten stages: the last hundred stages within 10 % of stages 100-200 (in the
-        // short soak: the last ten within 10 % of stages 10-20; the first ones warm up).
+        // Managed memory still referenced after a full collection, at each census from stage 20 on: flat.
+        var retained = census.Where(c => c.GetProperty("stage").GetInt32() >= 19).Select(c => c.GetProperty("retainedManagedMB").GetDouble()).ToList();
+        Assert.True(retained[^1] <= retained[0] * 1.10 + 1, $"retained managed memory grew: {string.Join(", ", retained)} MB");
+
+        // Peak working set per ten stages. Over a long soak: the last hundred stages within 10 % of stages
+        // 100-200. The short one is still warming up (the runtime grows its heaps for a while), so it is
+        // held to the game's budget instead.
         var peaks = bot.GetProperty("workingSetPeakPer10StagesMB").EnumerateArray().Select(p => p.GetDouble()).ToList();
         Assert.True(peaks.Count >= 5, string.Join(", ", peaks));
-        int span = Stages >= 300 ? 10 : 1;
-        double early = peaks.Skip(span).Take(span).Max(), late = peaks.Skip(peaks.Count - span).Max();
-        Assert.True(late <= early * 1.10, $"working set grew: {string.Join(", ", peaks)} MB");
+        if (Stages >= 300)
+            Assert.True(peaks.Skip(peaks.Count - 10).Max() <= peaks.Skip(10).Take(10).Max() * 1.10, $"working set grew: {string.Join(", ", peaks)} MB");
+        Assert.True(peaks.Max() <= 150, $"working set over 150 MB: {string.Join(", ", peaks)} MB");
     }
 }

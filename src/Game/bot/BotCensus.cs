@@ -7,7 +7,7 @@ namespace Vesk.Game.Bot;
 
 /// <summary>What the engine holds at one moment: the figures that must not grow from stage to stage.</summary>
 public sealed record BotCensus(int Stage, int SceneObjects, int Textures, int Routines, int Tweens, int Listeners,
-    int Cameras, int Renderers, int PhysicsBodies, double WorkingSetMB, double ManagedMB)
+    int Cameras, int Renderers, int PhysicsBodies, double WorkingSetMB, double RetainedManagedMB)
 {
     public static BotCensus Take(GameEngine engine, int stage)
     {
@@ -31,8 +31,11 @@ public sealed record BotCensus(int Stage, int SceneObjects, int Textures, int Ro
             + QfSplashScreen.doHide.ListenerCount;
 
         using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double workingSet = self.WorkingSet64 / 1048576.0;
+        // After a full collection: what is still referenced, the figure a leak makes grow.
+        double retained = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         return new BotCensus(stage, objects, textures.Count, engine.Routines.RunningCount, engine.Tweens.ActiveCount, listeners,
             engine.Render.CameraCount, engine.Render.RendererCount, engine.Physics.BodyCount,
-            Math.Round(self.WorkingSet64 / 1048576.0, 1), Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1));
+            Math.Round(workingSet, 1), Math.Round(retained, 2));
     }
 }

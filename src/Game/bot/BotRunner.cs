@@ -178,7 +178,7 @@ public sealed class BotRunner
             w.WriteNumber("renderers", c.Renderers);
             w.WriteNumber("physicsBodies", c.PhysicsBodies);
             w.WriteNumber("workingSetMB", c.WorkingSetMB);
-            w.WriteNumber("managedMB", c.ManagedMB);
+            w.WriteNumber("retainedManagedMB", c.RetainedManagedMB);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -23,6 +23,7 @@ public static class DebugPanelObjects
         int buttons = groups.Sum(g => g.Methods.Count) + 1, headings = groups.Count + 1;
         float height = 300 + buttons * 140 + headings * 100;
         var card = Kit.Panel(shade.Transform, "Card", new Vector2(880, height), Vector2.Zero, UiPalette.PanelNavy);
+        panel._card = card.Transform;
 
         float y = height / 2 - 110;
         Kit.Label(card.Transform, "Title", "Debug Options", 84, new Vector2(760, 110), new Vector2(0, y), UiPalette.Gold);

@@ -21,6 +21,7 @@ public sealed partial class DebugOptionsPanel : QfBehaviour
 
     // Set by the builder.
     internal Vesk.Engine.SceneObject? _goPanel;
+    internal Transform? _card;
 
     public DebugOptions Options { get; } = new();
 
@@ -50,7 +51,12 @@ public sealed partial class DebugOptionsPanel : QfBehaviour
     /// <summary>"AddMoneyX10" → "Add Money X10".</summary>
     public static string Label(string methodName) => Regex.Replace(methodName, "(?<=[a-z0-9])(?=[A-Z])", " ");
 
-    public void Open() => _goPanel?.SetActive(true);
+    public void Open()
+    {
+        if (_goPanel == null || IsOpen) return;
+        _goPanel.SetActive(true);
+        if (_card != null) Vesk.Game.Ui.Kit.Kit.PopIn(Engine, _card);
+    }
 
     public void Close() => _goPanel?.SetActive(false);
 
