@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Physics;
+using Vesk.Engine;
 
 namespace Vesk.Tests.Game;
 
@@ -151,5 +152,28 @@ public sealed class EnemiesTests
         run.T.Host.PointerUp(run.AreaCentre);
         run.Seconds(0.6f);   // long enough for the last spark, short of the next automatic blow
         Assert.Equal(baseline, run.T.Engine.FindAll<Vesk.Engine.Particles.ParticleSystem>().Count);
+    }
+    [Fact]
+    public void Killed_minions_leave_no_objects_behind_once_they_have_fallen_away()
+    {
+        using var run = new RunScene(stageNumber: 2);
+        void KillFront(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                var minion = run.Enemies.GetFirstEnemy()!;
+                minion.GetHit(minion.hp.max, false);
+                run.Enemies.RemoveFirstEnemy();
+                run.T.Step(3);
+            }
+            run.Seconds(4f);   // every dead one has fallen away, every text has faded
+        }
+        static int Count(Transform t) => 1 + t.Children.Sum(Count);
+        // The queue's fresh minions differ in build from the ones killed: only what lies outside them counts.
+        int Leftovers() => run.T.Engine.Scenes.ActiveScene.Roots.Sum(r => Count(r.Transform)) - run.Enemies.Queue.Sum(e => Count(e.Transform));
+        KillFront(2);          // pools and first effects are made here
+        int baseline = Leftovers();
+        KillFront(12);
+        Assert.Equal(baseline, Leftovers());
     }
 }

@@ -45,8 +45,8 @@ public abstract class AEnemy : QfBehaviour
             Engine.Log.Error("[AEnemy] Null textFloatPoint for enemy = " + Owner.Name, Owner);
             return;
         }
-        // Detached, so texts stay where the enemy stood while it flies off.
-        anchor.SetParent(null, keepWorld: true);
+        // Read once, so texts stay where the enemy stood while it flies off; the anchor itself stays
+        // on the skin and goes with the enemy.
         _textEffectPos = anchor.Position;
     }
 
