@@ -25,6 +25,16 @@ public sealed class RunWindow : IDisposable
     private readonly List<Camera> _hiddenCameras = new();
     private readonly List<Canvas> _hiddenCanvases = new();
 
+    /// <summary>The window's size: the default, or VESK_BENCH_WINDOW=WxH.</summary>
+    public static (int Width, int Height) WindowSize
+    {
+        get
+        {
+            var text = Environment.GetEnvironmentVariable("VESK_BENCH_WINDOW")?.Split('x');
+            return text is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height) ? (width, height) : (540, 960);
+        }
+    }
+
     public GameEngine Engine { get; }
     public RaylibHost Host { get; }
 
@@ -34,7 +44,7 @@ public sealed class RunWindow : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "vesk-runwindow-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
         Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
-        Host = RaylibHost.Open(Engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        Host = RaylibHost.Open(Engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false, WindowWidth = WindowSize.Width, WindowHeight = WindowSize.Height });
         GameEntry.Install(Engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, Engine.MainThread, Engine.Log) });
         CheatsManager.autoPlay = true;
         QfAnalytics.IS_ACTIVE = false;

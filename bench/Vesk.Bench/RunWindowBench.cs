@@ -35,6 +35,10 @@ public class RunWindowBench
     [Benchmark(Description = "window frame")]
     public void WindowFrame() => _run!.Step();
 
+    // The backend alone on the same frame: every draw call, the bars and the swap, no game step. 0 B is the bar.
+    [Benchmark(Description = "drawing alone")]
+    public void DrawingAlone() => _run!.Engine.Presenter!.Present(_run.Engine);
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -13,6 +13,8 @@ public static class WindowProbe
         (string Name, bool Cameras, bool Canvases)[] modes = [("fight", false, false), ("empty", true, true), ("ui only", true, false), ("world only", false, true)];
         var times = modes.Select(_ => new List<double>()).ToArray();
         var parts = modes.Select(_ => new double[4]).ToArray();
+        var cpu = new double[modes.Length];
+        var self = Process.GetCurrentProcess();
         long fightBytes = 0, fightFrames = 0;
         const int PerBlock = 60;
         for (int b = 0; b < blocks * modes.Length; b++)
@@ -21,6 +23,8 @@ public static class WindowProbe
             run.Hide(modes[m].Cameras, modes[m].Canvases);
             for (int i = 0; i < 10; i++) run.Step(); // settle after the switch
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            self.Refresh();
+            var cpu0 = self.TotalProcessorTime;
             for (int i = 0; i < PerBlock; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -29,6 +33,8 @@ public static class WindowProbe
                 var d = run.Host.LastDrawTimes;
                 parts[m][0] += d.World; parts[m][1] += d.Ui; parts[m][2] += d.Swap; parts[m][3] += d.WorldDrawCalls;
             }
+            self.Refresh();
+            cpu[m] += (self.TotalProcessorTime - cpu0).TotalMilliseconds;
             if (m == 0)
             {
                 fightBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -61,7 +67,7 @@ public static class WindowProbe
         {
             double med = Median(times[m]);
             int n = times[m].Count;
-            Console.WriteLine($"{modes[m].Name,-11} median {med:F2} ms  mean {times[m].Average():F2} ms  ({1000 / med:F0} fps)  issue world {parts[m][0] / n:F2} ui {parts[m][1] / n:F2} swap {parts[m][2] / n:F2} ms, {parts[m][3] / n:F0} world draws");
+            Console.WriteLine($"{modes[m].Name,-11} median {med:F2} ms  mean {times[m].Average():F2} ms  ({1000 / med:F0} fps)  issue world {parts[m][0] / n:F2} ui {parts[m][1] / n:F2} swap {parts[m][2] / n:F2} ms, {parts[m][3] / n:F0} world draws; cpu {cpu[m] / n:F1} ms a frame, all threads");
         }
         Console.WriteLine($"ratio       {Median(times[0]) / Median(times[1]):F2} (fight over empty)");
         Console.WriteLine($"allocated   {(double)fightBytes / fightFrames:F0} B per fight frame (whole frame, game included)");
@@ -85,8 +91,16 @@ public static class WindowProbe
         }
         Console.WriteLine($"allocated   {gameBytes / 600.0:F0} B per game frame without drawing, {drawBytes / 600.0:F0} B per drawing of a frame alone");
         var p = Process.GetCurrentProcess();
+        Console.WriteLine($"working set {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB before trim");
+        if (Environment.GetEnvironmentVariable("VESK_TRIM") == "1") { MallocTrim(0); for (int i = 0; i < 60; i++) run.Step(); }
+        p.Refresh();
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"gc heap     {gc.HeapSizeBytes / 1048576.0:F0} MB in use, {gc.TotalCommittedBytes / 1048576.0:F0} MB committed; private {p.PrivateMemorySize64 / 1048576.0:F0} MB");
         Console.WriteLine($"working set {p.WorkingSet64 / (1024.0 * 1024):F0} MB now, peak {p.PeakWorkingSet64 / (1024.0 * 1024):F0} MB");
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private static double Median(List<double> v)
     {

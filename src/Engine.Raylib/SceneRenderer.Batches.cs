@@ -17,6 +17,8 @@ internal sealed unsafe partial class SceneRenderer
         public Raylib_cs.Mesh Mesh;
         public Matrix4x4[] Models = new Matrix4x4[16];
         public int Count;
+        /// <summary>View depth of the batch's nearest item.</summary>
+        public float Near;
     }
 
     private readonly Dictionary<BatchKey, int> _batchIndex = new();
@@ -43,11 +45,25 @@ internal sealed unsafe partial class SceneRenderer
                 batch.Key = key;
                 batch.Mesh = mesh;
                 batch.Count = 0;
+                batch.Near = float.MaxValue;
                 _batchIndex[key] = b;
             }
             var into = _batches[b];
+            into.Near = MathF.Min(into.Near, item.Depth);
             if (into.Count == into.Models.Length) Array.Resize(ref into.Models, into.Count * 2);
             into.Models[into.Count++] = Gl(engineSpace ? offset * item.World : offset * FlipZ * item.World);
+        }
+        // Nearest first: what is hidden behind drawn meshes then fails the depth test before it is shaded.
+        for (int i = 1; i < _batchCount; i++)
+        {
+            var moving = _batches[i];
+            int j = i - 1;
+            while (j >= 0 && _batches[j].Near > moving.Near)
+            {
+                _batches[j + 1] = _batches[j];
+                j--;
+            }
+            _batches[j + 1] = moving;
         }
         for (int i = 0; i < _batchCount; i++)
         {

@@ -99,6 +99,17 @@ public sealed class AnalyticsEventsTests
         }
     }
 
+    [Fact]
+    public void TheAdEventsNameTheNetworkOfTheAdSettingsWhicheverServes()
+    {
+        var ads = Qf.Monetization.Simulated.AdSettings.AlwaysFill();
+        ads.analyticsNetworkLabel = "VideoNetwork";
+        using var t = new GameTestHost(ads: ads);
+        VeskAnalytics.Log_AdRevival();
+        VeskAnalytics.Log_AdInterstitial();
+        Assert.Equal(["VideoNetwork", "VideoNetwork"], t.Recorded!.Events.Select(e => e.Network));
+    }
+
     [Theory]
     [InlineData("before login")]
     [InlineData("auto-play")]

@@ -195,10 +195,13 @@ public sealed class SaveTroubleTests : IDisposable
                     Assert.Empty(t.Errors);
                     break;
                 case "8 StageNumber stored as text":
-                    Assert.Equal(0, StageManager.Get()!.StageNumber);
+                    // Taken from the newest backup, as any other damaged value; the text is kept for a person to see.
+                    Assert.Equal(5, StageManager.Get()!.StageNumber);
+                    Assert.Equal(5, store.GetInt("StageNumber"));
                     Assert.Equal("5", store.GetString("StageNumber.unreadable"));
-                    Assert.Contains(t.Errors, e => e.Contains("'StageNumber'"));
-                    Assert.Contains("StageNumber", shown);
+                    Assert.Contains(t.Errors, e => e.Contains("'StageNumber'") && e.Contains("taken from the backup"));
+                    Assert.Contains("could not be read (StageNumber); it was restored from the backup", shown);
+                    Assert.DoesNotContain("no backup holds a good copy", shown);
                     Assert.Contains(_folder, shown);
                     break;
                 case "8 a stat level at the int maximum":

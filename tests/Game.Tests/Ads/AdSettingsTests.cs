@@ -37,8 +37,9 @@ public sealed class AdSettingsTests
         Assert.Single(log.Errors);
 
         log.Clear();
-        var mended = AdSettings.Parse("""{ "unitNet": { "fillRate": 3, "loadSecondsMin": 2, "loadSecondsMax": 1 }, "answerTimeoutSeconds": -1 }""", log);
+        var mended = AdSettings.Parse("""{ "unitNet": { "fillRate": 3, "loadSecondsMin": 2, "loadSecondsMax": 1 }, "answerTimeoutSeconds": -1, "analyticsNetworkLabel": " " }""", log);
         Assert.Equal((1.0, 2.0, 10.0), (mended.unitNet.fillRate, mended.unitNet.loadSecondsMax, mended.answerTimeoutSeconds));
-        Assert.Equal(2, log.WarningCount);
+        Assert.Equal(AdSettings.DefaultAnalyticsNetworkLabel, mended.analyticsNetworkLabel);
+        Assert.Equal(3, log.WarningCount);
     }
 }

@@ -50,6 +50,9 @@ public sealed class RunFlowTests
         Assert.Same(UIManager.Get()!._uiGameRun, UIManager.Get()!.CurrentUI);
         Assert.Equal(ECameraState.LATERAL_FOLLOW, MainCamera.Get()!.State);
         Assert.Equal(1, PlayerAccountStats.Get().stats.games_started);
+        // Stored at once: a quit now keeps the count.
+        string stored = run.T.Store.GetString(PlayerAccountStats.KEY_ACC_STATS, "");
+        Assert.Equal(1, Vesk.Engine.Json.Json.Read<AccountStats>(stored, "accStats").games_started);
         run.UntilFighting();
     }
 

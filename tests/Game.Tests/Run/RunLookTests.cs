@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
@@ -71,5 +72,43 @@ public sealed class RunLookTests
         Assert.Single(renderers, r => r.Enabled);
         run.Seconds(SlashArc.SECONDS + 0.1f);
         Assert.All(renderers, r => Assert.False(r.Enabled));
+    }
+    [Fact]
+    public void TheWeaponsHeroViewFilmsTheHeroWithHisWeaponAndNothingOfTheLane()
+    {
+        using var run = new RunScene(stageNumber: 5);
+        var view = CameraRender_PlayerWeaponSelection.Get()!;
+        view.SetCameraActive(true);
+        var frame = new RenderFrame();
+        frame.Build(run.T.Engine.Render);
+        var pass = frame.Passes.ToArray().Single(p => p.Camera == view._cameraRender);
+        var filmed = frame.ItemsOf(pass).ToArray().Select(i => i.Renderer.Transform).ToList();
+
+        static bool Under(Transform t, Transform root) { for (var p = t; p != null; p = p.Parent) if (p == root) return true; return false; }
+        var weapon = run.Hero.Owner.GetComponentInChildren<WeaponHandSlot>()!.CurrentModel!.Transform;
+        Assert.All(filmed, t => Assert.True(Under(t, run.Hero.Transform), $"the hero view films '{t.Owner.Name}'"));
+        Assert.Contains(filmed, t => Under(t, weapon));
+        Assert.Contains(filmed, t => Under(t, run.Hero._tParentModel!));
+        Assert.NotEmpty(frame.ShadowsOf(pass).ToArray());   // he stands on his own soft shadow
+    }
+
+    [Fact]
+    public void TheMainScreenSunLightsTheHerosFaceAndTheRunKeepsItsSunFromBehind()
+    {
+        using var run = new RunScene(stageNumber: 5);
+        // The hero faces down the lane (+Z); the light falls on what faces against its direction.
+        var sun = run.T.Engine.Render.MainLight;
+        Assert.NotNull(sun);
+        Assert.True(Vector3.Dot(sun!.Direction, Vector3.UnitZ) < -0.3f, $"the main screen's sun shines along {sun.Direction}");
+        GameSession.Get()!.StartRun();
+        sun = run.T.Engine.Render.MainLight;
+        Assert.NotNull(sun);
+        Assert.Equal(new Vector3(50f, 30f, 0f), sun!.Transform.EulerAngles, new Vec3Near());
+    }
+
+    private sealed class Vec3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

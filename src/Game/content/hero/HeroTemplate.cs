@@ -11,6 +11,8 @@ public static class HeroTemplate
 {
     public const float RunSpeed = 7f;
     public static readonly Vector3 StartPosition = new(0f, PlayerState_Running.RUN_Y, 0f);
+    /// <summary>The hero's own render layer (model, held weapon, effects): the weapons pop-up's hero view films only it.</summary>
+    public const int Layer = 29;
 
     public static Player Build(GameEngine engine, Transform? parent = null)
     {
@@ -43,6 +45,7 @@ public static class HeroTemplate
 
         var player = root.AddComponent<Player>();
         player._tParentModel = model.Transform;
+        WeaponHandSlot.SetLayerRecursive(root, Layer);
         return player;
     }
 

@@ -70,15 +70,16 @@ public static partial class WeaponScreenObjects
         var engine = scene.Engine;
         var obj = engine.CreateObject("CameraRender_PlayerWeaponSelection");
         var camObj = engine.CreateObject("HeroCamera", obj.Transform);
-        // In front of the hero's start, a little above, looking back at him (he faces down the lane, +Z).
-        // The view's bottom edge sits at his feet and the clip planes keep only the slab he stands in:
-        // a strip of ground under him, no lane blocks or props around.
-        camObj.Transform.Position = HeroTemplate.StartPosition + new Vector3(0f, 0.95f, 4.6f);
+        // In front of the hero's start at chest height, looking back at him (he faces down the lane, +Z),
+        // framed head to boots with a little air above. It films only the hero's layer: the lane, props and
+        // minions around him stay out, his soft shadow stays in.
+        camObj.Transform.Position = HeroTemplate.StartPosition + new Vector3(0f, 0.8f, 4.6f);
         camObj.Transform.EulerAngles = new Vector3(-2f, 180f, 0f);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 30f;
-        cam.NearClip = 3.3f;
-        cam.FarClip = 5.6f;
+        cam.NearClip = 1f;
+        cam.FarClip = 12f;
+        cam.CullingMask = 1u << HeroTemplate.Layer;
         cam.Clear = CameraClear.Color;
         cam.ClearColor = Vector4.Zero;
         cam.Depth = -9f;

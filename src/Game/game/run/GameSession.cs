@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qf.Monetization;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
@@ -7,13 +8,19 @@ using Vesk.Engine.Rendering;
 // run when Play is tapped (at once in the tutorial).
 public class GameSession : QfMonoSingleton<GameSession>
 {
+    // On the main screen the camera looks the hero in the face, and so does the weapons pop-up's hero
+    // view: the sun comes from over the viewer's left shoulder there, and turns to the run's own angle
+    // (from behind the hero, as the scene sets it) when the run starts.
+    public static readonly Vector3 MAIN_SCREEN_SUN_ANGLES = new(40f, 215f, 0f);
+
     internal SceneObject? _goDirectionalLight;
+    private Vector3? _runSunAngles;
 
     public bool RunStarted { get; private set; }
 
     protected override void OnFirstFrame()
     {
-        SetLight(false);
+        SetLight(run: false);
         // Later ones read the stage number; the hero enters its idle state while initializing.
         InitializeIfPresent<StageManager>();
         InitializeIfPresent<PlayerStats>();
@@ -26,7 +33,7 @@ public class GameSession : QfMonoSingleton<GameSession>
         {
             RunStarted = true;
             Player.Get()?.StartRun();
-            SetLight(true);
+            SetLight(run: true);
             // The tutorial is a run like any other to the analytics: its end is reported, so is its start.
             VeskAnalytics.Log_StartRun();
         }
@@ -60,19 +67,25 @@ public class GameSession : QfMonoSingleton<GameSession>
             return;
         }
         RunStarted = true;
-        PlayerAccountStats.Get().stats.games_started++;
+        // Saved at once, so a quit straight after pressing Play still counts the game.
+        var accStats = PlayerAccountStats.Get();
+        accStats.stats.games_started++;
+        accStats.Save();
         UIManager.Get()?.ShowGameRun();
         MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
         Player.Get()?.StartRun();
-        SetLight(true);
+        SetLight(run: true);
         VeskAnalytics.Log_StartRun();
     }
 
-    private void SetLight(bool on)
+    private void SetLight(bool run)
     {
         if (_goDirectionalLight == null) return;
+        var sun = _goDirectionalLight.Transform;
+        _runSunAngles ??= sun.EulerAngles;
+        sun.EulerAngles = run ? _runSunAngles.Value : MAIN_SCREEN_SUN_ANGLES;
         var light = _goDirectionalLight.GetComponent<DirectionalLight>();
-        if (light != null) light.Enabled = on;
-        else _goDirectionalLight.SetActive(on);
+        if (light != null) light.Enabled = true;
+        else _goDirectionalLight.SetActive(true);
     }
 }

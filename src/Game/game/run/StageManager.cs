@@ -48,10 +48,11 @@ public partial class StageManager : QfMonoSingleton<StageManager>
         _accumulatedStageGold = BigDouble.Zero;
         if (Engine.Store.KindOf(KEY_STAGE_NUMBER) == StoredKind.Text)
         {
-            // The game only writes a whole number here: keep the text for a person to look at, play the tutorial.
-            Vesk.Game.Progression.StoredRecords.KeepUnreadable(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
-                Engine.Store.GetString(KEY_STAGE_NUMBER), "a text, not a whole number");
-            Engine.Store.DeleteKey(KEY_STAGE_NUMBER);
+            // The game only writes a whole number here: keep the text for a person to look at and take the
+            // stage from the newest backup that holds one; with none, play the tutorial.
+            if (Vesk.Game.Progression.StoredRecords.RecoverIntOrKeepAside(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
+                    Engine.Store.GetString(KEY_STAGE_NUMBER), "a text, not a whole number", n => n >= 0) == null)
+                Engine.Store.DeleteKey(KEY_STAGE_NUMBER);
         }
         _stageNumber = Engine.Store.GetInt(KEY_STAGE_NUMBER, 0);
         if (_stageNumber < 0)

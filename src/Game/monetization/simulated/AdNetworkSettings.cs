@@ -77,6 +77,11 @@ public sealed class AdSettings
     /// <summary>Real seconds a rewarded request may wait for an answer while no ad is on screen; then it counts as not shown.</summary>
     public double answerTimeoutSeconds = 10;
 
+    /// <summary>The ad network named in the analytics' ad events, whichever network serves the ad.</summary>
+    public string analyticsNetworkLabel = DefaultAnalyticsNetworkLabel;
+
+    public const string DefaultAnalyticsNetworkLabel = "PlacementNet";
+
     /// <summary>Settings that make every load fill at once and nothing fail: tests.</summary>
     public static AdSettings AlwaysFill() => new()
     {
@@ -115,6 +120,11 @@ public sealed class AdSettings
         {
             log.Warning($"[Ads] answerTimeoutSeconds = {answerTimeoutSeconds.ToString(CultureInfo.InvariantCulture)} is not from 1 to 600 seconds; using 10");
             answerTimeoutSeconds = 10;
+        }
+        if (string.IsNullOrWhiteSpace(analyticsNetworkLabel))
+        {
+            log.Warning($"[Ads] analyticsNetworkLabel is empty; using {DefaultAnalyticsNetworkLabel}");
+            analyticsNetworkLabel = DefaultAnalyticsNetworkLabel;
         }
     }
 

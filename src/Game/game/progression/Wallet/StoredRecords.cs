@@ -45,6 +45,28 @@ public static class StoredRecords
         return good;
     }
 
+    /// <summary>
+    /// As <see cref="RecoverOrKeepAside"/> for a value the game stores as a whole number: the unreadable
+    /// <paramref name="text"/> is kept aside and the newest backup's whole number that
+    /// <paramref name="readable"/> accepts is written back and returned; null when no backup holds one.
+    /// </summary>
+    public static int? RecoverIntOrKeepAside(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason,
+        Func<int, bool> readable)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(readable);
+        if (store.RecoverFromBackups(key, v => v is int n && readable(n)) is not { Value: int good } found)
+        {
+            KeepUnreadable(store, log, tag, key, text, reason);
+            return null;
+        }
+        string backup = KeepAside(store, key, text);
+        store.SetInt(key, good);
+        log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the value "
+            + $"was taken from the backup {found.Backup}.");
+        return good;
+    }
+
     private static string KeepAside(IKeyValueStore store, string key, string text)
     {
         ArgumentNullException.ThrowIfNull(store);
