@@ -53,7 +53,10 @@ public static partial class Backgrounds
         var body = new ShapeKit { Detail = 0.75f };
         var glow = new ShapeKit { Detail = 0.75f };
         if (place.Floor) Ground(body, place.Ground, place.GroundEdge, new Scatter(place.Key + "-ground"));
+        int props = body.Mark;
         place.Props(body, glow, new Scatter(place.Key));
+        // What the props have under the ground (the lower halves of bushes and rocks, the feet of trunks) never shows.
+        if (place.Floor) body.DropBelow(props, GROUND_Y);
         return (body.Build("Scenery-" + place.Key), glow.Build("SceneryGlow-" + place.Key));
     }
 

@@ -16,6 +16,7 @@ public static class LaneBlock
     public const float TOP = 0.52f;
     public const float HALF_WIDTH = 1.7f;
     private const float TILE = 2f;
+    private const float SLAB_TOP = TOP - 0.1f;
 
     public static ObjectTemplate<LanePart> Template(LaneMaterials materials)
     {
@@ -60,11 +61,15 @@ public static class LaneBlock
                 kit.RoundedBox(new Vector3(x, TOP - 0.1f, r * TILE + TILE / 2), new Vector3(tileW - 0.06f, 0.2f, TILE - 0.07f), 0.06f, Vector4.One, default, 1);
                 kit.Tint(m, TOP - 0.2f, TOP, new Vector4(0.62f, 0.62f, 0.62f, 1), new Vector4(0.86f, 0.86f, 0.86f, 1));
             }
+        // Each tile's lower half sits inside the slab (its top is at TOP − 0.1): only the top and the upper sides show.
+        a.DropBelow(0, SLAB_TOP);
+        b.DropBelow(0, SLAB_TOP);
+        // The camera is always above the lane, so the slab and the kerbs go without undersides.
         var e = new ShapeKit();
-        e.RoundedBox(new Vector3(0, TOP - 0.5f, LENGTH / 2), new Vector3(HALF_WIDTH * 2 - 0.1f, 0.8f, LENGTH + 0.01f), 0.05f, new Vector4(0.55f, 0.55f, 0.55f, 1f), default, 1);
+        e.RoundedBox(new Vector3(0, TOP - 0.5f, LENGTH / 2), new Vector3(HALF_WIDTH * 2 - 0.1f, 0.8f, LENGTH + 0.01f), 0.05f, new Vector4(0.55f, 0.55f, 0.55f, 1f), default, 1, bottom: false);
         for (int s = -1; s <= 1; s += 2)
             for (int k = 0; k < 3; k++)
-                e.RoundedBox(new Vector3(s * (HALF_WIDTH + 0.08f), TOP - 0.12f, k * 10f + 5f), new Vector3(0.34f, 0.5f, 9.96f), 0.13f, Vector4.One, default, 2);
+                e.RoundedBox(new Vector3(s * (HALF_WIDTH + 0.08f), TOP - 0.12f, k * 10f + 5f), new Vector3(0.34f, 0.5f, 9.96f), 0.13f, Vector4.One, default, 2, bottom: false);
         return (a.Build("LaneTilesA"), b.Build("LaneTilesB"), e.Build("LaneEdge"));
     }
 }

@@ -47,7 +47,8 @@ internal static class Props
 
     public static void Flower(ShapeKit k, Vector3 p, float s, Vector4 petal)
     {
-        k.Capsule(p, p + new Vector3(0, 0.35f * s, 0), 0.025f * s, new Vector4(0.3f, 0.65f, 0.25f, 1), 4);
+        // A stem a pixel or two wide: a thin prism reads the same as a round one.
+        k.Frustum(p, p + new Vector3(0, 0.36f * s, 0), 0.025f * s, 0.025f * s, new Vector4(0.3f, 0.65f, 0.25f, 1), 3);
         k.Ellipsoid(p + new Vector3(0, 0.4f * s, 0), new Vector3(0.26f, 0.1f, 0.26f) * s, petal, default, 4, 6);
         k.Sphere(p + new Vector3(0, 0.44f * s, 0), 0.09f * s, new Vector4(1f, 0.85f, 0.25f, 1), 3, 5);
     }
@@ -81,7 +82,7 @@ internal static class Props
         {
             float h = (1.6f - i * 0.3f) * s;
             float w = (1.9f - i * 0.35f) * s;
-            k.RoundedBox(p + new Vector3(0, y + h / 2, 0), new Vector3(w, h, w * 0.85f), 0.25f * s, Palette.Mix(c, Palette.Lighten(c, 0.3f), i * 0.3f), new Vector3(0, yaw + i * 17, 0), 1);
+            k.RoundedBox(p + new Vector3(0, y + h / 2, 0), new Vector3(w, h, w * 0.85f), 0.25f * s, Palette.Mix(c, Palette.Lighten(c, 0.3f), i * 0.3f), new Vector3(0, yaw + i * 17, 0), 1, bottom: false);
             y += h * 0.92f;
         }
     }
@@ -89,7 +90,7 @@ internal static class Props
     public static void Column(ShapeKit k, Vector3 p, float s, Vector4 stone, bool broken)
     {
         float h = (broken ? 1.8f : 3.6f) * s;
-        k.RoundedBox(p + new Vector3(0, 0.15f * s, 0), new Vector3(1.1f, 0.3f, 1.1f) * s, 0.08f * s, stone, default, 1);
+        k.RoundedBox(p + new Vector3(0, 0.15f * s, 0), new Vector3(1.1f, 0.3f, 1.1f) * s, 0.08f * s, stone, default, 1, bottom: false);
         k.Frustum(p + new Vector3(0, 0.3f * s, 0), p + new Vector3(0, h, 0), 0.38f * s, 0.32f * s, Palette.Lighten(stone, 0.08f), 10);
         if (!broken) k.RoundedBox(p + new Vector3(0, h + 0.15f * s, 0), new Vector3(1.0f, 0.3f, 1.0f) * s, 0.08f * s, stone, default, 1);
     }
@@ -150,12 +151,13 @@ internal static class Props
         RoundTree(k, top + new Vector3(0.5f * s, 0.1f * s, 0.3f * s), 0.45f * s, tree, new Vector4(0.45f, 0.3f, 0.25f, 1));
     }
 
+    // Posts and rails are always below the camera: no undersides.
     public static void Fence(ShapeKit k, Vector3 p, float length, Vector4 wood)
     {
         int posts = Math.Max(2, (int)(length / 1.5f) + 1);
         for (int i = 0; i < posts; i++)
-            k.RoundedBox(p + new Vector3(0, 0.45f, i * length / (posts - 1)), new Vector3(0.16f, 0.9f, 0.16f), 0.05f, wood, default, 1);
-        k.RoundedBox(p + new Vector3(0, 0.62f, length / 2), new Vector3(0.08f, 0.12f, length), 0.03f, Palette.Lighten(wood, 0.1f), default, 1);
-        k.RoundedBox(p + new Vector3(0, 0.32f, length / 2), new Vector3(0.08f, 0.12f, length), 0.03f, Palette.Lighten(wood, 0.1f), default, 1);
+            k.RoundedBox(p + new Vector3(0, 0.45f, i * length / (posts - 1)), new Vector3(0.16f, 0.9f, 0.16f), 0.05f, wood, default, 1, bottom: false);
+        k.RoundedBox(p + new Vector3(0, 0.62f, length / 2), new Vector3(0.08f, 0.12f, length), 0.03f, Palette.Lighten(wood, 0.1f), default, 1, bottom: false);
+        k.RoundedBox(p + new Vector3(0, 0.32f, length / 2), new Vector3(0.08f, 0.12f, length), 0.03f, Palette.Lighten(wood, 0.1f), default, 1, bottom: false);
     }
 }

@@ -4,8 +4,12 @@ namespace Vesk.Game.Content.Art;
 
 public sealed partial class ShapeKit
 {
-    /// <summary>A box whose edges and corners are rounded by <paramref name="radius"/> (bevelled crates, stones, chests, blades).</summary>
-    public ShapeKit RoundedBox(Vector3 center, Vector3 size, float radius, Vector4 color, Vector3 euler = default, int bevelSteps = 2)
+    /// <summary>
+    /// A box whose edges and corners are rounded by <paramref name="radius"/> (bevelled crates, stones, chests, blades).
+    /// Without <paramref name="bottom"/> it leaves out its underside (up to the middle of the lower bevels), for a box
+    /// the camera only ever sees from above: the opening faces down, so nothing shows through it.
+    /// </summary>
+    public ShapeKit RoundedBox(Vector3 center, Vector3 size, float radius, Vector4 color, Vector3 euler = default, int bevelSteps = 2, bool bottom = true)
     {
         var half = size * 0.5f;
         radius = Math.Clamp(radius, 0.001f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
@@ -25,6 +29,7 @@ public sealed partial class ShapeKit
         ReadOnlySpan<(int Axis, float Sign)> faces = [(0, 1), (0, -1), (1, 1), (1, -1), (2, 1), (2, -1)];
         foreach (var (axis, sign) in faces)
         {
+            if (!bottom && axis == 1 && sign < 0) continue;
             // The two axes across the face and their sample coordinates.
             int ua = (axis + 1) % 3, va = (axis + 2) % 3;
             var us = ua == 0 ? cx : ua == 1 ? cy : cz;

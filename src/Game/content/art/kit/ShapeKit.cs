@@ -183,6 +183,25 @@ public sealed partial class ShapeKit
         return this;
     }
 
+    /// <summary>
+    /// Drops the triangles of the pieces added since <paramref name="from"/> that lie wholly at or below
+    /// <paramref name="y"/>: the parts buried in a floor or in the slab a piece stands on, which nobody sees.
+    /// </summary>
+    public ShapeKit DropBelow(int from, float y)
+    {
+        int w = 0;
+        for (int k = 0; k < _i.Count; k += 3)
+        {
+            int a = _i[k], b = _i[k + 1], c = _i[k + 2];
+            if (a >= from && b >= from && c >= from && _v[a].Y <= y && _v[b].Y <= y && _v[c].Y <= y) continue;
+            _i[w++] = a;
+            _i[w++] = b;
+            _i[w++] = c;
+        }
+        _i.RemoveRange(w, _i.Count - w);
+        return this;
+    }
+
     /// <summary>A flat quad (ground cells), facing up unless its corners say otherwise.</summary>
     public ShapeKit Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color)
     {
