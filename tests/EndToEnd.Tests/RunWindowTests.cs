@@ -21,7 +21,7 @@ public sealed class RunWindowTests : IDisposable
     }
 
     [RunWindowFact]
-    public void A_tutorial_run_in_the_window_shows_the_controls_the_bars_and_the_knight()
+    public void ATutorialRunInTheWindowShowsTheControlsTheBarsAndTheKnight()
     {
         File.Delete(ShotPath);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -51,7 +51,7 @@ public sealed class ScreensWindowTests : IDisposable
     }
 
     [ScreenWindowFact]
-    public void Every_screen_is_drawn_with_its_key_colours()
+    public void EveryScreenIsDrawnWithItsKeyColours()
     {
         QfRuntime.ResetStatics();
         Directory.CreateDirectory(ShotFolder);

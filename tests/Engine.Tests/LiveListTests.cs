@@ -69,4 +69,24 @@ public class LiveListTests
         list.EndWalk();
         return seen;
     }
+
+    [Fact]
+    public void AListThatIsNeverWalkedKeepsNoSlotsForMembersThatLeft()
+    {
+        var engine = new GameEngine(seed: 1);
+        var list = new LiveList<Member>(LiveListKind.System);
+        var stay = engine.CreateObject("stay").AddComponent<Member>();
+        list.Add(stay);
+        for (int i = 0; i < 10_000; i++)
+        {
+            var passing = engine.CreateObject("passing").AddComponent<Member>();
+            list.Add(passing);
+            list.Remove(passing);
+        }
+        Assert.Equal(1, list.Count);
+        Assert.True(list.SlotCount <= 32, $"{list.SlotCount} slots for one member");
+        var copied = new List<Member>();
+        list.CopyTo(copied);
+        Assert.Equal([stay], copied);
+    }
 }

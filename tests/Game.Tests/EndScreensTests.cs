@@ -13,7 +13,7 @@ public sealed class EndScreensTests
     private const string Key = "interstitialRandomizer";
 
     [Fact]
-    public void Death_revives_once_with_a_duplicate_reward_and_offers_the_ad_again_at_the_next_death()
+    public void DeathRevivesOnceWithADuplicateRewardAndOffersTheAdAgainAtTheNextDeath()
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -46,7 +46,7 @@ public sealed class EndScreensTests
     [Theory]
     [InlineData(false)] // the video is skipped: the death screen stays with Play again only
     [InlineData(true)]  // Play again (its key) while the video plays: the reward comes for a screen that is gone
-    public void A_skipped_video_or_a_reward_for_a_screen_that_is_gone_changes_nothing(bool leave)
+    public void ASkippedVideoOrARewardForAScreenThatIsGoneChangesNothing(bool leave)
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -108,7 +108,7 @@ public sealed class EndScreensTests
     [InlineData(1, 0, true)]
     [InlineData(0, 0, true)]
     [InlineData(-4, 0, true)]
-    public void Leaving_the_victory_paces_the_interstitials(int stored, int after, bool shown)
+    public void LeavingTheVictoryPacesTheInterstitials(int stored, int after, bool shown)
     {
         using var f = new ScreensFixture(before: t =>
         {
@@ -124,7 +124,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void From_a_clean_store_the_second_exit_shows_an_interstitial_and_then_every_drawn_count()
+    public void FromACleanStoreTheSecondExitShowsAnInterstitialAndThenEveryDrawnCount()
     {
         using var f = new ScreensFixture(stage: 1);
         var shownAt = new List<int>();
@@ -146,7 +146,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void The_gold_bonus_is_granted_once_and_then_leaves_the_counter_alone()
+    public void TheGoldBonusIsGrantedOnceAndThenLeavesTheCounterAlone()
     {
         using var f = new ScreensFixture(before: t => t.Store.SetInt(Key, 1));
         f.Play();
@@ -168,7 +168,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void A_bonus_reward_that_comes_after_leaving_the_victory_pays_nothing()
+    public void ABonusRewardThatComesAfterLeavingTheVictoryPaysNothing()
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -188,7 +188,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void The_new_rank_reveal_follows_its_timings_and_the_sequence_waits_for_accept()
+    public void TheNewRankRevealFollowsItsTimingsAndTheSequenceWaitsForAccept()
     {
         using var f = new ScreensFixture(stage: 5); // the last stage of the first rank
         f.Play();
@@ -224,7 +224,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void Winning_the_last_stage_of_the_table_reaches_Play_again_and_the_next_load_plays_the_last_rank_on()
+    public void WinningTheLastStageOfTheTableReachesPlayAgainAndTheNextLoadPlaysTheLastRankOn()
     {
         int last = 0;
         string lastRank = "";
@@ -255,7 +255,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void When_the_opening_never_finishes_the_victory_goes_on_after_a_timeout_with_an_error()
+    public void WhenTheOpeningNeverFinishesTheVictoryGoesOnAfterATimeoutWithAnError()
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -270,7 +270,7 @@ public sealed class EndScreensTests
     }
 
     [Fact]
-    public void With_auto_play_the_run_starts_by_itself_and_the_victory_leaves_once_without_an_interstitial()
+    public void WithAutoPlayTheRunStartsByItselfAndTheVictoryLeavesOnceWithoutAnInterstitial()
     {
         using var f = new ScreensFixture(before: t =>
         {

@@ -7,7 +7,7 @@ namespace Vesk.Tests.Game;
 public sealed class MainScreenTests
 {
     [Fact]
-    public void A_player_who_muted_before_sees_sound_off_and_one_tap_restores_sound()
+    public void APlayerWhoMutedBeforeSeesSoundOffAndOneTapRestoresSound()
     {
         using var f = new ScreensFixture(before: t => t.Store.SetInt("muted", 1));
         var options = f.Screen<UIPanelOptions>();
@@ -34,7 +34,7 @@ public sealed class MainScreenTests
     }
 
     [Fact]
-    public void The_weapons_badge_and_glow_follow_whether_a_draw_is_affordable()
+    public void TheWeaponsBadgeAndGlowFollowWhetherADrawIsAffordable()
     {
         using var f = new ScreensFixture();
         var main = f.Screen<UIScreen_Main>();
@@ -62,7 +62,7 @@ public sealed class MainScreenTests
     [InlineData("https://chat.example.org/invite", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("", false)]
-    public void The_community_button_opens_only_web_links_from_the_configuration(string link, bool opens)
+    public void TheCommunityButtonOpensOnlyWebLinksFromTheConfiguration(string link, bool opens)
     {
         using var f = new ScreensFixture(config: $$"""{"debugMode": false, "communityLink": "{{link}}"}""");
         var main = f.Screen<UIScreen_Main>();
@@ -73,7 +73,7 @@ public sealed class MainScreenTests
     }
 
     [Fact]
-    public void With_auto_play_the_main_screen_presses_Play_about_a_second_after_set_up()
+    public void WithAutoPlayTheMainScreenPressesPlayAboutASecondAfterSetUp()
     {
         using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);
         var session = GameSession.Get()!;
@@ -85,7 +85,7 @@ public sealed class MainScreenTests
     }
 
     [Fact]
-    public void The_run_screen_debug_panel_shows_only_in_debug_mode()
+    public void TheRunScreenDebugPanelShowsOnlyInDebugMode()
     {
         using var on = new ScreensFixture(config: """{"debugMode": true}""");
         Assert.True(on.Screen<UIScreen_GameRun>()._debugPanel!.ActiveSelf);

@@ -34,7 +34,7 @@ public sealed class PanelFrameworkTests
     }
 
     [Fact]
-    public void Show_fills_before_the_enable_hooks_and_reports_after_them_and_Hide_runs_the_other_way()
+    public void ShowFillsBeforeTheEnableHooksAndReportsAfterThemAndHideRunsTheOtherWay()
     {
         using var t = new GameTestHost();
         var panel = Panel(t);
@@ -49,7 +49,7 @@ public sealed class PanelFrameworkTests
     }
 
     [Fact]
-    public void Open_and_close_buttons_call_their_panel_once_per_click_however_often_they_are_enabled()
+    public void OpenAndCloseButtonsCallTheirPanelOncePerClickHoweverOftenTheyAreEnabled()
     {
         using var t = new GameTestHost();
         var panel = Panel(t);
@@ -72,7 +72,7 @@ public sealed class PanelFrameworkTests
     [Theory]
     [InlineData(0, "UI GameRun", true)] // the tutorial skips the main screen and asks for the banner
     [InlineData(4, "UI Main", false)]
-    public void Initialization_leaves_exactly_one_root_active(int stage, string shown, bool banner)
+    public void InitializationLeavesExactlyOneRootActive(int stage, string shown, bool banner)
     {
         using var f = new ScreensFixture(stage);
         var roots = new[] { f.Manager._uiMain!, f.Manager._uiGameRun!, f.Manager._uiDied!, f.Manager._uiVictory! };
@@ -86,7 +86,7 @@ public sealed class PanelFrameworkTests
     }
 
     [Fact]
-    public void Reviving_switches_from_the_death_screen_to_the_run_without_hiding_the_death_panel_through_Hide()
+    public void RevivingSwitchesFromTheDeathScreenToTheRunWithoutHidingTheDeathPanelThroughHide()
     {
         using var f = new ScreensFixture();
         f.Play();

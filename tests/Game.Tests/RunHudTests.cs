@@ -8,7 +8,7 @@ namespace Vesk.Tests.Game;
 public sealed class RunHudTests
 {
     [Fact]
-    public void Play_starts_the_run_once_and_shows_the_run_screen_with_the_banner()
+    public void PlayStartsTheRunOnceAndShowsTheRunScreenWithTheBanner()
     {
         using var f = new ScreensFixture(stage: 2);
         var main = f.Screen<UIScreen_Main>();
@@ -37,7 +37,7 @@ public sealed class RunHudTests
     [InlineData(9999d, 2.6d, "9999", "3")]
     [InlineData(10000d, 0.4d, "10K", "0")]
     [InlineData(1234567d, 12d, "1.23M", "12")]
-    public void Counters_show_their_text_forms(double gold, double shards, string goldText, string shardText)
+    public void CountersShowTheirTextForms(double gold, double shards, string goldText, string shardText)
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -50,7 +50,7 @@ public sealed class RunHudTests
     }
 
     [Fact]
-    public void A_counter_rewrites_its_text_only_when_the_value_changes()
+    public void ACounterRewritesItsTextOnlyWhenTheValueChanges()
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -66,7 +66,7 @@ public sealed class RunHudTests
     }
 
     [Fact]
-    public void A_full_bar_shows_the_boss_button_and_reports_once_and_only_the_button_calls_the_boss()
+    public void AFullBarShowsTheBossButtonAndReportsOnceAndOnlyTheButtonCallsTheBoss()
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -99,7 +99,7 @@ public sealed class RunHudTests
     }
 
     [Fact]
-    public void With_auto_play_a_full_bar_calls_the_boss_by_itself_a_second_later()
+    public void WithAutoPlayAFullBarCallsTheBossByItselfASecondLater()
     {
         using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);
         f.Until(() => GameSession.Get()!.RunStarted, "auto-play never pressed Play", 3f);
@@ -113,7 +113,7 @@ public sealed class RunHudTests
     }
 
     [Fact]
-    public void The_tutorial_has_no_upgrades_and_no_rank_label()
+    public void TheTutorialHasNoUpgradesAndNoRankLabel()
     {
         using var f = new ScreensFixture(stage: 0);
         var top = f.Screen<UIPanel_GameRunTopPanels>();
@@ -126,7 +126,7 @@ public sealed class RunHudTests
     }
 
     [Fact]
-    public void An_upgrade_affordable_at_equality_is_bought_once_even_when_pressed_twice_in_a_frame()
+    public void AnUpgradeAffordableAtEqualityIsBoughtOnceEvenWhenPressedTwiceInAFrame()
     {
         using var f = new ScreensFixture();
         f.Play();
@@ -157,7 +157,7 @@ public sealed class RunHudTests
     [InlineData(0, "+", false)]
     [InlineData(2, "x", false)]
     [InlineData(1, "+", true)] // level 9 → the next level is a boost
-    public void Upgrade_buttons_draw_value_prefix_and_the_boost_look(int which, string prefix, bool boost)
+    public void UpgradeButtonsDrawValuePrefixAndTheBoostLook(int which, string prefix, bool boost)
     {
         using var f = new ScreensFixture(before: t =>
         {

@@ -53,7 +53,13 @@ internal sealed class LiveList<T> where T : Component
     {
         ref var slot = ref item.ListSlots[_kind];
         if (slot.Index != 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length)
+        {
+            // A list nobody walks (the renderers of a headless run) must not keep a slot for every member
+            // it ever had: close the holes instead of growing while at least half the slots are holes.
+            if (_walking == 0 && _holes >= _count / 2) Compact();
+            else Array.Resize(ref _items, _count * 2);
+        }
         _items[_count++] = item;
         slot.Index = _count;
     }

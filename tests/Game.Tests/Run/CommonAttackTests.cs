@@ -15,7 +15,7 @@ public sealed class CommonAttackTests
     }
 
     [Fact]
-    public void Without_input_the_hero_strikes_once_a_second_and_the_ring_fills_between_blows()
+    public void WithoutInputTheHeroStrikesOnceASecondAndTheRingFillsBetweenBlows()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -32,7 +32,7 @@ public sealed class CommonAttackTests
     }
 
     [Fact]
-    public void Holding_the_area_strikes_every_tick_after_0_15_s_fills_the_special_and_hides_the_ring()
+    public void HoldingTheAreaStrikesEveryTickAfter015SFillsTheSpecialAndHidesTheRing()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -58,7 +58,7 @@ public sealed class CommonAttackTests
     }
 
     [Fact]
-    public void A_bar_below_full_drains_slowly_while_nothing_is_held()
+    public void ABarBelowFullDrainsSlowlyWhileNothingIsHeld()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -68,7 +68,7 @@ public sealed class CommonAttackTests
     }
 
     [Fact]
-    public void The_special_strikes_fast_without_input_then_drains_from_1_to_0_in_about_6_7_seconds()
+    public void TheSpecialStrikesFastWithoutInputThenDrainsFrom1To0InAbout67Seconds()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -98,7 +98,7 @@ public sealed class CommonAttackTests
     [InlineData("hidden")]
     [InlineData("cancelled touch")]
     [InlineData("ended touch")]
-    public void A_hold_ends_when_the_controls_hide_or_the_touch_goes(string how)
+    public void AHoldEndsWhenTheControlsHideOrTheTouchGoes(string how)
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -137,7 +137,7 @@ public sealed class CommonAttackTests
     // Each blow takes the power, or on about 15 % of blows 2.5..5 times it, which the minion triples again;
     // the special multiplies whatever the blow is by 3..5 more.
     [Fact]
-    public void About_one_blow_in_seven_is_critical_and_the_special_multiplies_every_blow()
+    public void AboutOneBlowInSevenIsCriticalAndTheSpecialMultipliesEveryBlow()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -180,7 +180,7 @@ public sealed class CommonAttackTests
     }
 
     [Fact]
-    public void Blows_alternate_starting_with_the_second_attack_and_a_killing_blow_sends_the_hero_on()
+    public void BlowsAlternateStartingWithTheSecondAttackAndAKillingBlowSendsTheHeroOn()
     {
         using var run = new RunScene();
         run.UntilFighting();

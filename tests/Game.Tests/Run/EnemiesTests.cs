@@ -14,7 +14,7 @@ public sealed class EnemiesTests
     private static EnemyMinion Front(RunScene run) => (EnemyMinion)run.Enemies.GetFirstEnemy()!;
 
     [Fact]
-    public void Set_up_queues_five_minions_two_apart_from_27_with_front_positions_2_5_before()
+    public void SetUpQueuesFiveMinionsTwoApartFrom27WithFrontPositions25Before()
     {
         using var run = new RunScene(stageNumber: 2);
         var z = run.Enemies.Queue.Select(e => e.Transform.Position.Z);
@@ -31,7 +31,7 @@ public sealed class EnemiesTests
     [InlineData(10, 2, 20, 16, 1f)]       // kills past the target keep the bar full and minions coming
     [InlineData(0, 0, 1, 1, 1f)]          // an edited table asking for no kills still lets the boss be called
     [InlineData(-4, 0, 0, 1, 0f)]
-    public void Completion_counts_kills_against_the_stage_target(int perStage, int increment, int kills, int total, float ratio)
+    public void CompletionCountsKillsAgainstTheStageTarget(int perStage, int increment, int kills, int total, float ratio)
     {
         using var run = new RunScene(stageNumber: 3);
         Assert.Equal(3, run.Stage.RankSubStage);
@@ -48,7 +48,7 @@ public sealed class EnemiesTests
     [InlineData(new string[0], "SLIME", "lists no monsters")]
     [InlineData(new[] { "TREANT", "WOLF" }, "WOLF", "'TREANT' has no model")]
     [InlineData(new[] { "GOLEM" }, "GOLEM", null)]
-    public void Stage_tables_naming_no_playable_monster_fall_back_and_say_so(string[] monsters, string used, string? error)
+    public void StageTablesNamingNoPlayableMonsterFallBackAndSaySo(string[] monsters, string used, string? error)
     {
         using var run = new RunScene(stageNumber: 2);
         run.Enemies.InitWithConfig(Config(10, 0, monsters));
@@ -58,7 +58,7 @@ public sealed class EnemiesTests
     }
 
     [Fact]
-    public void A_minion_without_a_model_wears_a_stand_in_and_still_dies_and_pays()
+    public void AMinionWithoutAModelWearsAStandInAndStillDiesAndPays()
     {
         using var run = new RunScene(stageNumber: 2);
         run.Enemies.InitWithConfig(Config(10, 0, "TREANT"));
@@ -72,7 +72,7 @@ public sealed class EnemiesTests
     }
 
     [Fact]
-    public void A_critical_hit_takes_three_times_the_damage_shown()
+    public void ACriticalHitTakesThreeTimesTheDamageShown()
     {
         using var run = new RunScene(stageNumber: 2);
         var minion = Front(run);
@@ -87,7 +87,7 @@ public sealed class EnemiesTests
     [InlineData(false, true, 3)]
     [InlineData(true, false, 10)]
     [InlineData(true, true, 30)]
-    public void Kills_pay_the_monster_gold_times_critical_and_chest_factors(bool chest, bool critical, int factor)
+    public void KillsPayTheMonsterGoldTimesCriticalAndChestFactors(bool chest, bool critical, int factor)
     {
         using var run = new RunScene(stageNumber: 2);
         var minion = run.Enemies.Queue[1] as EnemyMinion;
@@ -103,7 +103,7 @@ public sealed class EnemiesTests
     }
 
     [Fact]
-    public void Dead_minions_fly_to_alternating_sides_across_stages_and_fall_away()
+    public void DeadMinionsFlyToAlternatingSidesAcrossStagesAndFallAway()
     {
         var sides = new List<float>();
         for (int stage = 0; stage < 2; stage++)
@@ -123,7 +123,7 @@ public sealed class EnemiesTests
     }
 
     [Fact]
-    public void With_reduced_flashes_a_killed_minion_stays_put_without_collider_bar_or_text()
+    public void WithReducedFlashesAKilledMinionStaysPutWithoutColliderBarOrText()
     {
         using var run = new RunScene(stageNumber: 2);
         GameConfigs.NO_CRAZY_FLASHES = true;
@@ -139,7 +139,7 @@ public sealed class EnemiesTests
     }
 
     [Fact]
-    public void Hit_sparks_remove_themselves_so_a_hundred_blows_leave_no_objects_behind()
+    public void HitSparksRemoveThemselvesSoAHundredBlowsLeaveNoObjectsBehind()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -154,7 +154,7 @@ public sealed class EnemiesTests
         Assert.Equal(baseline, run.T.Engine.FindAll<Vesk.Engine.Particles.ParticleSystem>().Count);
     }
     [Fact]
-    public void Killed_minions_leave_no_objects_behind_once_they_have_fallen_away()
+    public void KilledMinionsLeaveNoObjectsBehindOnceTheyHaveFallenAway()
     {
         using var run = new RunScene(stageNumber: 2);
         void KillFront(int times)

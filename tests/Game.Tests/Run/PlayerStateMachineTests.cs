@@ -40,7 +40,7 @@ public sealed class PlayerStateMachineTests
     }
 
     [Fact]
-    public void Idle_is_entered_at_once_and_a_change_completes_on_the_next_tick()
+    public void IdleIsEnteredAtOnceAndAChangeCompletesOnTheNextTick()
     {
         using var t = new GameTestHost();
         var (player, journal, _) = Hero(t);
@@ -56,7 +56,7 @@ public sealed class PlayerStateMachineTests
     }
 
     [Fact]
-    public void Piled_requests_enter_every_state_in_order_and_the_last_stays()
+    public void PiledRequestsEnterEveryStateInOrderAndTheLastStays()
     {
         using var t = new GameTestHost();
         var (player, journal, _) = Hero(t);
@@ -68,7 +68,7 @@ public sealed class PlayerStateMachineTests
     }
 
     [Fact]
-    public void Start_run_moves_the_hero_forward_and_asking_for_running_again_snaps_it_back_on_the_lane()
+    public void StartRunMovesTheHeroForwardAndAskingForRunningAgainSnapsItBackOnTheLane()
     {
         using var t = new GameTestHost();
         var (player, _, animator) = Hero(t);
@@ -89,7 +89,7 @@ public sealed class PlayerStateMachineTests
     }
 
     [Fact]
-    public void Only_the_jump_top_event_reaches_the_hero()
+    public void OnlyTheJumpTopEventReachesTheHero()
     {
         using var t = new GameTestHost();
         var (player, _, animator) = Hero(t);
@@ -104,7 +104,7 @@ public sealed class PlayerStateMachineTests
     }
 
     [Fact]
-    public void A_state_the_hero_lacks_is_reported_and_the_hero_stays_put()
+    public void AStateTheHeroLacksIsReportedAndTheHeroStaysPut()
     {
         using var t = new GameTestHost();
         var (player, _, _) = Hero(t, withRunning: false);

@@ -7,7 +7,7 @@ namespace Vesk.Tests.Game;
 public sealed class RunFlowTests
 {
     [Fact]
-    public void A_fresh_install_runs_the_tutorial_at_once_and_automatic_blows_kill_the_slimes()
+    public void AFreshInstallRunsTheTutorialAtOnceAndAutomaticBlowsKillTheSlimes()
     {
         using var run = new RunScene();
         Assert.Equal(0, run.Stage.StageNumber);
@@ -31,7 +31,7 @@ public sealed class RunFlowTests
     }
 
     [Fact]
-    public void A_stored_stage_waits_for_play_then_runs_with_the_ranks_monsters()
+    public void AStoredStageWaitsForPlayThenRunsWithTheRanksMonsters()
     {
         using var run = new RunScene(stageNumber: 5);
         var rank = run.Stage.Rank!;
@@ -57,7 +57,7 @@ public sealed class RunFlowTests
     }
 
     [Fact]
-    public void The_camera_closes_nine_percent_of_the_gap_each_frame()
+    public void TheCameraClosesNinePercentOfTheGapEachFrame()
     {
         using var run = new RunScene();
         var cam = MainCamera.Get()!;
@@ -74,7 +74,7 @@ public sealed class RunFlowTests
     }
 
     [Fact]
-    public void The_knight_offers_every_trigger_the_run_sets_and_its_jump_reports_its_top_once()
+    public void TheKnightOffersEveryTriggerTheRunSetsAndItsJumpReportsItsTopOnce()
     {
         using var run = new RunScene(stageNumber: 2);
         var animator = run.Hero.AnimController!;

@@ -8,7 +8,7 @@ namespace Vesk.Tests.Game;
 public sealed class SoundsAndHandTests
 {
     [Fact]
-    public void Mute_is_off_on_a_first_start_stored_when_switched_and_restored_at_the_next_load()
+    public void MuteIsOffOnAFirstStartStoredWhenSwitchedAndRestoredAtTheNextLoad()
     {
         using var run = new RunScene();
         var sounds = SoundsManager.Get()!;
@@ -27,7 +27,7 @@ public sealed class SoundsAndHandTests
     }
 
     [Fact]
-    public void Every_blow_plays_one_of_three_slashes_and_the_other_two_sounds_play_by_name()
+    public void EveryBlowPlaysOneOfThreeSlashesAndTheOtherTwoSoundsPlayByName()
     {
         using var run = new RunScene();
         run.UntilFighting();
@@ -46,7 +46,7 @@ public sealed class SoundsAndHandTests
     }
 
     [Fact]
-    public void The_hand_holds_the_selected_weapon_and_swaps_it_at_once()
+    public void TheHandHoldsTheSelectedWeaponAndSwapsItAtOnce()
     {
         using var run = new RunScene(beforeBoot: t => RegisterWeaponModels(t.Engine));
         var slot = run.Hero.Owner.GetComponentInChildren<WeaponHandSlot>()!;
