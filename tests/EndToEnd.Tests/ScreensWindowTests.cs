@@ -15,12 +15,12 @@ using static Vesk.Tests.EndToEnd.WindowShots;
 
 namespace Vesk.Tests.EndToEnd;
 
-/// <summary>Runs only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run): it opens a real window.</summary>
+/// <summary>Runs only with VESK_WINDOW_TESTS=1 and a display (CI: under xvfb-run): it opens a real window.</summary>
 public sealed class ScreenWindowFactAttribute : FactAttribute
 {
     public ScreenWindowFactAttribute()
     {
-        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1") Skip = "window tests run only with VESK_WINDOW_TESTS=1";
+        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1") Skip = "window tests run only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run)";
         else if (DisplayCheck.Problem() is { } problem) Skip = problem;
     }
 }
