@@ -144,7 +144,7 @@ public static class Program
     {
         var host = new HeadlessHost(engine);
         GameEntry.AddReportSections(host);
-        bool booted = Boot(engine, options);
+        bool booted = Boot(engine, options.Bot ? options with { AdOverrides = Vesk.Game.Bot.BotRunOptions.WithInstantAdLoads(options.AdOverrides) } : options);
         // A newer save stops the start on the splash: show it for a frame, then stop.
         if (booted && engine.Store.Notices.NewerVersion != null) host.Step(2);
         else if (booted && options.Bot)

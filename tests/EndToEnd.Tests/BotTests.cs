@@ -70,11 +70,9 @@ public sealed class BotTests : IDisposable
     [Fact]
     public void WhenTheDeathScreenOffersARevivalTheBotWatchesTheAdAndPlaysOn()
     {
-        // Ads that load at once: at the headless pace a load of a second of wall time spans minutes of play.
-        const string InstantAds = "unitNet.loadSecondsMin=0,unitNet.loadSecondsMax=0,placementNet.loadSecondsMin=0,placementNet.loadSecondsMax=0";
         var report = Path.Combine(_dataDir, "revive.json");
         var (code, output, errors) = Run(TimeSpan.FromMinutes(3), "--headless", "--bot", "--stages", "3", "--miss-rate", "0.6", "--seed", "3",
-            "--ads", InstantAds, "--data-dir", _dataDir, "--report", report);
+            "--data-dir", _dataDir, "--report", report);
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         var bot = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("bot");
         Assert.Equal(3, bot.GetProperty("stagesWon").GetInt32());

@@ -18,6 +18,16 @@ public sealed record BotRunOptions
 
     /// <summary>A census of the engine every this many stages won (and at the first and the last).</summary>
     public int CensusEvery { get; init; } = 10;
+
+    /// <summary>
+    /// The ad settings a headless bot run plays with: the simulated networks load in wall-clock time,
+    /// and at the headless pace a second of it spans minutes of play, so no ad would ever be ready on
+    /// the death or victory screen. Loads are made instant; <paramref name="overrides"/> (--ads) still wins.
+    /// </summary>
+    public static string WithInstantAdLoads(string? overrides) =>
+        string.IsNullOrWhiteSpace(overrides) ? InstantAdLoads : InstantAdLoads + "," + overrides;
+
+    public const string InstantAdLoads = "loadSecondsMin=0,loadSecondsMax=0";
 }
 
 /// <summary>
