@@ -151,19 +151,6 @@ public sealed class AdsWindowTests : IDisposable
         Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));
     }
 
-    // Frames of 1/60 s without drawing: the world moves at game speed whatever the machine.
-    private static bool FastForward(GameEngine engine, float seconds, Func<bool>? until = null)
-    {
-        var presenter = engine.Presenter;
-        engine.Presenter = null;
-        try
-        {
-            for (int i = 0; i < seconds * 60 && !(until?.Invoke() ?? false); i++) engine.RunFrame(1f / 60f);
-            return until?.Invoke() ?? true;
-        }
-        finally { engine.Presenter = presenter; }
-    }
-
     private static T Find<T>(GameEngine engine, string name) where T : Component =>
         engine.FindAll<T>().Single(c => c.Owner.Name == name);
 

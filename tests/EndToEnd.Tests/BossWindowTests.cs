@@ -36,17 +36,7 @@ public sealed class BossWindowTests : IDisposable
         GameEntry.Install(engine);
         engine.Scenes.LoadNow(GameEntry.FirstScene);
 
-        bool FastForward(Func<bool> until, float seconds)
-        {
-            var presenter = engine.Presenter;
-            engine.Presenter = null;
-            try
-            {
-                for (int i = 0; i < seconds * 60 && !until(); i++) engine.RunFrame(1f / 60f);
-                return until();
-            }
-            finally { engine.Presenter = presenter; }
-        }
+        bool FastForward(Func<bool> until, float seconds) => WindowShots.FastForward(engine, seconds, until);
         void Shot(string name) => WindowShots.Shot(host, ShotFolder, name, 0, _ => { });
         string? State() => Player.Get()?.CurrentStateID;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vesk.Engine;
 using Vesk.Engine.Raylib;
 using Vesk.Engine.UI;
 using Picture = Raylib_cs.Image;
@@ -6,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Vesk.Tests.EndToEnd;
 
-/// <summary>Pictures of the game window, and checks of the colour at a graphic's place on them.</summary>
+/// <summary>Pictures of the game window, checks of the colour at a graphic's place on them, and time passed without drawing.</summary>
 internal static class WindowShots
 {
     /// <summary>Runs <paramref name="framesBefore"/> frames, saves the window as folder/name.png and hands the picture to <paramref name="check"/>.</summary>
@@ -21,6 +22,22 @@ internal static class WindowShots
         var image = Rl.LoadImage(path);
         try { check(image); }
         finally { Rl.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// Frames of 1/60 s without drawing, for <paramref name="seconds"/> or until <paramref name="until"/>: the world
+    /// moves at game speed whatever the machine. True when <paramref name="until"/> holds at the end (or is not given).
+    /// </summary>
+    public static bool FastForward(GameEngine engine, float seconds, Func<bool>? until = null)
+    {
+        var presenter = engine.Presenter;
+        engine.Presenter = null;
+        try
+        {
+            for (int i = 0; i < seconds * 60 && !(until?.Invoke() ?? false); i++) engine.RunFrame(1f / 60f);
+            return until?.Invoke() ?? true;
+        }
+        finally { engine.Presenter = presenter; }
     }
 
     /// <summary>Where <paramref name="g"/> was drawn in the last frame.</summary>
