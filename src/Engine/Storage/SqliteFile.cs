@@ -115,6 +115,27 @@ public static class SqliteFile
             : QuickCheck(connection, findings);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on <paramref name="connection"/>, opened by <paramref name="open"/> when there is none.
+    /// When the file turns out damaged, the connection is dropped, <paramref name="replace"/> moves the file aside and the
+    /// work runs once more on a new one; a second damage, like any other fault, goes to the caller.
+    /// </summary>
+    public static T RetryOnceIfDamaged<T>(ref SqliteConnection? connection, Func<SqliteConnection> open,
+        Func<SqliteConnection, T> work, Action<SqliteException> replace)
+    {
+        try
+        {
+            return work(connection ??= open());
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            connection?.Dispose();
+            connection = null;
+            replace(ex);
+        }
+        return work(connection = open());
+    }
+
     /// <summary>The file and the side files SQLite may keep beside it.</summary>
     public static string[] WithSideFiles(string file) => [file, file + "-wal", file + "-shm", file + "-journal"];
 

@@ -96,22 +96,14 @@ internal sealed class AnalyticsDatabase : IDisposable
     // A file found damaged on the way is replaced and the work tried once more; other faults throw to the worker.
     private T Run<T>(Func<SqliteConnection, T> work)
     {
-        for (int attempt = 0; ; attempt++)
+        try
         {
-            try
-            {
-                return work(_connection ??= Open());
-            }
-            catch (SqliteException ex) when (SqliteFile.IsDamage(ex) && attempt == 0)
-            {
-                Dispose();
-                ReplaceDamaged(SqliteFile.Describe(ex));
-            }
-            catch
-            {
-                Dispose();
-                throw;
-            }
+            return SqliteFile.RetryOnceIfDamaged(ref _connection, Open, work, ex => ReplaceDamaged(SqliteFile.Describe(ex)));
+        }
+        catch
+        {
+            Dispose();
+            throw;
         }
     }
 

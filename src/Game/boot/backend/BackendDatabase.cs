@@ -53,32 +53,20 @@ internal sealed partial class BackendDatabase : IDisposable
     /// <summary>Runs <paramref name="work"/> on the open file; a file found damaged on the way is replaced and the work tried once more.</summary>
     private T Run<T>(Func<SqliteConnection, T> work)
     {
-        for (int attempt = 0; ; attempt++)
+        try
         {
-            try
+            return SqliteFile.RetryOnceIfDamaged(ref _connection, Open, work,
+                ex => ReplaceDamaged($"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})"));
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Dispose();
+            throw Unavailable(ex switch
             {
-                return work(_connection ??= Open());
-            }
-            catch (SqliteException ex) when (SqliteFile.IsDamage(ex) && attempt == 0)
-            {
-                Dispose();
-                ReplaceDamaged($"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})");
-            }
-            catch (SqliteException ex)
-            {
-                Dispose();
-                throw Unavailable(SqliteFile.Describe(ex, Folder));
-            }
-            catch (IOException ex)
-            {
-                Dispose();
-                throw Unavailable(SqliteFile.Describe(ex, Folder));
-            }
-            catch (UnauthorizedAccessException ex)
-            {
-                Dispose();
-                throw Unavailable(ex.Message);
-            }
+                SqliteException sqlite => SqliteFile.Describe(sqlite, Folder),
+                IOException io => SqliteFile.Describe(io, Folder),
+                _ => ex.Message,
+            });
         }
     }
 
