@@ -2,14 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using _0Game.Scripts.Game;
 using Qf.Managers;
 using Quillfern.Framework.Core;
-using Vesk.Engine;
-using Vesk.Engine.Hosting;
-using Vesk.Engine.Storage;
-using Vesk.Game;
-using Vesk.Game.Backend;
 
 namespace Vesk.Bench;
 
@@ -23,39 +17,25 @@ namespace Vesk.Bench;
 public class HeadlessRunBench
 {
     public const int FramesPerOp = 3600;
-    private const float Dt = 1f / 60f;
-    private GameEngine _engine = null!;
-    private HeadlessHost _host = null!;
-    private string _folder = "";
+    private const float Dt = HeadlessGame.Dt;
+    private HeadlessGame _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        QfRuntime.ResetStatics();
-        _folder = Path.Combine(Path.GetTempPath(), "vesk-headlessbench-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_folder);
-        _engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
-        _engine.Screen.Width = 720;
-        _engine.Screen.Height = 1280;
-        _host = new HeadlessHost(_engine);
-        GameEntry.Install(_engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, _engine.MainThread, _engine.Log) });
-        CheatsManager.autoPlay = true;
-        QfAnalytics.IS_ACTIVE = false;
-        _engine.Scenes.LoadNow(GameEntry.FirstScene);
-        if (!_host.RunUntil(() => _engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON, 3000, Dt))
-            throw new InvalidOperationException("the run never reached its first fight");
+        _game = new HeadlessGame("headlessbench", () =>
+        {
+            CheatsManager.autoPlay = true;
+            QfAnalytics.IS_ACTIVE = false;
+        });
+        _game.UntilFirstFight(3000);
     }
 
     [Benchmark(Description = "headless autoplay, a minute of game time", OperationsPerInvoke = 1)]
-    public int GameMinute() => _host.Step(FramesPerOp, Dt);
+    public int GameMinute() => _game.Host.Step(FramesPerOp, Dt);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameEntry.Shutdown(_engine);
-        QfRuntime.ResetStatics();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _game.Dispose();
 
     private sealed class Config : BenchmarkDotNet.Configs.ManualConfig
     {

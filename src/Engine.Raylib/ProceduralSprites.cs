@@ -81,20 +81,10 @@ internal sealed unsafe class ProceduralSprites : IDisposable
     };
 
     private static float Triangle(Vector2 p) =>
-        Polygon(p, [new Vector2(0f, 0.9f), new Vector2(0.88f, -0.72f), new Vector2(-0.88f, -0.72f)]);
+        IconShapes.Polygon(p, [new Vector2(0f, 0.9f), new Vector2(0.88f, -0.72f), new Vector2(-0.88f, -0.72f)]);
 
-    private static float Star(Vector2 p)
-    {
-        // Five points; distance to the polygon of ten corners.
-        Span<Vector2> pts = stackalloc Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = MathF.PI / 2 + i * MathF.PI / 5;
-            float r = i % 2 == 0 ? 0.95f : 0.42f;
-            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return Polygon(p + new Vector2(0, 0.05f), pts);
-    }
+    // Five points, nudged down to sit in the middle of the square.
+    private static float Star(Vector2 p) => IconShapes.Star(p + new Vector2(0, 0.05f), 0.95f, 0.42f);
 
     private static float Heart(Vector2 p)
     {
@@ -107,33 +97,9 @@ internal sealed unsafe class ProceduralSprites : IDisposable
         return MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(p.X - p.Y) / 1.25f;
     }
 
-    private static float Chevron(Vector2 p)
-    {
-        // A thick ">" pointing right.
-        p.Y = MathF.Abs(p.Y);
-        var a = new Vector2(-0.35f, 0.7f);
-        var b = new Vector2(0.35f, 0f);
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - 0.17f;
-    }
-
-    private static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, Vector2.Dot(b, b));
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-        }
-        return s * MathF.Sqrt(d);
-    }
+    // A thick ">" pointing right.
+    private static float Chevron(Vector2 p) =>
+        IconShapes.Segment(p with { Y = MathF.Abs(p.Y) }, new Vector2(-0.35f, 0.7f), new Vector2(0.35f, 0f), 0.17f);
 
     public void Dispose()
     {

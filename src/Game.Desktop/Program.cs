@@ -250,7 +250,7 @@ public static class Program
             if (booted) GameEntry.Shutdown(engine);
             store.Dispose();
             int missing = Vesk.Game.Bot.ScreenTour.ShotNames.Count(n => !File.Exists(Path.Combine(dir, n + ".png")));
-            Console.WriteLine($"tour: {Vesk.Game.Bot.ScreenTour.ShotNames.Count - missing} of {Vesk.Game.Bot.ScreenTour.ShotNames.Count} pictures in {dir}");
+            Console.WriteLine($"tour: {Vesk.Game.Bot.ScreenTour.ShotNames.Count - missing} of {Vesk.Game.Bot.ScreenTour.ShotNames.Count} pictures in {dir}; the save it played is in {engine.Application.DataFolder}");
             return booted && tour.Done && tour.Failure == null && missing == 0 ? Ok : Failed;
         }
     }

@@ -14,6 +14,7 @@ using Vesk.Game.Content;
 using Vesk.Game.Ui.Kit;
 using Picture = Raylib_cs.Image;
 using Rl = Raylib_cs.Raylib;
+using static Vesk.Tests.EndToEnd.WindowShots;
 
 namespace Vesk.Tests.EndToEnd;
 
@@ -150,60 +151,11 @@ public sealed class AdsWindowTests : IDisposable
         Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));
     }
 
-    // Frames of 1/60 s without drawing: the world moves at game speed whatever the machine.
-    private static bool FastForward(GameEngine engine, float seconds, Func<bool>? until = null)
-    {
-        var presenter = engine.Presenter;
-        engine.Presenter = null;
-        try
-        {
-            for (int i = 0; i < seconds * 60 && !(until?.Invoke() ?? false); i++) engine.RunFrame(1f / 60f);
-            return until?.Invoke() ?? true;
-        }
-        finally { engine.Presenter = presenter; }
-    }
-
     private static T Find<T>(GameEngine engine, string name) where T : Component =>
         engine.FindAll<T>().Single(c => c.Owner.Name == name);
 
     private static T Find<T>(Component root, string name) where T : Component =>
         root.Owner.GetComponentsInChildren<T>(includeInactive: false).Single(c => c.Owner.Name == name);
 
-    private static void Shot(RaylibHost host, string name, Action<Picture> check)
-    {
-        var path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        host.ScreenshotAt(path, host.FramesRun + 1);
-        host.Step();
-        host.Step();
-        Assert.True(host.LastScreenshotOk, "the screenshot of " + name + " was not saved");
-        var image = Rl.LoadImage(path);
-        try { check(image); }
-        finally { Rl.UnloadImage(image); }
-    }
-
-    private static Vector4 ColorAt(RaylibHost host, Picture image, Graphic g, Vector2 at)
-    {
-        UiDrawItem? found = null;
-        foreach (var item in g.Canvas!.DrawItems)
-            if (item.Graphic == g) found = item;
-        Assert.True(found.HasValue, g.Owner.Name + " is not drawn");
-        var p = host.Letterbox.PictureToWindow(found!.Value.ToScreen(found.Value.Size * at));
-        var c = Rl.GetImageColor(image, (int)p.X, (int)p.Y);
-        return new Vector4(c.R, c.G, c.B, 255) / 255f;
-    }
-
-    private static float Distance(Vector4 a, Vector4 b) => Vector3.Distance(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z));
-
-    private static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
-    {
-        var got = ColorAt(host, image, g, at);
-        Assert.True(Distance(got, expected) < 0.12f, $"{what}: expected about {expected}, saw {got}");
-    }
-
-    private static void AssertNotColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 unexpected, string what)
-    {
-        var got = ColorAt(host, image, g, at);
-        Assert.True(Distance(got, unexpected) > 0.2f, $"{what}: expected something other than {unexpected}, saw {got}");
-    }
+    private static void Shot(RaylibHost host, string name, Action<Picture> check) => WindowShots.Shot(host, ShotFolder, name, 0, check);
 }

@@ -9,18 +9,6 @@ using Vesk.Game;
 
 namespace Vesk.Tests.EndToEnd;
 
-/// <summary>Runs only with VESK_WINDOW_TESTS=1 and a display (CI: under xvfb-run).</summary>
-public sealed class BossWindowFactAttribute : FactAttribute
-{
-    public BossWindowFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1")
-            Skip = "window tests run only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run)";
-        else if (DisplayCheck.Problem() is { } problem)
-            Skip = problem;
-    }
-}
-
 /// <summary>
 /// The boss fight in a real window: the intro on the dragon's camera, the wheel over the slowed world and
 /// the victory angle on the open chest, each saved as a picture (kept in the temp folder for people to look at).
@@ -38,7 +26,7 @@ public sealed class BossWindowTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [BossWindowFact]
+    [ScreenWindowFact]
     public void IntroWheelAndVictoryComeOutOnScreen()
     {
         QfRuntime.ResetStatics();
@@ -48,27 +36,8 @@ public sealed class BossWindowTests : IDisposable
         GameEntry.Install(engine);
         engine.Scenes.LoadNow(GameEntry.FirstScene);
 
-        bool FastForward(Func<bool> until, float seconds)
-        {
-            var presenter = engine.Presenter;
-            engine.Presenter = null;
-            try
-            {
-                for (int i = 0; i < seconds * 60 && !until(); i++) engine.RunFrame(1f / 60f);
-                return until();
-            }
-            finally { engine.Presenter = presenter; }
-        }
-        string Shot(string name)
-        {
-            var path = Path.Combine(ShotFolder, name);
-            File.Delete(path);
-            host.ScreenshotAt(path, host.FramesRun + 1);
-            host.Step();
-            host.Step();
-            Assert.True(host.LastScreenshotOk, $"{name} was not saved");
-            return path;
-        }
+        bool FastForward(Func<bool> until, float seconds) => WindowShots.FastForward(engine, seconds, until);
+        void Shot(string name) => WindowShots.Shot(host, ShotFolder, name, 0, _ => { });
         string? State() => Player.Get()?.CurrentStateID;
 
         Assert.True(FastForward(() => engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_RUNNING, 10f));
@@ -78,35 +47,35 @@ public sealed class BossWindowTests : IDisposable
         var boss = EnemiesManager.Get()!.GetBoss()!;
         boss.hp = new EnemyHP(new BigDouble(1e12));
         FastForward(() => false, 1.6f);
-        Shot("boss-intro.png");
+        Shot("boss-intro");
         Assert.True(boss.IsIntroCameraOn);
 
         Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 5f));
         FastForward(() => false, 6f);
-        Shot("boss-fight.png");
+        Shot("boss-fight");
         Assert.True(FastForward(() => State() == PlayerStates.STATE_BOSS_FIGHT, 16f));
         FastForward(() => false, 0.4f);
         var wheel = UIWheelAction.Get()!;
         Assert.True(wheel.IsDoingAction);
         Assert.True(engine.Time.TimeScale < 0.2f);
-        Shot("boss-wheel.png");
+        Shot("boss-wheel");
 
         int hit = wheel.SelectedConfig.ToList().IndexOf(1);
         wheel.PointerAngle = wheel.SectionCentreAngle(hit);
         wheel.ActionTapped();
         Assert.True(FastForward(() => boss.IsBreathingFire, 2f));
         FastForward(() => false, 0.25f);
-        Shot("boss-dodge.png");
+        Shot("boss-dodge");
         Assert.True(FastForward(() => State() == PlayerStates.STATE_ATTACK_COMMON, 4f));
         boss.hp.current = BigDouble.One;
         Assert.True(FastForward(() => State() == PlayerStates.STATE_WIN, 10f));
         // The swing to the victory angle, the chest open, before the victory screen covers the middle.
         FastForward(() => false, 0.6f);
         Assert.NotSame(UIManager.Get()!._uiVictory, UIManager.Get()!.CurrentUI);
-        Shot("boss-victory-angle.png");
+        Shot("boss-victory-angle");
         Assert.True(engine.Find<EndStage>()!.IsOpen);
         FastForward(() => false, 1.2f);
-        Shot("boss-victory.png");
+        Shot("boss-victory");
         Assert.Equal([], engine.Log.Errors.Select(e => e.Message).Where(m => !m.StartsWith("[Weapon]", StringComparison.Ordinal)).ToArray());
     }
 }

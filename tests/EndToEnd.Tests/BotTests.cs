@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Vesk.Tests.EndToEnd;
@@ -6,7 +5,6 @@ namespace Vesk.Tests.EndToEnd;
 /// <summary>The player bot: the real executable, headless, played only through clicks and holds.</summary>
 public sealed class BotTests : IDisposable
 {
-    private static readonly string Vesk = Path.Combine(AppContext.BaseDirectory, "vesk.dll");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-bot-").FullName;
 
     public void Dispose()
@@ -14,17 +12,7 @@ public sealed class BotTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    internal static (int Code, string Out, string Err) Run(TimeSpan timeout, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Vesk);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout)) { p.Kill(true); throw new TimeoutException("vesk did not stop"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    internal static (int Code, string Out, string Err) Run(TimeSpan timeout, params string[] args) => VeskProcess.Run(timeout, args);
 
     [Theory]
     [InlineData(new[] { "--bot" }, "--bot goes with --headless")]

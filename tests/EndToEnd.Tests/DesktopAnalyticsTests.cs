@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -7,7 +6,6 @@ namespace Vesk.Tests.EndToEnd;
 /// <summary>The real `vesk` keeps its analytics in analytics.db, and --analytics-summary reads them back.</summary>
 public sealed class DesktopAnalyticsTests : IDisposable
 {
-    private static readonly string Vesk = Path.Combine(AppContext.BaseDirectory, "vesk.dll");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-analytics-e2e-").FullName;
 
     public void Dispose()
@@ -15,17 +13,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Vesk);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException("vesk did not stop"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => VeskProcess.Run(TimeSpan.FromMinutes(2), args);
 
     [Fact]
     public void ASelfPlayedTutorialIsKeptInTheFileAndTheSummaryCountsWhatTheReportSaw()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Vesk.Desktop;
 using Vesk.Engine.Platform;
@@ -9,7 +8,6 @@ namespace Vesk.Tests.EndToEnd;
 /// <summary>What a desktop player expects around the game: the window comes back where it was, the icon, the release build.</summary>
 public sealed class DesktopPlayTests : IDisposable
 {
-    private static readonly string Vesk = Path.Combine(AppContext.BaseDirectory, "vesk.dll");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-desk-").FullName;
 
     public void Dispose()
@@ -17,18 +15,7 @@ public sealed class DesktopPlayTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    private static int Run(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Vesk);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var o = p.StandardOutput.ReadToEndAsync();
-        var e = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException("vesk did not stop"); }
-        _ = o.Result + e.Result;
-        return p.ExitCode;
-    }
+    private static int Run(params string[] args) => VeskProcess.Run(TimeSpan.FromMinutes(2), args).Code;
 
     private JsonElement Values(string export) => JsonDocument.Parse(File.ReadAllText(export)).RootElement.GetProperty("values");
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Vesk.Engine.Raylib;
 
@@ -7,7 +6,6 @@ namespace Vesk.Tests.EndToEnd;
 /// <summary>The real `vesk` executable, started as a player or CI would start it.</summary>
 public sealed class DesktopRunTests : IDisposable
 {
-    private static readonly string Vesk = Path.Combine(AppContext.BaseDirectory, "vesk.dll");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-e2e-").FullName;
 
     public void Dispose()
@@ -15,29 +13,10 @@ public sealed class DesktopRunTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    private static Process Start(IEnumerable<string> args, bool withDisplay = true)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Vesk);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        if (!withDisplay)
-        {
-            info.Environment.Remove("DISPLAY");
-            info.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        return Process.Start(info)!;
-    }
-
     private static (int Code, string Out, string Err) Run(params string[] args) => Run(true, args);
 
-    private static (int Code, string Out, string Err) Run(bool withDisplay, params string[] args)
-    {
-        using var p = Start(args, withDisplay);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException("vesk did not stop"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int Code, string Out, string Err) Run(bool withDisplay, params string[] args) =>
+        VeskProcess.Run(TimeSpan.FromMinutes(2), args, withDisplay);
 
     private JsonElement HeadlessRun(int frames, params string[] more)
     {
@@ -78,7 +57,7 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public void ASecondCopyOnTheSameDataFolderSaysSoAndStops()
     {
-        using var first = Start(["--headless", "--frames", "100000000", "--data-dir", _dataDir]);
+        using var first = VeskProcess.Start(["--headless", "--frames", "100000000", "--data-dir", _dataDir]);
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(30);

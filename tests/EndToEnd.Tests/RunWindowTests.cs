@@ -20,7 +20,7 @@ public sealed class RunWindowTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    [RunWindowFact]
+    [ScreenWindowFact]
     public void ATutorialRunInTheWindowShowsTheControlsTheBarsAndTheKnight()
     {
         File.Delete(ShotPath);
@@ -74,17 +74,5 @@ public sealed class RunWindowTests : IDisposable
             for (int x = (int)topLeft.X; x < (int)bottomRight.X; x += 2)
                 if (match(Pixel(image, new Vector2(x, y)))) return true;
         return false;
-    }
-}
-
-/// <summary>Runs only with VESK_WINDOW_TESTS=1 and a display (CI: under xvfb-run); skipped otherwise.</summary>
-public sealed class RunWindowFactAttribute : FactAttribute
-{
-    public RunWindowFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1")
-            Skip = "window tests run only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run)";
-        else if (global::Vesk.Engine.Raylib.DisplayCheck.Problem() is { } problem)
-            Skip = problem;
     }
 }

@@ -11,15 +11,16 @@ using Vesk.Game.Content;
 using Vesk.Game.Ui.Kit;
 using Picture = Raylib_cs.Image;
 using Rl = Raylib_cs.Raylib;
+using static Vesk.Tests.EndToEnd.WindowShots;
 
 namespace Vesk.Tests.EndToEnd;
 
-/// <summary>Runs only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run): it opens a real window.</summary>
+/// <summary>Runs only with VESK_WINDOW_TESTS=1 and a display (CI: under xvfb-run): it opens a real window.</summary>
 public sealed class ScreenWindowFactAttribute : FactAttribute
 {
     public ScreenWindowFactAttribute()
     {
-        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1") Skip = "window tests run only with VESK_WINDOW_TESTS=1";
+        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1") Skip = "window tests run only with VESK_WINDOW_TESTS=1 (under a display or xvfb-run)";
         else if (DisplayCheck.Problem() is { } problem) Skip = problem;
     }
 }
@@ -153,48 +154,20 @@ public sealed class ScreensWindowTests : IDisposable
         Assert.True(done(), "the screen never got there");
     }
 
-    internal static void Shot(RaylibHost host, string name, int frames, Action<Picture> check)
-    {
-        var path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        host.Run(frames);
-        host.ScreenshotAt(path, host.FramesRun + 1);
-        host.Run(2);
-        Assert.True(host.LastScreenshotOk, "the screenshot of " + name + " was not saved");
-        var image = Rl.LoadImage(path);
-        try { check(image); }
-        finally { Rl.UnloadImage(image); }
-    }
+    internal static void Shot(RaylibHost host, string name, int frames, Action<Picture> check) =>
+        WindowShots.Shot(host, ShotFolder, name, frames, check);
 
     // A picture (a render texture shown by a raw image) really shows something: its pixels are not one colour.
     private static void AssertNotFlat(RaylibHost host, Picture image, Graphic g, string what)
     {
-        UiDrawItem? found = null;
-        foreach (var item in g.Canvas!.DrawItems)
-            if (item.Graphic == g) found = item;
-        Assert.True(found.HasValue, what + " is not drawn");
+        var drawn = Drawn(g, what);
         var seen = new HashSet<int>();
         for (int y = 1; y < 10; y++)
             for (int x = 1; x < 10; x++)
             {
-                var p = host.Letterbox.PictureToWindow(found!.Value.ToScreen(found.Value.Size * new Vector2(x / 10f, y / 10f)));
-                var c = Rl.GetImageColor(image, (int)p.X, (int)p.Y);
+                var c = PixelAt(host, image, drawn, new Vector2(x / 10f, y / 10f));
                 seen.Add((c.R / 24) << 16 | (c.G / 24) << 8 | c.B / 24);
             }
         Assert.True(seen.Count >= 4, $"{what} looks empty ({seen.Count} colours)");
-    }
-
-    // A point of a graphic (0..1 of its rectangle from the top-left) on the saved picture.
-    internal static void AssertColor(RaylibHost host, Picture image, Graphic g, Vector2 at, Vector4 expected, string what)
-    {
-        UiDrawItem? found = null;
-        foreach (var item in g.Canvas!.DrawItems)
-            if (item.Graphic == g) found = item;
-        Assert.True(found.HasValue, what + " is not drawn");
-        var p = host.Letterbox.PictureToWindow(found!.Value.ToScreen(found.Value.Size * at));
-        var c = Rl.GetImageColor(image, (int)p.X, (int)p.Y);
-        var got = new Vector4(c.R, c.G, c.B, 255) / 255f;
-        float distance = Vector3.Distance(new Vector3(got.X, got.Y, got.Z), new Vector3(expected.X, expected.Y, expected.Z));
-        Assert.True(distance < 0.12f, $"{what}: expected about {expected} at {p}, saw {got}");
     }
 }

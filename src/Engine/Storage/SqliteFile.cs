@@ -90,6 +90,55 @@ public static class SqliteFile
         (Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture),
          Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture));
 
+    /// <summary>True for a file with no owner mark and no tables: SQLite reads a new or empty file so.</summary>
+    public static bool IsBlank(SqliteConnection connection) =>
+        ReadMarks(connection).ApplicationId == 0 && Scalar(connection, "SELECT count(*) FROM sqlite_schema") is 0L;
+
+    /// <summary>Makes the tables of a blank file and writes its owner mark and layout version, all in one transaction.</summary>
+    public static void CreateSchema(SqliteConnection connection, string schema, int applicationId, int version)
+    {
+        using var tx = connection.BeginTransaction();
+        Execute(connection, schema, tx);
+        Execute(connection, $"PRAGMA application_id = {applicationId.ToString(CultureInfo.InvariantCulture)}; "
+            + $"PRAGMA user_version = {version.ToString(CultureInfo.InvariantCulture)};", tx);
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// Null when the file carries our owner mark and layout version and passes the quick check; else what is wrong.
+    /// </summary>
+    public static string? CheckOwned(SqliteConnection connection, int applicationId, int version, int findings = 5)
+    {
+        var (id, found) = ReadMarks(connection);
+        return id != applicationId ? $"the file is another program's database (application id {id})"
+            : found != version ? $"the file has an unknown layout ({found})"
+            : QuickCheck(connection, findings);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on <paramref name="connection"/>, opened by <paramref name="open"/> when there is none.
+    /// When the file turns out damaged, the connection is dropped, <paramref name="replace"/> moves the file aside and the
+    /// work runs once more on a new one; a second damage, like any other fault, goes to the caller.
+    /// </summary>
+    public static T RetryOnceIfDamaged<T>(ref SqliteConnection? connection, Func<SqliteConnection> open,
+        Func<SqliteConnection, T> work, Action<SqliteException> replace)
+    {
+        try
+        {
+            return work(connection ??= open());
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            connection?.Dispose();
+            connection = null;
+            replace(ex);
+        }
+        return work(connection = open());
+    }
+
+    /// <summary>The file and the side files SQLite may keep beside it.</summary>
+    public static string[] WithSideFiles(string file) => [file, file + "-wal", file + "-shm", file + "-journal"];
+
     /// <summary>Null when SQLite's quick check passes, else its first findings.</summary>
     public static string? QuickCheck(SqliteConnection connection, int findings = 5)
     {

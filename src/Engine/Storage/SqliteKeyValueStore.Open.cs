@@ -239,5 +239,5 @@ public sealed partial class SqliteKeyValueStore
     private static string QuarantineRoot(StorePaths paths) => Path.Combine(paths.Folder, Quarantine.FolderName);
 
     private static List<string> PresentSideFiles(string database) =>
-        StorePaths.WithSideFiles(database).Where(File.Exists).ToList();
+        SqliteFile.WithSideFiles(database).Where(File.Exists).ToList();
 }

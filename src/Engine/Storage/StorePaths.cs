@@ -26,12 +26,9 @@ internal sealed class StorePaths
     /// </summary>
     public string RestoreMarker => Database + ".restoring";
 
-    /// <summary>The file and the side files SQLite may keep beside it.</summary>
-    public static string[] WithSideFiles(string file) => [file, file + "-wal", file + "-shm", file + "-journal"];
-
     public static void DeleteWithSideFiles(string file)
     {
-        foreach (var f in WithSideFiles(file))
+        foreach (var f in SqliteFile.WithSideFiles(file))
             if (File.Exists(f)) File.Delete(f);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Vesk.Engine.Storage;
 
@@ -97,22 +96,14 @@ internal sealed class AnalyticsDatabase : IDisposable
     // A file found damaged on the way is replaced and the work tried once more; other faults throw to the worker.
     private T Run<T>(Func<SqliteConnection, T> work)
     {
-        for (int attempt = 0; ; attempt++)
+        try
         {
-            try
-            {
-                return work(_connection ??= Open());
-            }
-            catch (SqliteException ex) when (SqliteFile.IsDamage(ex) && attempt == 0)
-            {
-                Dispose();
-                ReplaceDamaged(SqliteFile.Describe(ex));
-            }
-            catch
-            {
-                Dispose();
-                throw;
-            }
+            return SqliteFile.RetryOnceIfDamaged(ref _connection, Open, work, ex => ReplaceDamaged(SqliteFile.Describe(ex)));
+        }
+        catch
+        {
+            Dispose();
+            throw;
         }
     }
 
@@ -129,7 +120,7 @@ internal sealed class AnalyticsDatabase : IDisposable
         var connection = SqliteFile.Open(FilePath, SqliteOpen.ReadWriteCreate, 1000);
         try
         {
-            if (!IsBlank(connection)) throw new IOException("a new analytics database could not be made empty");
+            if (!SqliteFile.IsBlank(connection)) throw new IOException("a new analytics database could not be made empty");
             CreateSchema(connection);
             return connection;
         }
@@ -146,16 +137,8 @@ internal sealed class AnalyticsDatabase : IDisposable
         var c = SqliteFile.Open(FilePath, SqliteOpen.ReadWrite, 1000);
         try
         {
-            if (IsBlank(c))
-            {
-                CreateSchema(c);
-                connection = c;
-                return null;
-            }
-            var (id, version) = SqliteFile.ReadMarks(c);
-            string? problem = id != ApplicationId ? $"the file is another program's database (application id {id})"
-                : version != SchemaVersion ? $"the file has an unknown layout ({version})"
-                : SqliteFile.QuickCheck(c);
+            if (SqliteFile.IsBlank(c)) CreateSchema(c);
+            var problem = SqliteFile.CheckOwned(c, ApplicationId, SchemaVersion);
             if (problem == null)
             {
                 connection = c;
@@ -178,22 +161,13 @@ internal sealed class AnalyticsDatabase : IDisposable
 
     private void ReplaceDamaged(string problem)
     {
-        var folder = Quarantine.MoveAside(Path.GetDirectoryName(FilePath)!, "analytics",
-            [FilePath, FilePath + "-wal", FilePath + "-shm", FilePath + "-journal"]);
+        var folder = Quarantine.MoveAside(Path.GetDirectoryName(FilePath)!, "analytics", SqliteFile.WithSideFiles(FilePath));
         _reportProblem($"[Analytics] {FilePath} could not be read ({problem}); it was moved to {folder} and a new one was started.");
     }
 
-    private static bool IsBlank(SqliteConnection c) =>
-        SqliteFile.ReadMarks(c).ApplicationId == 0 && SqliteFile.Scalar(c, "SELECT count(*) FROM sqlite_schema") is 0L;
-
     private static void CreateSchema(SqliteConnection c)
     {
-        using (var tx = c.BeginTransaction())
-        {
-            SqliteFile.Execute(c, Schema, tx);
-            SqliteFile.Execute(c, $"PRAGMA application_id = {ApplicationId.ToString(CultureInfo.InvariantCulture)}; PRAGMA user_version = {SchemaVersion};", tx);
-            tx.Commit();
-        }
+        SqliteFile.CreateSchema(c, Schema, ApplicationId, SchemaVersion);
         SqliteFile.UseWriteAheadLog(c);
     }
 

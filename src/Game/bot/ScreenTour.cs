@@ -187,7 +187,9 @@ public sealed class ScreenTour
         foreach (var f in Shot("victory")) yield return f;
         // Held still: the bonus video would cover the new rank's reveal.
         foreach (var f in Until(() => _view.Victory?._panelNewRank is { isShowing: true }, bot: false, 15, "the new rank")) yield return f;
-        foreach (var f in Hold(1.6)) yield return f;
+        // The reveal ends with the accept button.
+        foreach (var f in Until(() => _view.Victory?._panelNewRank?._btnAccept is { Owner.ActiveInHierarchy: true }, bot: false, 8, "the new rank's accept button")) yield return f;
+        foreach (var f in Hold(0.5)) yield return f;
         foreach (var f in Shot("new-rank")) yield return f;
 
         // Back in a run, an interstitial.

@@ -2,9 +2,9 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine.UI;
 
-// Opens its target panel when the button on the same object is clicked. The listener is added on the
+// Acts on its target panel when the button on the same object is clicked. The listener is added on the
 // first enable only, so re-enabling never doubles the call.
-public class UIButton_OpenPanel : QfBehaviour
+public abstract class UIButton_PanelAction : QfBehaviour
 {
     internal UIPanel? _targetPanel;
     private Button? _btn;
@@ -16,20 +16,15 @@ public class UIButton_OpenPanel : QfBehaviour
         _btn.OnClick.AddListener(OnClick);
     }
 
-    private void OnClick() => _targetPanel?.Show();
+    protected abstract void OnClick();
 }
 
-public class UIButton_ClosePanel : QfBehaviour
+public class UIButton_OpenPanel : UIButton_PanelAction
 {
-    internal UIPanel? _targetPanel;
-    private Button? _btn;
+    protected override void OnClick() => _targetPanel?.Show();
+}
 
-    protected override void OnEnableRuntime()
-    {
-        if (_btn != null) return;
-        _btn = Owner.GetComponentChecked<Button>();
-        _btn.OnClick.AddListener(OnClick);
-    }
-
-    private void OnClick() => _targetPanel?.Hide();
+public class UIButton_ClosePanel : UIButton_PanelAction
+{
+    protected override void OnClick() => _targetPanel?.Hide();
 }

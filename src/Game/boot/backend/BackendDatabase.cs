@@ -53,32 +53,20 @@ internal sealed partial class BackendDatabase : IDisposable
     /// <summary>Runs <paramref name="work"/> on the open file; a file found damaged on the way is replaced and the work tried once more.</summary>
     private T Run<T>(Func<SqliteConnection, T> work)
     {
-        for (int attempt = 0; ; attempt++)
+        try
         {
-            try
+            return SqliteFile.RetryOnceIfDamaged(ref _connection, Open, work,
+                ex => ReplaceDamaged($"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})"));
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Dispose();
+            throw Unavailable(ex switch
             {
-                return work(_connection ??= Open());
-            }
-            catch (SqliteException ex) when (IsDamage(ex) && attempt == 0)
-            {
-                Dispose();
-                ReplaceDamaged($"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})");
-            }
-            catch (SqliteException ex)
-            {
-                Dispose();
-                throw Unavailable(SqliteFile.Describe(ex, Folder));
-            }
-            catch (IOException ex)
-            {
-                Dispose();
-                throw Unavailable(SqliteFile.Describe(ex, Folder));
-            }
-            catch (UnauthorizedAccessException ex)
-            {
-                Dispose();
-                throw Unavailable(ex.Message);
-            }
+                SqliteException sqlite => SqliteFile.Describe(sqlite, Folder),
+                IOException io => SqliteFile.Describe(io, Folder),
+                _ => ex.Message,
+            });
         }
     }
 
@@ -97,7 +85,7 @@ internal sealed partial class BackendDatabase : IDisposable
         var connection = Connect(create: true);
         try
         {
-            if (!IsBlank(connection)) throw new IOException("a new backend database could not be made empty");
+            if (!SqliteFile.IsBlank(connection)) throw new IOException("a new backend database could not be made empty");
             CreateSchema(connection);
             return connection;
         }
@@ -138,26 +126,19 @@ internal sealed partial class BackendDatabase : IDisposable
         var c = Connect(create: false);
         try
         {
-            if (IsBlank(c))
-            {
-                CreateSchema(c);
-                connection = c;
-                return null;
-            }
+            if (SqliteFile.IsBlank(c)) CreateSchema(c);
             var (id, version) = SqliteFile.ReadMarks(c);
-            if (id != ApplicationId) return Close(c, $"the file is another program's database (application id {id})");
-            if (version > SchemaVersion)
+            if (id == ApplicationId && version > SchemaVersion)
             {
                 // Not damage: a newer game wrote it. Never moved aside; the requests fail instead.
                 c.Dispose();
                 throw Unavailable(NewerMessage(FilePath, version));
             }
-            if (version != SchemaVersion) return Close(c, $"the file has an unknown layout ({version})");
-            if (SqliteFile.QuickCheck(c, 1) is { } damage) return Close(c, damage);
+            if (SqliteFile.CheckOwned(c, ApplicationId, SchemaVersion, findings: 1) is { } problem) return Close(c, problem);
             connection = c;
             return null;
         }
-        catch (SqliteException ex) when (IsDamage(ex))
+        catch (SqliteException ex) when (SqliteFile.IsDamage(ex))
         {
             return Close(c, $"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})");
         }
@@ -180,7 +161,7 @@ internal sealed partial class BackendDatabase : IDisposable
     /// <summary>Moves the file and its side files into a new <c>quarantine/backend-TIME</c> folder and reports it.</summary>
     private void ReplaceDamaged(string problem)
     {
-        var folder = Quarantine.MoveAside(Folder, "backend", [FilePath, FilePath + "-wal", FilePath + "-shm", FilePath + "-journal"]);
+        var folder = Quarantine.MoveAside(Folder, "backend", SqliteFile.WithSideFiles(FilePath));
         _reportProblem($"[Backend] The local backend database {FilePath} could not be read ({problem}); "
             + $"it was moved to {folder} and a new one was started.");
     }
@@ -188,26 +169,11 @@ internal sealed partial class BackendDatabase : IDisposable
     private SqliteConnection Connect(bool create) =>
         SqliteFile.Open(FilePath, create ? SqliteOpen.ReadWriteCreate : SqliteOpen.ReadWrite, BusyTimeoutMs);
 
-    private static bool IsBlank(SqliteConnection c) =>
-        Convert.ToInt64(Scalar(c, "PRAGMA application_id"), CultureInfo.InvariantCulture) == 0
-        && Scalar(c, "SELECT count(*) FROM sqlite_schema") is 0L;
-
     private static void CreateSchema(SqliteConnection c)
     {
-        using (var tx = c.BeginTransaction())
-        {
-            Execute(c, Schema, tx);
-            Execute(c, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion};", tx);
-            tx.Commit();
-        }
-        Scalar(c, "PRAGMA journal_mode = WAL");
+        SqliteFile.CreateSchema(c, Schema, ApplicationId, SchemaVersion);
+        SqliteFile.Scalar(c, "PRAGMA journal_mode = WAL");
     }
-
-    private static bool IsDamage(SqliteException ex) => SqliteFile.IsDamage(ex);
-
-    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null) => SqliteFile.Execute(c, sql, tx);
-
-    private static object? Scalar(SqliteConnection c, string sql) => SqliteFile.Scalar(c, sql);
 
     private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
 

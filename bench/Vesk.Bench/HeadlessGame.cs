@@ -1,0 +1,66 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using _0Game.Scripts.Game;
+using Quillfern.Framework.Core;
+using Vesk.Engine;
+using Vesk.Engine.Hosting;
+using Vesk.Engine.Storage;
+using Vesk.Game;
+using Vesk.Game.Backend;
+
+namespace Vesk.Bench;
+
+/// <summary>
+/// The shipped game booted headless at phone size in a throw-away data folder, with its embedded backend:
+/// what the run benchmarks measure. Disposing shuts the game down and removes the folder.
+/// </summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    private readonly string _folder;
+
+    /// <param name="name">Names the data folder.</param>
+    /// <param name="beforeLoad">Switches set once the game is installed, before its first scene loads.</param>
+    public HeadlessGame(string name, Action? beforeLoad = null)
+    {
+        QfRuntime.ResetStatics();
+        _folder = Path.Combine(Path.GetTempPath(), $"vesk-{name}-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(_folder);
+        Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
+        Engine.Screen.Width = 720;
+        Engine.Screen.Height = 1280;
+        Host = new HeadlessHost(Engine);
+        GameEntry.Install(Engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, Engine.MainThread, Engine.Log) });
+        beforeLoad?.Invoke();
+        Engine.Scenes.LoadNow(GameEntry.FirstScene);
+    }
+
+    public GameEngine Engine { get; }
+    public HeadlessHost Host { get; }
+
+    /// <summary>Steps until the hero is fighting in the "Game" scene.</summary>
+    public void UntilFirstFight(int maxFrames) =>
+        Until(() => Engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON,
+            maxFrames, "the run never reached its first fight");
+
+    public void Until(Func<bool> done, int maxFrames, string failure)
+    {
+        if (!Host.RunUntil(done, maxFrames, Dt)) throw new InvalidOperationException(failure);
+    }
+
+    /// <summary>Sets the hero's automatic attack timer: a full timer holds the next blow back.</summary>
+    public static Action<PlayerState_CommonAttack, float> AutoAttackTimerSetter()
+    {
+        var field = typeof(PlayerState_CommonAttack).GetField("_autoAttackTimer", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var state = Expression.Parameter(typeof(PlayerState_CommonAttack));
+        var value = Expression.Parameter(typeof(float));
+        return Expression.Lambda<Action<PlayerState_CommonAttack, float>>(Expression.Assign(Expression.Field(state, field), value), state, value).Compile();
+    }
+
+    public void Dispose()
+    {
+        GameEntry.Shutdown(Engine);
+        QfRuntime.ResetStatics();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
