@@ -29,9 +29,10 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public void AFreshInstallBootsIntoTheGameAndASecondLaunchKeepsItsProgress()
     {
-        var first = HeadlessRun(400);
+        // 15 s of game time with a fixed seed: the splash takes 3, then the tutorial fights (critical blows drawn from the seed).
+        var first = HeadlessRun(900, "--seed", "3");
         Assert.Equal(["Game"], first.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()));
-        Assert.Equal(400, first.GetProperty("frames").GetInt32());
+        Assert.Equal(900, first.GetProperty("frames").GetInt32());
         Assert.Equal(0, first.GetProperty("errorCount").GetInt32());
         var store = first.GetProperty("store");
         Assert.Equal(7, store.GetProperty("VN").GetInt32());
