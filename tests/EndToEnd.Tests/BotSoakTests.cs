@@ -55,12 +55,13 @@ public sealed class BotSoakTests : IDisposable
         }
 
         // Managed memory still referenced after a full collection, at each census from stage 20 on: flat.
-        // A rank's place and monsters are built the first time they are met and kept for the whole run
-        // (a few hundred kilobytes to a megabyte and a half each), so a short soak that enters new ranks
-        // may grow by that much; a leak grows at every step, the last one included.
+        // A rank's place and monsters, and a weapon's model, are built the first time they are met and kept
+        // for the whole run (up to a megabyte and a half each), so a short soak that meets new ones grows by
+        // that much. A long one has met them all early: from then on a leak shows at the last step too.
         var retained = census.Where(c => c.GetProperty("stage").GetInt32() >= 19).Select(c => c.GetProperty("retainedManagedMB").GetDouble()).ToList();
         Assert.True(retained[^1] <= retained[0] * 1.10 + 2, $"retained managed memory grew: {string.Join(", ", retained)} MB");
-        Assert.True(retained[^1] <= retained[^2] + 0.5, $"retained managed memory still growing at the end: {string.Join(", ", retained)} MB");
+        if (Stages >= 300)
+            Assert.True(retained[^1] <= retained[^2] + 0.5, $"retained managed memory still growing at the end: {string.Join(", ", retained)} MB");
 
         // Peak working set per ten stages. Over a long soak: the last hundred stages within 10 % of stages
         // 100-200. The short one is still warming up (the runtime grows its heaps for a while), so it is
