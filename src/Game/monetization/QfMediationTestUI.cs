@@ -50,16 +50,26 @@ public sealed class QfMediationTestUI : QfBehaviour
     // Back to the game when it has been booted; from a direct start, through the boot.
     private void OnClick_Back() => Engine.Scenes.Load(Engine.Find<Qf.Managers.GameBoot>() != null ? GameGlobal.GameScene : "Boot");
 
+    // The line is written again only when something on it changed, not as a new string every frame.
     protected override void OnUpdate()
     {
         if (_textStatus == null) return;
         var ads = QfAdsManager.Get();
-        var platform = AdPlatform.Current;
-        string counts = platform == null ? "" :
-            $"\nloads {platform.Counters.LoadsRequested} (failed {platform.Counters.LoadsFailed}) - shows {platform.Counters.ShowsRequested} (shown {platform.Counters.Shown}, failed {platform.Counters.ShowsFailed})";
+        var c = AdPlatform.Current?.Counters;
         bool videoReady = (ads.UnitNetService?.IsLoaded_CommonVideo() ?? false) || (ads.PlacementService?.IsLoaded_CommonVideo() ?? false);
-        _textStatus.Value = $"Rewarded ready: {YesNo(ads.AreRewardedReady())} - video ready: {YesNo(videoReady)}\nLast rewarded: {_lastRewarded}{counts}";
+        var status = new Status(ads.AreRewardedReady(), videoReady, _lastRewarded, c != null,
+            c?.LoadsRequested ?? 0, c?.LoadsFailed ?? 0, c?.ShowsRequested ?? 0, c?.Shown ?? 0, c?.ShowsFailed ?? 0);
+        if (_shownStatus == status) return;
+        _shownStatus = status;
+        string counts = !status.HasCounts ? "" :
+            $"\nloads {status.Loads} (failed {status.LoadsFailed}) - shows {status.Shows} (shown {status.Shown}, failed {status.ShowsFailed})";
+        _textStatus.Value = $"Rewarded ready: {YesNo(status.RewardedReady)} - video ready: {YesNo(status.VideoReady)}\nLast rewarded: {status.LastRewarded}{counts}";
     }
+
+    private readonly record struct Status(bool RewardedReady, bool VideoReady, string LastRewarded, bool HasCounts,
+        int Loads, int LoadsFailed, int Shows, int Shown, int ShowsFailed);
+
+    private Status? _shownStatus;
 
     private static string YesNo(bool b) => b ? "yes" : "no";
 }

@@ -17,14 +17,9 @@ public static partial class WeaponScreenObjects
         popup._window = window.Transform;
         CloseButton(window.Transform, popup, new Vector2(330f, 520f));
 
-        var frame = UiObjects.CreateImage(window.Transform, "Frame", new Vector2(440f, 508f), Vector4.One, new Vector2(0f, 200f));
-        frame.Sprite = WeaponCards.Common;
-        frame.RaycastTarget = false;
-        popup._imgBGWeaponFrame = frame;
-        popup._spriteBG_Common = WeaponCards.Common;
-        popup._spriteBG_Rare = WeaponCards.Rare;
-        popup._spriteBG_Mythic = WeaponCards.Mythic;
-        popup._rawImageWeapon = IconImage(frame.Transform, 420f);
+        popup._imgBGWeaponFrame = CardFrame(window.Transform, new Vector2(440f, 508f), new Vector2(0f, 200f));
+        (popup._spriteBG_Common, popup._spriteBG_Rare, popup._spriteBG_Mythic) = (WeaponCards.Common, WeaponCards.Rare, WeaponCards.Mythic);
+        popup._rawImageWeapon = IconImage(popup._imgBGWeaponFrame.Transform, 420f);
 
         popup._textWeaponName = Kit.Label(window.Transform, "Name", "", 76f, new Vector2(740f, 100f), new Vector2(0f, -115f));
         popup._textRarity = Kit.Label(window.Transform, "Rarity", "", 46f, new Vector2(500f, 64f), new Vector2(0f, -190f));
@@ -56,14 +51,9 @@ public static partial class WeaponScreenObjects
         var content = UiObjects.CreateElement(root.Transform, "Content", new Vector2(1000f, 1500f));
         popup._window = content.Transform;
         Kit.Label(content.Transform, "Title", "YOU GOT", 84f, new Vector2(800f, 120f), new Vector2(0f, 650f), UiPalette.Gold);
-        var frame = UiObjects.CreateImage(content.Transform, "Frame", new Vector2(460f, 531f), Vector4.One, new Vector2(0f, 260f));
-        frame.Sprite = WeaponCards.Common;
-        frame.RaycastTarget = false;
-        popup._imgFrame = frame;
-        popup._spriteBG_Common = WeaponCards.Common;
-        popup._spriteBG_Rare = WeaponCards.Rare;
-        popup._spriteBG_Mythic = WeaponCards.Mythic;
-        popup._rawImageWeapon = IconImage(frame.Transform, 440f);
+        popup._imgFrame = CardFrame(content.Transform, new Vector2(460f, 531f), new Vector2(0f, 260f));
+        (popup._spriteBG_Common, popup._spriteBG_Rare, popup._spriteBG_Mythic) = (WeaponCards.Common, WeaponCards.Rare, WeaponCards.Mythic);
+        popup._rawImageWeapon = IconImage(popup._imgFrame.Transform, 440f);
 
         popup._textWeaponName = Kit.Label(content.Transform, "Name", "", 84f, new Vector2(900f, 110f), new Vector2(0f, -70f));
         popup._textRarity = Kit.Label(content.Transform, "Rarity", "", 50f, new Vector2(500f, 70f), new Vector2(0f, -150f));
@@ -76,6 +66,15 @@ public static partial class WeaponScreenObjects
         var accept = Kit.Button(content.Transform, "BtnAccept", new Vector2(500f, 170f), new Vector2(0f, -560f), ButtonStyle.Primary, "GREAT!");
         popup._btnAccept = accept.Button;
         return popup;
+    }
+
+    // A weapon's card, common until the pop-up shows a weapon of another rarity.
+    private static Image CardFrame(Transform parent, Vector2 size, Vector2 position)
+    {
+        var frame = UiObjects.CreateImage(parent, "Frame", size, Vector4.One, position);
+        frame.Sprite = WeaponCards.Common;
+        frame.RaycastTarget = false;
+        return frame;
     }
 
     // The icon fills the card above its bottom edge; a raw image flips render textures itself.

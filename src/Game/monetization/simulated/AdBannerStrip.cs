@@ -62,13 +62,7 @@ public sealed class AdBannerStrip
         var cta = UiObjects.CreateImage(card.Transform, "Action", new Vector2(210, 80), Material.Hex("#3DDC84"));
         cta.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(210, 80), new Vector2(-128, 0));
         cta.Shape = ImageShape.RoundedRectangle;
-        cta.CornerRadius = 40;
-        cta.BorderWidth = 5;
-        cta.BorderColor = Ink;
-        var ctaText = UiObjects.CreateText(cta.Transform, "Label", art.Action, 32, new Vector2(196, 70));
-        ctaText.Bold = true;
-        ctaText.OutlineColor = Ink;
-        ctaText.OutlineWidth = 3;
+        var ctaText = AdArt.ActionLabel(cta, art.Action, 5, 32, new Vector2(196, 70), 3);
         ctaText.AutoSize = true;
         ctaText.MinFontSize = 20;
 
@@ -165,6 +159,19 @@ internal static class AdArt
         label.Color = Ink;
         label.OutlineWidth = 0;
         return badge;
+    }
+
+    /// <summary>Rounds and outlines the call-to-action pill <paramref name="cta"/> and writes its label.</summary>
+    public static Text ActionLabel(Image cta, string text, float border, float fontSize, Vector2 labelSize, float outline)
+    {
+        cta.CornerRadius = cta.RectTransform.SizeDelta.Y / 2f;
+        cta.BorderWidth = border;
+        cta.BorderColor = Ink;
+        var label = UiObjects.CreateText(cta.Transform, "Label", text, fontSize, labelSize);
+        label.Bold = true;
+        label.OutlineColor = Ink;
+        label.OutlineWidth = outline;
+        return label;
     }
 
     public static Image Part(Transform parent, Vector2 size, Vector4 color, Vector2 position, ImageShape shape)

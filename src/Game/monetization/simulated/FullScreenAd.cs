@@ -85,13 +85,7 @@ internal sealed class FullScreenAd
         tagline.MinFontSize = 30;
 
         var cta = AdArt.Part(root, new Vector2(620, 160), Material.Hex("#3DDC84"), new Vector2(0, -430), ImageShape.RoundedRectangle);
-        cta.CornerRadius = 80;
-        cta.BorderWidth = 8;
-        cta.BorderColor = Ink;
-        var ctaText = UiObjects.CreateText(cta.Transform, "Label", art.Action, 76, new Vector2(600, 140));
-        ctaText.Bold = true;
-        ctaText.OutlineColor = Ink;
-        ctaText.OutlineWidth = 6;
+        var ctaText = AdArt.ActionLabel(cta, art.Action, 8, 76, new Vector2(600, 140), 6);
         ctaText.RaycastTarget = false;
 
         // Top bar: what this is, and how long it lasts.
