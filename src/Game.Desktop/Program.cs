@@ -178,16 +178,7 @@ public static class Program
 
     private static int RunWindow(GameEngine engine, DesktopOptions options, SqliteKeyValueStore store)
     {
-        RaylibHost host;
-        try
-        {
-            host = RaylibHost.Open(engine, WindowSettings.HostOptions(engine));
-        }
-        catch (DisplayUnavailableException ex)
-        {
-            Console.Error.WriteLine($"vesk: {ex.Message}");
-            return Usage;
-        }
+        if (OpenWindow(engine, WindowSettings.HostOptions(engine)) is not { } host) return Usage;
         using (host)
         {
             bool booted = Boot(engine, options);
@@ -217,20 +208,12 @@ public static class Program
             Console.Error.WriteLine($"vesk: could not make the tour folder {dir}: {ex.Message}");
             return Failed;
         }
-        RaylibHost host;
-        try
+        // A steady step whatever the wall clock does: the pictures come out the same on a slow machine.
+        var tourWindow = new RaylibHostOptions
         {
-            // A steady step whatever the wall clock does: the pictures come out the same on a slow machine.
-            host = RaylibHost.Open(engine, new RaylibHostOptions
-            {
-                Icon = (AppIcon.Render(64), 64), TargetFps = 0, VSync = false, PauseWhenUnfocused = false, FixedDelta = 1f / 60f,
-            });
-        }
-        catch (DisplayUnavailableException ex)
-        {
-            Console.Error.WriteLine($"vesk: {ex.Message}");
-            return Usage;
-        }
+            Icon = (AppIcon.Render(64), 64), TargetFps = 0, VSync = false, PauseWhenUnfocused = false, FixedDelta = 1f / 60f,
+        };
+        if (OpenWindow(engine, tourWindow) is not { } host) return Usage;
         using (host)
         {
             Vesk.Game.Bot.ScreenTour.Prepare(engine.Store);
@@ -252,6 +235,20 @@ public static class Program
             int missing = Vesk.Game.Bot.ScreenTour.ShotNames.Count(n => !File.Exists(Path.Combine(dir, n + ".png")));
             Console.WriteLine($"tour: {Vesk.Game.Bot.ScreenTour.ShotNames.Count - missing} of {Vesk.Game.Bot.ScreenTour.ShotNames.Count} pictures in {dir}; the save it played is in {engine.Application.DataFolder}");
             return booted && tour.Done && tour.Failure == null && missing == 0 ? Ok : Failed;
+        }
+    }
+
+    // The window, or null with the reason on the console when no display can take one.
+    private static RaylibHost? OpenWindow(GameEngine engine, RaylibHostOptions hostOptions)
+    {
+        try
+        {
+            return RaylibHost.Open(engine, hostOptions);
+        }
+        catch (DisplayUnavailableException ex)
+        {
+            Console.Error.WriteLine($"vesk: {ex.Message}");
+            return null;
         }
     }
 

@@ -29,6 +29,7 @@ internal sealed class BotView
     public UIScreen_Victory? Victory { get; private set; }
     public StageManager? Stage { get; private set; }
     public EnemiesManager? Enemies { get; private set; }
+    public Player? Hero { get; private set; }
     public UIStoreNotice? Notice { get; private set; }
 
     /// <summary>Scene loads seen so far; a change means a fresh scene (a new try, a new stage).</summary>
@@ -43,7 +44,7 @@ internal sealed class BotView
         Screens = Find<UIManager>();
         Main = Find<UIScreen_Main>();
         Weapons = Main?._popUpWeapons as UIPopUp_Weapons ?? Find<UIPopUp_Weapons>();
-        WeaponsOpener = All<UIButton_OpenPanel>().FirstOrDefault(b => Weapons != null && b._targetPanel == Weapons);
+        WeaponsOpener = Weapons == null ? null : OpenerOf(Weapons);
         WeaponsCloser = All<UIButton_ClosePanel>().FirstOrDefault(b => Weapons != null && b._targetPanel == Weapons);
         Attack = Find<UIPanel_AttackControls>();
         Progress = Find<UIPanel_StageProgress>();
@@ -53,9 +54,13 @@ internal sealed class BotView
         Victory = Find<UIScreen_Victory>();
         Stage = Find<StageManager>();
         Enemies = Find<EnemiesManager>();
+        Hero = Find<Player>();
         Notice = Find<UIStoreNotice>();
         return true;
     }
+
+    /// <summary>The button that opens <paramref name="panel"/>, if the scene has one.</summary>
+    public UIButton_OpenPanel? OpenerOf(UIPanel panel) => All<UIButton_OpenPanel>().FirstOrDefault(b => b._targetPanel == panel);
 
     public bool Showing(SceneObject? root) => root != null && Screens?.CurrentUI == root && root.ActiveInHierarchy;
 

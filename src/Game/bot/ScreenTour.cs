@@ -65,7 +65,7 @@ public sealed class ScreenTour
     public string? Failure { get; private set; }
 
     private double Now => _engine.Time.RealTime;
-    private Player? Hero => _engine.Find<Player>();
+    private Player? Hero => _view.Hero;
 
     public void BeforeFrame()
     {
@@ -109,15 +109,15 @@ public sealed class ScreenTour
     {
         foreach (var f in Until(() => _view.OnMain && _view.Weapons != null, bot: false, 20, "the main screen")) yield return f;
         SteerWallet();
-        foreach (var f in Hold(1.5)) yield return f;
+        foreach (var f in For(1.5, bot: false)) yield return f;
         foreach (var f in Shot("main")) yield return f;
 
         // Options: the button on the main screen, closed again with Esc.
         var options = _view.Main?.Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true);
-        var opener = options == null ? null : FindOpener(options);
+        var opener = options == null ? null : _view.OpenerOf(options);
         foreach (var f in Click(opener)) yield return f;
         foreach (var f in Until(() => options is { IsShown: true }, bot: false, 5, "the options")) yield return f;
-        foreach (var f in Hold(0.8)) yield return f;
+        foreach (var f in For(0.8, bot: false)) yield return f;
         foreach (var f in Shot("options")) yield return f;
         foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
         foreach (var f in Until(() => options is not { IsShown: true }, bot: false, 5, "the options to close")) yield return f;
@@ -125,29 +125,29 @@ public sealed class ScreenTour
         // Weapons: the bot opens them for the draw the shards pay for.
         var popup = _view.Weapons!;
         foreach (var f in Until(() => popup.IsShown, bot: true, 10, "the weapons pop-up")) yield return f;
-        foreach (var f in Hold(0.8)) yield return f;
+        foreach (var f in For(0.8, bot: false)) yield return f;
         foreach (var f in Shot("weapons")) yield return f;
         foreach (var f in Until(() => popup._popUpWeaponDiscovered is { IsShown: true }, bot: true, 10, "the new weapon")) yield return f;
-        foreach (var f in Hold(1.2)) yield return f;
+        foreach (var f in For(1.2, bot: false)) yield return f;
         foreach (var f in Shot("weapon-discovered")) yield return f;
         foreach (var f in Until(() => popup._popUpWeaponDiscovered is not { IsShown: true }, bot: true, 10, "the new weapon to close")) yield return f;
         // The details of the weapon just drawn, opened from its slot.
-        foreach (var f in Hold(0.6)) yield return f;
+        foreach (var f in For(0.6, bot: false)) yield return f;
         var slot = popup.Slots.LastOrDefault(s => s.Weapon is { level: > 0 } && s._btnSelect != null);
         foreach (var f in Click(slot?._btnSelect)) yield return f;
         foreach (var f in Until(() => popup._popUpWeaponDetails is { IsShown: true }, bot: false, 5, "the weapon details")) yield return f;
-        foreach (var f in Hold(0.8)) yield return f;
+        foreach (var f in For(0.8, bot: false)) yield return f;
         foreach (var f in Shot("weapon-details")) yield return f;
 
         // The run: the bot equips, closes, plays.
         foreach (var f in Until(() => _view.OnRun, bot: true, 20, "the run")) yield return f;
-        foreach (var f in Play(3.0)) yield return f;
+        foreach (var f in For(3.0, bot: true)) yield return f;
         foreach (var f in Shot("run")) yield return f;
 
         var pause = _engine.Find<EscapeKey>()?._pause;
         foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
         foreach (var f in Until(() => pause is { IsShown: true }, bot: false, 5, "the pause menu")) yield return f;
-        foreach (var f in Hold(0.7)) yield return f;
+        foreach (var f in For(0.7, bot: false)) yield return f;
         foreach (var f in Shot("pause")) yield return f;
         foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
         foreach (var f in Until(() => pause is not { IsShown: true }, bot: false, 5, "the pause menu to close")) yield return f;
@@ -159,7 +159,7 @@ public sealed class ScreenTour
 
         var wheel = _view.Wheel!;
         foreach (var f in Until(() => wheel.IsDoingAction, bot: true, 60, "the timing wheel")) yield return f;
-        foreach (var f in Hold(0.6)) yield return f;
+        foreach (var f in For(0.6, bot: false)) yield return f;
         foreach (var f in Shot("wheel")) yield return f;
         foreach (var f in Until(() => Hero != null && Hero.Transform.Position.Y > PlayerState_Running.RUN_Y + 1.2f, bot: true, 5, "the dodge")) yield return f;
         foreach (var f in Shot("dodge")) yield return f;
@@ -170,7 +170,7 @@ public sealed class ScreenTour
         foreach (var f in Until(() => wheel.CurrentPointingResult() == ETapActionResult.MISS, bot: false, 10, "a fail section")) yield return f;
         foreach (var f in Press(Vesk.Engine.Input.Key.Space)) yield return f;
         foreach (var f in Until(() => _view.OnDeath, bot: false, 10, "the death screen")) yield return f;
-        foreach (var f in Hold(1.3)) yield return f;
+        foreach (var f in For(1.3, bot: false)) yield return f;
         foreach (var f in Shot("death")) yield return f;
 
         // The bot asks for the revival; the video plays; the boss falls at the next blow.
@@ -183,13 +183,13 @@ public sealed class ScreenTour
             boss._canvasHP?.Init(boss.hp);
         }
         foreach (var f in Until(() => _view.OnVictory, bot: true, 40, "the victory")) yield return f;
-        foreach (var f in Hold(1.0)) yield return f;
+        foreach (var f in For(1.0, bot: false)) yield return f;
         foreach (var f in Shot("victory")) yield return f;
         // Held still: the bonus video would cover the new rank's reveal.
         foreach (var f in Until(() => _view.Victory?._panelNewRank is { isShowing: true }, bot: false, 15, "the new rank")) yield return f;
         // The reveal ends with the accept button.
         foreach (var f in Until(() => _view.Victory?._panelNewRank?._btnAccept is { Owner.ActiveInHierarchy: true }, bot: false, 8, "the new rank's accept button")) yield return f;
-        foreach (var f in Hold(0.5)) yield return f;
+        foreach (var f in For(0.5, bot: false)) yield return f;
         foreach (var f in Shot("new-rank")) yield return f;
 
         // Back in a run, an interstitial.
@@ -205,19 +205,19 @@ public sealed class ScreenTour
 
         // The debug panel (as in a debug build) and the ad test screen it leads to.
         if (DebugOptionsPanel.Current == null) DebugOptionsPanel.Start(_engine);
-        foreach (var f in Hold(0.2)) yield return f;
+        foreach (var f in For(0.2, bot: false)) yield return f;
         foreach (var f in Press(DebugOptionsPanel.ToggleKey)) yield return f;
         foreach (var f in Until(() => DebugOptionsPanel.Current is { IsOpen: true }, bot: false, 5, "the debug panel")) yield return f;
-        foreach (var f in Hold(0.6)) yield return f;
+        foreach (var f in For(0.6, bot: false)) yield return f;
         foreach (var f in Shot("debug-panel")) yield return f;
         var adTest = DebugOptionsPanel.Current?._goPanel?.Transform.Find("Card/Option-AdTest")?.Owner.GetComponent<Button>();
         foreach (var f in Click(adTest)) yield return f;
         foreach (var f in Until(() => _engine.Scenes.LoadedNames().Contains(Content.MediationTestScene.Name), bot: false, 10, "the ad test screen")) yield return f;
-        foreach (var f in Hold(2.0)) yield return f;
+        foreach (var f in For(2.0, bot: false)) yield return f;
         foreach (var f in Shot("ad-test")) yield return f;
     }
 
-    private EnemyBoss? Boss() => _engine.Find<EnemiesManager>()?.GetBoss();
+    private EnemyBoss? Boss() => _view.Enemies?.GetBoss();
 
     private bool Showing(AdFormat format, double playedSeconds) =>
         _view.AdOnScreen is { } overlay && overlay.CurrentAd?.Format == format && overlay.CurrentElapsed >= playedSeconds;
@@ -229,15 +229,6 @@ public sealed class ScreenTour
         var weapons = _engine.Find<WeaponsManager>();
         for (int i = 0; i < 100 && weapons != null && !weapons.CanUnlockGatcha(); i++) wallet.AddWeaponShards(new BigDouble(10));
         wallet.AddMoney(new BigDouble(2000));
-    }
-
-    private UIButton_OpenPanel? FindOpener(UIPanel panel)
-    {
-        foreach (var scene in _engine.Scenes.Loaded)
-            foreach (var root in scene.Roots)
-                foreach (var b in root.GetComponentsInChildren<UIButton_OpenPanel>(includeInactive: true))
-                    if (b._targetPanel == panel) return b;
-        return null;
     }
 
     private IEnumerable<bool> Until(Func<bool> condition, bool bot, double seconds, string what)
@@ -254,16 +245,11 @@ public sealed class ScreenTour
         }
     }
 
-    private IEnumerable<bool> Hold(double seconds)
+    // Frames for a while: the bot still (false) or playing (true).
+    private IEnumerable<bool> For(double seconds, bool bot)
     {
         double start = Now;
-        while (Now - start < seconds) yield return false;
-    }
-
-    private IEnumerable<bool> Play(double seconds)
-    {
-        double start = Now;
-        while (Now - start < seconds) yield return true;
+        while (Now - start < seconds) yield return bot;
     }
 
     // The host saves the picture after the next frame is drawn.

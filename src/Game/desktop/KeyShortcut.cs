@@ -46,14 +46,18 @@ public sealed class KeyShortcut : Behaviour
     protected override void OnFrame()
     {
         if (_button == null || _rect == null) return;
-        bool reachable = IsReachable();
-        if (reachable && Engine.Input.TryConsumePress(key))
+        var input = Engine.Input;
+        bool pressed = input.WasPressedThisFrame(key);
+        bool always = GameSettings.Get().Data.keyHints == GameSettings.KEY_HINTS_ALWAYS;
+        // Hit tests only when one can change something: our key went down, or the cap may show.
+        bool hovered = !always && _rect.ContainsScreenPoint(input.PointerPosition) && Covers(input.PointerPosition);
+        bool reachable = (pressed || always || hovered) && IsReachable();
+        if (pressed && reachable && input.TryConsumePress(key))
         {
             _button.Click();
             Engine.Tweens.PunchScale(Owner.Transform, new Vector3(-0.06f, -0.06f, 0f), 0.22f).SetRealTime();
         }
-        bool always = GameSettings.Get().Data.keyHints == GameSettings.KEY_HINTS_ALWAYS;
-        _cap?.Show(reachable && (always || Covers(Engine.Input.PointerPosition)));
+        _cap?.Show(reachable && (always || hovered));
     }
 
     /// <summary>A click at the button's centre would land on it now.</summary>

@@ -33,18 +33,21 @@ public sealed class SpaceHold : Behaviour
     {
         if (_area == null || _rect == null || _controls == null) return;
         var input = Engine.Input;
-        bool reachable = _area.IsActiveAndEnabled && KeyShortcut.Reaches(Engine, _area.Owner.Transform, _rect.ScreenBounds.Center);
         if (!_held)
         {
-            if (reachable && input.TryConsumePress(Key.Space))
+            // Hit-tested only on the frame Space goes down.
+            if (input.WasPressedThisFrame(Key.Space) && Reachable() && input.TryConsumePress(Key.Space))
             {
                 _held = true;
                 _controls.SetPressed(true);
             }
             return;
         }
-        if (!input.IsHeld(Key.Space) || !reachable) Release();
+        if (!input.IsHeld(Key.Space) || !Reachable()) Release();
     }
+
+    private bool Reachable() =>
+        _area!.IsActiveAndEnabled && KeyShortcut.Reaches(Engine, _area.Owner.Transform, _rect!.ScreenBounds.Center);
 
     protected override void OnDisabled() => Release();
 

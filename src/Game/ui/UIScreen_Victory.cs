@@ -33,7 +33,6 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
     private bool _initAnimationFinished;
     private bool _leaving;
     private int _showing;
-    private int _bonusAskedFor = -1;
 
     public BigDouble GoldEarned => _goldEarned;
     public bool BoostAdUsed => _boostAdUsed;
@@ -109,13 +108,13 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         VeskAnalytics.Log_AdRewardBonus();
         _btnAdBonus?.Owner.SetActive(false);
         int showing = _showing;
-        _bonusAskedFor = showing;
         QfAdsManager.Get().ShowRewarded(ok => OnBonusRewarded(ok, showing));
     }
 
+    // A video answered after the screen was left or shown again pays nothing.
     private void OnBonusRewarded(bool success, int showing)
     {
-        if (IsDestroyed || !success || _boostAdUsed || _leaving || showing != _bonusAskedFor || showing != _showing) return;
+        if (IsDestroyed || !success || _boostAdUsed || _leaving || showing != _showing) return;
         _boostAdUsed = true;
         var stats = PlayerAccountStats.Get();
         stats.stats.ads_gold_boost++;

@@ -51,9 +51,9 @@ public static partial class WeaponScreenObjects
         var content = UiObjects.CreateElement(root.Transform, "Content", new Vector2(1000f, 1500f));
         popup._window = content.Transform;
         Kit.Label(content.Transform, "Title", "YOU GOT", 84f, new Vector2(800f, 120f), new Vector2(0f, 650f), UiPalette.Gold);
-        popup._imgFrame = CardFrame(content.Transform, new Vector2(460f, 531f), new Vector2(0f, 260f));
+        popup._imgBGWeaponFrame = CardFrame(content.Transform, new Vector2(460f, 531f), new Vector2(0f, 260f));
         (popup._spriteBG_Common, popup._spriteBG_Rare, popup._spriteBG_Mythic) = (WeaponCards.Common, WeaponCards.Rare, WeaponCards.Mythic);
-        popup._rawImageWeapon = IconImage(popup._imgFrame.Transform, 440f);
+        popup._rawImageWeapon = IconImage(popup._imgBGWeaponFrame.Transform, 440f);
 
         popup._textWeaponName = Kit.Label(content.Transform, "Name", "", 84f, new Vector2(900f, 110f), new Vector2(0f, -70f));
         popup._textRarity = Kit.Label(content.Transform, "Rarity", "", 50f, new Vector2(500f, 70f), new Vector2(0f, -150f));

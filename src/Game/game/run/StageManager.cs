@@ -50,7 +50,7 @@ public partial class StageManager : QfMonoSingleton<StageManager>
         {
             // The game only writes a whole number here: keep the text for a person to look at and take the
             // stage from the newest backup that holds one; with none, play the tutorial.
-            if (Vesk.Game.Progression.StoredRecords.RecoverIntOrKeepAside(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
+            if (StoredRecords.RecoverIntOrKeepAside(Engine.Store, Engine.Log, nameof(StageManager), KEY_STAGE_NUMBER,
                     Engine.Store.GetString(KEY_STAGE_NUMBER), "a text, not a whole number", n => n >= 0) == null)
                 Engine.Store.DeleteKey(KEY_STAGE_NUMBER);
         }

@@ -4,42 +4,18 @@ using Vesk.Engine.UI;
 
 // Shown after a draw: the weapon that came out, "NEW" when it was not owned, else its level and power
 // before and after.
-public class UIPopUp_WeaponDiscovered : UIPanelPayloaded<UIPopUp_WeaponDetails_Payload>
+public class UIPopUp_WeaponDiscovered : UIPopUp_WeaponCard
 {
     public const string NEW_TEXT = "NEW";
 
-    internal Text? _textWeaponName;
-    internal Text? _textRarity;
-    internal Text? _textWeaponLevel;
-    internal Text? _textAttackPower;
-    internal RawImage? _rawImageWeapon;
     internal Button? _btnAccept;
-    // The card, the light behind it and the part that pops in.
-    internal Image? _imgFrame;
+    // The light behind the card.
     internal Image? _rays;
-    internal Transform? _window;
-    internal Sprite? _spriteBG_Common;
-    internal Sprite? _spriteBG_Rare;
-    internal Sprite? _spriteBG_Mythic;
     private Action? _acceptListener;
 
     protected override void BeforeShow()
     {
-        var weapon = openPayload?.weapon;
-        if (weapon == null)
-        {
-            Engine.Log.Error("[UIPopUp_WeaponDiscovered] Opened without a weapon.", Owner);
-            return;
-        }
-        if (_rawImageWeapon != null) _rawImageWeapon.Texture = openPayload!.iconRenderer?.RenderTexture;
-        if (_textWeaponName != null) _textWeaponName.Value = weapon.config.name;
-        if (_textRarity != null)
-        {
-            _textRarity.Value = weapon.GetRarityText();
-            _textRarity.Color = WeaponRarityLook.TextColor(weapon.config.rarity);
-        }
-        if (_imgFrame != null && UIItem_WeaponSlot.BackgroundFor(weapon.config.rarity, _spriteBG_Common, _spriteBG_Rare, _spriteBG_Mythic) is { } sprite)
-            _imgFrame.Sprite = sprite;
+        if (ShowCard() is not { } weapon) return;
 
         var (levelText, powerText) = Describe(weapon);
         if (_textWeaponLevel != null) _textWeaponLevel.Value = levelText;

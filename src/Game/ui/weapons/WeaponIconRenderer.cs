@@ -56,21 +56,22 @@ public class WeaponIconRenderer : QfBehaviour
         var model = template.InstantiateObject(Engine, parent);
         model.ResetLocalTransform();
         SetLayer(model.Transform, ICON_LAYER);
-        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var renderer in renderers)
         {
             renderer.CastShadows = false;
             renderer.ReceiveShadows = false;
         }
         Model = model;
-        FrameModel(model);
+        FrameModel(renderers);
     }
 
     // Models come in all sizes: the camera backs off until the whole weapon fits with a small margin.
-    private void FrameModel(SceneObject model)
+    private void FrameModel(List<MeshRenderer> renderers)
     {
         if (_camRender == null) return;
         Bounds? box = null;
-        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var renderer in renderers)
             box = box is { } b ? b.Encapsulate(renderer.Bounds) : renderer.Bounds;
         if (box is not { } bounds) return;
         float half = MathF.Max(MathF.Max(bounds.Extents.X, bounds.Extents.Y), 0.05f);

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quillfern.Framework.Numeric;
-using Vesk.Engine.Physics;
 
 // The boss's share of the enemies' hit and death: no critical tripling, a push always to the same side,
 // ten times the monster gold, and a weapon shard left on the lane.
@@ -11,15 +9,8 @@ public partial class EnemyBoss
         if (!_isAlive) return;
         UIEffects_GameRun.Get()?.DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
         hp.current -= dmg;
-        if (hp.current > BigDouble.Zero)
-        {
-            SetTrigger("GetHit");
-            float x = Engine.Random.Range(1.5f, 2.6f);
-            float y = Engine.Random.Range(0.5f, 1.5f);
-            PlayerVFXReferences.Get()?.Play_HitVFX(Transform.Position + new Vector3(x, y, -1f));
-            return;
-        }
-        Die();
+        if (hp.current > BigDouble.Zero) Flinch(2.6f, 1.5f);
+        else Die();
     }
 
     private void Die()
@@ -29,27 +20,10 @@ public partial class EnemyBoss
         // Whatever the flashes switch says, a dead boss shows no attack timer and breathes no fire.
         UIAttackTimerBoss.Get()?.Hide();
         _particlesFire?.Stop();
-        if (flashes)
-        {
-            if (_rigidbody != null)
-            {
-                _rigidbody.IsKinematic = false;
-                float r = Engine.Random.Range(250f, 350f);
-                _rigidbody.AddForce(new Vector3(r, 350f, 450f));
-            }
-            SetTrigger("Die");
-        }
+        if (flashes) Fling(1f);
         _isAlive = false;
-        if (Owner.GetComponent<ShapeCollider>() is { } collider) collider.Destroy();
-        _canvasHP?.HideAndDestroy();
-
-        BigDouble gold = GameConfigs.GetMonsterGold() * GOLD_FACTOR;
-        PlayerWallet.Get().AddMoney(gold);
-        StageManager.Get()?.AddAccumulatedGold(gold);
+        RemoveBodyAndBar();
+        PayOut(GameConfigs.GetMonsterGold() * GOLD_FACTOR, flashes);
         VFXManager.Get()?.CreateWeaponShardDrop(Transform.Position);
-        if (!flashes) return;
-
-        UIEffects_GameRun.Get()?.DoEffect_MonsterGold(_textEffectPos, gold);
-        StartRoutine(WaitForDestruction_Routine());
     }
 }

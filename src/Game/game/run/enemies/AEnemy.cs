@@ -53,6 +53,45 @@ public abstract class AEnemy : QfBehaviour
     private Transform? FindTextFloatPoint() =>
         Owner.GetComponentInChildren<TextFloatPoint>(includeInactive: true)?.Transform ?? Transform.FindDeep(TEXT_FLOAT_POINT_NAME);
 
+    // A blow it survives: the enemy flinches and a spark flies off beside it, further on a bigger enemy.
+    protected void Flinch(float sparkMaxX, float sparkMaxY)
+    {
+        SetTrigger("GetHit");
+        float x = Engine.Random.Range(1.5f, sparkMaxX);
+        float y = Engine.Random.Range(0.5f, sparkMaxY);
+        PlayerVFXReferences.Get()?.Play_HitVFX(Transform.Position + new Vector3(x, y, -1f));
+    }
+
+    // The killing blow throws the body off the lane, toward +X for side 1 and -X for side -1.
+    protected void Fling(float side)
+    {
+        if (_rigidbody != null)
+        {
+            _rigidbody.IsKinematic = false;
+            float r = Engine.Random.Range(250f, 350f);
+            _rigidbody.AddForce(new Vector3(r * side, 350f, 450f));
+        }
+        SetTrigger("Die");
+    }
+
+    // A dead enemy can no longer be hit and shows no bar.
+    protected void RemoveBodyAndBar()
+    {
+        if (Owner.GetComponent<ShapeCollider>() is { } collider) collider.Destroy();
+        _canvasHP?.HideAndDestroy();
+    }
+
+    // The dead enemy's gold goes to the wallet and the stage's total; with effects on, the gold shows over
+    // it and the body is removed once it has fallen away.
+    protected void PayOut(BigDouble gold, bool flashes)
+    {
+        PlayerWallet.Get().AddMoney(gold);
+        StageManager.Get()?.AddAccumulatedGold(gold);
+        if (!flashes) return;
+        UIEffects_GameRun.Get()?.DoEffect_MonsterGold(_textEffectPos, gold);
+        StartRoutine(WaitForDestruction_Routine());
+    }
+
     public IEnumerator WaitForDestruction_Routine()
     {
         while (Transform.Position.Y > FALL_REMOVE_Y) yield return Wait.NextFrame;

@@ -64,15 +64,8 @@ public class EnemyMinion : AEnemy
         UIEffects_GameRun.Get()?.DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
         if (isCritical) dmg *= CRITICAL_FACTOR;
         hp.current -= dmg;
-        if (hp.current > BigDouble.Zero)
-        {
-            SetTrigger("GetHit");
-            float x = Engine.Random.Range(1.5f, 2.3f);
-            float y = Engine.Random.Range(0.5f, 0.9f);
-            PlayerVFXReferences.Get()?.Play_HitVFX(Transform.Position + new Vector3(x, y, -1f));
-            return;
-        }
-        Die(isCritical);
+        if (hp.current > BigDouble.Zero) Flinch(2.3f, 0.9f);
+        else Die(isCritical);
     }
 
     private void Die(bool isCritical)
@@ -81,18 +74,11 @@ public class EnemyMinion : AEnemy
         bool flashes = !GameConfigs.NO_CRAZY_FLASHES;
         if (flashes)
         {
-            if (_rigidbody != null)
-            {
-                _rigidbody.IsKinematic = false;
-                float r = Engine.Random.Range(250f, 350f);
-                _rigidbody.AddForce(new Vector3(r * _dieDirection, 350f, 450f));
-            }
+            Fling(_dieDirection);
             _dieDirection = -_dieDirection;
-            SetTrigger("Die");
         }
         _isAlive = false;
-        if (Owner.GetComponent<ShapeCollider>() is { } collider) collider.Destroy();
-        _canvasHP?.HideAndDestroy();
+        RemoveBodyAndBar();
 
         BigDouble gold = GameConfigs.GetMonsterGold() * (isCritical ? CRITICAL_FACTOR : 1);
         if (_isChesterMon)
@@ -100,12 +86,7 @@ public class EnemyMinion : AEnemy
             gold *= CHESTERMON_GOLD_FACTOR;
             PlayGoldBurst();
         }
-        PlayerWallet.Get().AddMoney(gold);
-        StageManager.Get()?.AddAccumulatedGold(gold);
-        if (!flashes) return;
-
-        UIEffects_GameRun.Get()?.DoEffect_MonsterGold(_textEffectPos, gold);
-        StartRoutine(WaitForDestruction_Routine());
+        PayOut(gold, flashes);
     }
 
     private void PlayGoldBurst()
