@@ -28,8 +28,7 @@ internal sealed class HeadlessGame : IDisposable
     public HeadlessGame(string name, Action? beforeLoad = null)
     {
         QfRuntime.ResetStatics();
-        _folder = Path.Combine(Path.GetTempPath(), $"vesk-{name}-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_folder);
+        _folder = NewDataFolder(name);
         Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
         Engine.Screen.Width = 720;
         Engine.Screen.Height = 1280;
@@ -43,9 +42,19 @@ internal sealed class HeadlessGame : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Steps until the hero is fighting in the "Game" scene.</summary>
-    public void UntilFirstFight(int maxFrames) =>
-        Until(() => Engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON,
-            maxFrames, "the run never reached its first fight");
+    public void UntilFirstFight(int maxFrames) => Until(() => Fighting(Engine), maxFrames, "the run never reached its first fight");
+
+    /// <summary>The hero is fighting in the "Game" scene.</summary>
+    public static bool Fighting(GameEngine engine) =>
+        engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON;
+
+    /// <summary>A new, empty data folder in the temp folder, named after <paramref name="name"/>.</summary>
+    public static string NewDataFolder(string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"vesk-{name}-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
 
     public void Until(Func<bool> done, int maxFrames, string failure)
     {

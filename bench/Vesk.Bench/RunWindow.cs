@@ -1,4 +1,3 @@
-using _0Game.Scripts.Game;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
@@ -41,8 +40,7 @@ public sealed class RunWindow : IDisposable
     public RunWindow(int warmSeconds = 20)
     {
         QfRuntime.ResetStatics();
-        _folder = Path.Combine(Path.GetTempPath(), "vesk-runwindow-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_folder);
+        _folder = HeadlessGame.NewDataFolder("runwindow");
         Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
         Host = RaylibHost.Open(Engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false, WindowWidth = WindowSize.Width, WindowHeight = WindowSize.Height });
         GameEntry.Install(Engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, Engine.MainThread, Engine.Log) });
@@ -53,7 +51,7 @@ public sealed class RunWindow : IDisposable
         var presenter = Engine.Presenter;
         Engine.Presenter = null;
         var steps = new HeadlessHost(Engine);
-        if (!steps.RunUntil(() => Engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON, 3000, Dt))
+        if (!steps.RunUntil(() => HeadlessGame.Fighting(Engine), 3000, Dt))
             throw new InvalidOperationException("the run never reached its first fight");
         steps.Step(60 * warmSeconds, Dt);
         Engine.Presenter = presenter;
