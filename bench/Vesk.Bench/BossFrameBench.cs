@@ -1,8 +1,6 @@
 using _0Game.Scripts.Game;
 using BenchmarkDotNet.Attributes;
 using Quillfern.Framework.Numeric;
-using Vesk.Engine;
-using Vesk.Engine.Rendering;
 
 namespace Vesk.Bench;
 
@@ -16,11 +14,7 @@ public class BossFrameBench
 {
     private const float Dt = HeadlessGame.Dt;
     private HeadlessGame _game = null!;
-    private GameEngine _engine = null!;
-    private PlayerState_CommonAttack _attack = null!;
     private EnemyBoss _boss = null!;
-    private readonly Action<PlayerState_CommonAttack, float> _setAutoTimer = HeadlessGame.AutoAttackTimerSetter();
-    private readonly RenderFrame _frame = new();
 
     [GlobalSetup(Target = nameof(FightFrame))]
     public void SetupFight() => Boot(wheel: false);
@@ -31,7 +25,6 @@ public class BossFrameBench
     private void Boot(bool wheel)
     {
         _game = new HeadlessGame("bossbench");
-        _engine = _game.Engine;
         _game.UntilFirstFight(60 * 60);
 
         EnemiesManager.Get()!.SpawnBoss();
@@ -39,7 +32,6 @@ public class BossFrameBench
         _boss = EnemiesManager.Get()!.GetBoss()!;
         _boss.hp = new EnemyHP(new BigDouble(1e30)); // outlasts every iteration
         Until(() => Player.Get()!.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON, "the intro never ended");
-        _attack = Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!;
 
         // A few blows in: damage texts and sparks come and go before measuring.
         _game.Host.Step(60 * 4, Dt);
@@ -53,19 +45,13 @@ public class BossFrameBench
     [Benchmark(Description = "boss: fight frame between blows and attacks")]
     public void FightFrame()
     {
-        _setAutoTimer(_attack, 1f);
+        _game.HoldNextBlow();
         _boss.RestartTimer();
-        Frame();
+        _game.Frame();
     }
 
     [Benchmark(Description = "boss: wheel frame, time slowed, waiting for the tap")]
-    public void WheelFrame() => Frame();
-
-    private void Frame()
-    {
-        _engine.RunFrame(Dt);
-        _frame.Build(_engine.Render);
-    }
+    public void WheelFrame() => _game.Frame();
 
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();

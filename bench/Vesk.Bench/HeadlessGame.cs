@@ -4,6 +4,7 @@ using _0Game.Scripts.Game;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
+using Vesk.Engine.Rendering;
 using Vesk.Engine.Storage;
 using Vesk.Game;
 using Vesk.Game.Backend;
@@ -17,7 +18,10 @@ namespace Vesk.Bench;
 internal sealed class HeadlessGame : IDisposable
 {
     public const float Dt = 1f / 60f;
+    private static readonly Action<PlayerState_CommonAttack, float> SetAutoAttackTimer = AutoAttackTimerSetter();
     private readonly string _folder;
+    private readonly RenderFrame _frame = new();
+    private PlayerState_CommonAttack? _attack;
 
     /// <param name="name">Names the data folder.</param>
     /// <param name="beforeLoad">Switches set once the game is installed, before its first scene loads.</param>
@@ -48,8 +52,18 @@ internal sealed class HeadlessGame : IDisposable
         if (!Host.RunUntil(done, maxFrames, Dt)) throw new InvalidOperationException(failure);
     }
 
-    /// <summary>Sets the hero's automatic attack timer: a full timer holds the next blow back.</summary>
-    public static Action<PlayerState_CommonAttack, float> AutoAttackTimerSetter()
+    /// <summary>One frame as the window runs it, without the GPU: the loop, then working out what to draw.</summary>
+    public void Frame()
+    {
+        Engine.RunFrame(Dt);
+        _frame.Build(Engine.Render);
+    }
+
+    /// <summary>Fills the hero's automatic attack timer, which holds the next blow back.</summary>
+    public void HoldNextBlow() =>
+        SetAutoAttackTimer(_attack ??= Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!, 1f);
+
+    private static Action<PlayerState_CommonAttack, float> AutoAttackTimerSetter()
     {
         var field = typeof(PlayerState_CommonAttack).GetField("_autoAttackTimer", BindingFlags.Instance | BindingFlags.NonPublic)!;
         var state = Expression.Parameter(typeof(PlayerState_CommonAttack));

@@ -1,7 +1,4 @@
-using _0Game.Scripts.Game;
 using BenchmarkDotNet.Attributes;
-using Vesk.Engine;
-using Vesk.Engine.Rendering;
 
 namespace Vesk.Bench;
 
@@ -16,18 +13,12 @@ public class RunFrameBench
 {
     private const float Dt = HeadlessGame.Dt;
     private HeadlessGame _game = null!;
-    private GameEngine _engine = null!;
-    private PlayerState_CommonAttack _attack = null!;
-    private readonly Action<PlayerState_CommonAttack, float> _setAutoTimer = HeadlessGame.AutoAttackTimerSetter();
-    private readonly RenderFrame _frame = new();
 
     [GlobalSetup]
     public void Setup()
     {
         _game = new HeadlessGame("runbench");
-        _engine = _game.Engine;
         _game.UntilFirstFight(2000);
-        _attack = Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!;
         // Well into the fight: minions killed and replaced, texts and sparks come and gone.
         _game.Host.Step(60 * 20, Dt);
     }
@@ -35,20 +26,14 @@ public class RunFrameBench
     [Benchmark(Description = "run: steady fight frame")]
     public void SteadyFightFrame()
     {
-        _setAutoTimer(_attack, 1f);
-        Frame();
-    }
-
-    private void Frame()
-    {
-        _engine.RunFrame(Dt);
-        _frame.Build(_engine.Render);
+        _game.HoldNextBlow();
+        _game.Frame();
     }
 
     [Benchmark(Description = "run: fight, per frame (60 frames a call)", OperationsPerInvoke = 60)]
     public void FightSecond()
     {
-        for (int i = 0; i < 60; i++) Frame();
+        for (int i = 0; i < 60; i++) _game.Frame();
     }
 
     [GlobalCleanup]

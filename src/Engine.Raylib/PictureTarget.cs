@@ -25,9 +25,7 @@ internal sealed class PictureTarget : IDisposable
     public PictureTarget(Vector2 size) => _size = size;
 
     /// <summary>This frame draws straight into the window.</summary>
-    public bool Direct { get; private set; }
-
-    public Letterbox Box => _box;
+    private bool Direct { get; set; }
 
     public void BeginFrame(Letterbox box)
     {

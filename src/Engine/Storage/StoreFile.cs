@@ -21,6 +21,9 @@ internal static partial class StoreFile
     private const string Schema =
         "CREATE TABLE kv (k TEXT NOT NULL PRIMARY KEY, v NOT NULL CHECK (typeof(v) IN ('integer', 'text')), c INTEGER) WITHOUT ROWID";
 
+    // The owner mark, the layout version and the tables of a new store file.
+    private static readonly string CreateTables = $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; {Schema};";
+
     /// <summary>
     /// Opens a connection with the store's settings on top of the common ones: automatic checkpoints are off
     /// because the background thread runs them.
@@ -41,7 +44,7 @@ internal static partial class StoreFile
         {
             using (var connection = Connect(paths.NewFile, create: true, MainBusyTimeoutMs))
             {
-                Execute(connection, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; {Schema};");
+                Execute(connection, CreateTables);
                 SetWal(connection);
             }
             File.Move(paths.NewFile, paths.Database);
@@ -57,7 +60,7 @@ internal static partial class StoreFile
     public static void WriteCopy(string path, IEnumerable<KeyValuePair<string, StoredValue>> values)
     {
         using var connection = SqliteFile.Open(path, SqliteOpen.ReadWriteCreate, MainBusyTimeoutMs);
-        Execute(connection, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; {Schema};");
+        Execute(connection, CreateTables);
         using var tx = connection.BeginTransaction();
         using var insert = connection.CreateCommand();
         insert.Transaction = tx;
