@@ -54,7 +54,7 @@ public class BossSkins : Behaviour
         if (skin.Transform.Parent != parent) skin.Transform.SetParent(parent, keepWorld: false);
         skin.ResetLocalTransform();
         skin.Transform.LocalEulerAngles = SKIN_EULER;
-        if (skin.GetComponent<AnimationEventsDispatcher>() == null) skin.AddComponent<AnimationEventsDispatcher>();
+        skin.GetOrAddComponent<AnimationEventsDispatcher>();
         WeaponHandSlot.SetLayerRecursive(skin, Owner.Layer);
         SkinModel = skin;
         SkinID = id;

@@ -69,7 +69,7 @@ public class EnemySkins : Behaviour
         if (model.Transform.Parent != parent) model.Transform.SetParent(parent, keepWorld: false);
         model.ResetLocalTransform();
         model.Transform.LocalEulerAngles = SKIN_EULER;
-        if (model.GetComponent<AnimationEventsDispatcher>() == null) model.AddComponent<AnimationEventsDispatcher>();
+        model.GetOrAddComponent<AnimationEventsDispatcher>();
         WeaponHandSlot.SetLayerRecursive(model, Owner.Layer);
         SkinModel = model;
         callback();
