@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
@@ -228,7 +229,9 @@ public sealed partial class ShapeKit
         return this;
     }
 
-    public Mesh Build(string name) => new(_v.ToArray(), _n.ToArray(), _i.ToArray(), _c.ToArray(), name);
+    /// <summary>The mesh so far, each corner the pieces share stored once and the corners of dropped triangles left out.</summary>
+    public Mesh Build(string name) =>
+        MeshBuilder.Weld(CollectionsMarshal.AsSpan(_v), CollectionsMarshal.AsSpan(_n), CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_i), name);
 
     /// <summary>Everything so far mirrored across x = 0, as its own mesh (the left wing of a right one).</summary>
     public Mesh BuildMirroredX(string name)
@@ -243,7 +246,7 @@ public sealed partial class ShapeKit
         // Mirroring turns the winding inside out: swap two corners of every triangle.
         var idx = _i.ToArray();
         for (int k = 0; k < idx.Length; k += 3) (idx[k + 1], idx[k + 2]) = (idx[k + 2], idx[k + 1]);
-        return new Mesh(v, n, idx, _c.ToArray(), name);
+        return MeshBuilder.Weld(v, n, CollectionsMarshal.AsSpan(_c), idx, name);
     }
 
     private void Lathe(in Matrix4x4 place, Vector4 color, (float R, float Y, float NR, float NY)[] rows, int slices)
