@@ -38,6 +38,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             vec4 base = colDiffuse * mix(vec4(1.0), vertexColor, vertexColorMix);
             vec3 color = base.rgb;
+            vec3 toView = viewPos - world.xyz;
+            float dist = max(length(toView), 1e-6);
             if (unlit < 0.5)
             {
                 // Placements are rotation times scale: dividing by the squared axis lengths before the
@@ -49,14 +51,14 @@ internal sealed unsafe class LitShader : IDisposable
                 // Wrapped diffuse keeps the shaded side readable; toy-like, never pitch black.
                 float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float edge = 1.0 - clamp(dot(n, normalize(viewPos - world.xyz)), 0.0, 1.0);
+                float edge = 1.0 - clamp(dot(n, toView) / dist, 0.0, 1.0);
                 float rim = edge * edge * edge * 0.25;
                 color = base.rgb * (ambient + lightColor * diffuse) + rim * (ambientSky + lightColor) * 0.5;
             }
             color += emissive;
             if (fogRange.y > fogRange.x)
             {
-                float f = clamp((distance(viewPos, world.xyz) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }
             fragColor = vec4(color, base.a);
