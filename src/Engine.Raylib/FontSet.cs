@@ -75,6 +75,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         {
             if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
                 throw new InvalidDataException($"raylib could not build the glyph atlas of {file}");
+            CropToGlyphs(ref atlas, recs, Codepoints.Length);
             AddField(atlas);
             var font = new Font
             {
@@ -98,6 +99,18 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         {
             Rl.UnloadImage(atlas);
         }
+    }
+
+    // raylib sizes the atlas by a power of two and packs the glyphs from the top, leaving more than half of
+    // it empty; the software GL would keep every texel (and its mipmaps). The rows below the last glyph's
+    // padding go, so the glyphs keep their places and only the texture's height changes. The height stays
+    // a multiple of 64, so the mipmaps small text samples average the same texels as before.
+    private static void CropToGlyphs(ref Raylib_cs.Image atlas, Rectangle* recs, int count)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + GlyphPadding + 63) & ~63);
+        if (height < atlas.Height) Rl.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
     }
 
     // Gray-alpha texels in place: gray becomes the field worked out from alpha.
