@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly ParticleRenderer _particles;
     private readonly RlMaterial _material;
+    private readonly RlMaterial _shadowMaterial;
     private readonly Raylib_cs.Texture2D _blob;
     private Raylib_cs.Mesh _blobQuad;
 
@@ -31,6 +32,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _blob = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         Rl.SetTextureFilter(_blob, TextureFilter.Bilinear);
+        _shadowMaterial = Rl.LoadMaterialDefault();
+        _shadowMaterial.Shader = _lit.ShadowShader;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = _blob;
         _blobQuad = Rl.GenMeshPlane(1, 1, 1, 1);
         _particles = new ParticleRenderer();
     }
@@ -125,19 +129,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawShadows(ReadOnlySpan<RenderFrame.Shadow> shadows)
     {
         if (shadows.Length == 0) return;
-        // Unlit dark discs, blended over the ground, never writing depth (they would hide each other).
-        _lit.SetMaterial(Vector3.Zero, unlit: true);
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _blob;
+        // Dark discs blended over the ground, never writing depth (they would hide each other).
         Rlgl.DisableDepthMask();
         foreach (ref readonly var s in shadows)
         {
-            _material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(255, 255, 255, (int)(s.Opacity * 255));
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(255, 255, 255, (int)(s.Opacity * 255));
             float d = s.Radius * 2f;
             var model = FlipZ * Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(s.Center + new Vector3(0, 0.015f, 0));
-            DrawOne(_blobQuad, Gl(model));
+            var m = Gl(model);
+            Rl.DrawMeshInstanced(_blobQuad, _shadowMaterial, &m, 1);
+            DrawCalls++;
         }
         Rlgl.EnableDepthMask();
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>GL perspective (right-handed, clip z in −1..1) in our row-vector layout.</summary>

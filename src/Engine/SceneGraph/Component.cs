@@ -8,7 +8,10 @@ public abstract class Component
 {
     private SceneObject? _owner;
 
-    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object yet");
+    public SceneObject Owner => _owner ?? NotAttached();
+
+    /// <summary>What the canvas walk does with this component; set once by the UI base types.</summary>
+    internal UI.UiPart UiPart { get; private protected set; }
     public Transform Transform => Owner.Transform;
     public GameEngine Engine => Owner.Engine;
 
@@ -49,6 +52,10 @@ public abstract class Component
     }
 
     internal void Detach() => OnDetached();
+
+    // Out of line, so the owner getter stays small enough to inline.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object yet");
 
     public override string ToString() => _owner == null ? GetType().Name : $"{GetType().Name} on {_owner}";
 }

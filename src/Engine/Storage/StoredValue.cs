@@ -48,9 +48,10 @@ public sealed class StoreNotices
     private readonly object _gate = new();
     private readonly List<string> _messages = new();
     private string? _newerVersion;
+    private volatile int _count;
 
-    /// <summary>Grows with every notice; a view compares it with the last count it showed.</summary>
-    public int Count { get { lock (_gate) return _messages.Count; } }
+    /// <summary>Grows with every notice; a view compares it with the last count it showed (every frame: no lock).</summary>
+    public int Count => _count;
 
     /// <summary>Set when a save belongs to a newer version of the game: the game must not start on it.</summary>
     public string? NewerVersion { get { lock (_gate) return _newerVersion; } }
@@ -61,7 +62,11 @@ public sealed class StoreNotices
         ArgumentException.ThrowIfNullOrEmpty(message);
         lock (_gate)
         {
-            if (!_messages.Contains(message)) _messages.Add(message);
+            if (!_messages.Contains(message))
+            {
+                _messages.Add(message);
+                _count = _messages.Count;
+            }
         }
     }
 

@@ -23,6 +23,8 @@ public sealed partial class Canvas : Behaviour
 
     internal readonly List<UiDrawItem> Items = new();
     internal readonly List<HitEntry> Hits = new();
+    // False after a pass that left the draw list out (nothing was drawing): the list is filled when read.
+    internal bool ItemsCurrent;
     internal int Registration;
 
     public RectTransform RectTransform { get; private set; } = null!;
@@ -95,10 +97,32 @@ public sealed partial class Canvas : Behaviour
         return new Vector2(canvas.X * _scale, Engine.Screen.Height - canvas.Y * _scale);
     }
 
-    /// <summary>What to draw this frame, in order (later on top); filled just before the frame is drawn.</summary>
-    public ReadOnlySpan<UiDrawItem> DrawItems => CollectionsMarshal.AsSpan(Items);
+    /// <summary>
+    /// What to draw this frame, in order (later on top); filled just before the frame is drawn, or, when no
+    /// presenter draws, on first reading.
+    /// </summary>
+    public ReadOnlySpan<UiDrawItem> DrawItems
+    {
+        get
+        {
+            EnsureItems();
+            return CollectionsMarshal.AsSpan(Items);
+        }
+    }
 
-    public int DrawItemCount => Items.Count;
+    public int DrawItemCount
+    {
+        get
+        {
+            EnsureItems();
+            return Items.Count;
+        }
+    }
+
+    private void EnsureItems()
+    {
+        if (!ItemsCurrent && IsAttached && !IsDestroyed) UiBuilder.Build(this);
+    }
 
     /// <summary>Whether the canvas draws and takes the pointer.</summary>
     public bool IsShown => IsActiveAndEnabled && !IsDestroyed;

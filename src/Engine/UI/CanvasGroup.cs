@@ -10,6 +10,8 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
+    public CanvasGroup() => UiPart = UiPart.Group;
+
     public float Alpha
     {
         get => _alpha;

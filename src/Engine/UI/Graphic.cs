@@ -7,6 +7,8 @@ public abstract class Graphic : Behaviour
 {
     private Vector4 _color = Vector4.One;
 
+    protected Graphic() => UiPart = UiPart.Graphic;
+
     public RectTransform RectTransform { get; private set; } = null!;
 
     /// <summary>RGBA 0..1; canvas groups above multiply its alpha.</summary>
@@ -31,6 +33,16 @@ public abstract class Graphic : Behaviour
     internal abstract UiDrawKind DrawKind { get; }
 
     protected override void OnAttached() => RectTransform = Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+}
+
+/// <summary>The part a component plays in the canvas walk.</summary>
+internal enum UiPart : byte
+{
+    None,
+    Rect,
+    Graphic,
+    Group,
+    Selectable,
 }
 
 public enum UiDrawKind

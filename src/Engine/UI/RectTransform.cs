@@ -14,6 +14,8 @@ namespace Vesk.Engine.UI;
 /// </summary>
 public sealed partial class RectTransform : Component
 {
+    public RectTransform() => UiPart = UiPart.Rect;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);

@@ -22,6 +22,8 @@ public abstract class Selectable : Behaviour
     private float _pressScale = 1f;
     private float _pressVelocity;
 
+    protected Selectable() => UiPart = UiPart.Selectable;
+
     public RectTransform RectTransform { get; private set; } = null!;
 
     /// <summary>False keeps the control from reacting; it still catches the pointer and draws <see cref="DisabledTint"/>.</summary>

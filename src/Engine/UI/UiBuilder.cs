@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vesk.Engine.UI;
 
 /// <summary>
-/// Walks a canvas's tree once: lays out every active element (cached, see RectTransform), and fills the
-/// draw list (hierarchy order) and the hit list. No allocation once the lists have grown.
+/// Walks a canvas's tree once: lays out every active element (cached, see RectTransform), fills the hit
+/// list and, when asked, the draw list (hierarchy order). No allocation once the lists have grown.
 /// </summary>
 internal static class UiBuilder
 {
@@ -18,17 +19,22 @@ internal static class UiBuilder
         public readonly Vector4 Tint = tint;
     }
 
-    public static void Build(Canvas canvas)
+    /// <param name="drawList">
+    /// False leaves the draw list empty (marked out of date): with nothing drawing the frame only layout and
+    /// hit testing matter, and the list is filled when someone asks for it.
+    /// </param>
+    public static void Build(Canvas canvas, bool drawList = true)
     {
         canvas.Items.Clear();
         canvas.Hits.Clear();
+        canvas.ItemsCurrent = drawList;
         if (!canvas.IsShown || canvas.IsNested) return;
         var root = canvas.RectTransform;
         root.RefreshInPass(null);
-        Visit(canvas, root, new Inherited(1f, true, Matrix3x2.Identity, false, null, Vector4.One));
+        Visit(canvas, root, new Inherited(1f, true, Matrix3x2.Identity, false, null, Vector4.One), drawList);
     }
 
-    private static void Visit(Canvas canvas, RectTransform rect, Inherited inherited)
+    private static void Visit(Canvas canvas, RectTransform rect, Inherited inherited, bool drawList)
     {
         var obj = rect.Owner;
         float alpha = inherited.Alpha;
@@ -38,44 +44,56 @@ internal static class UiBuilder
         var tintTarget = inherited.TintTarget;
         var tint = inherited.Tint;
 
-        // Concrete type tests and the inner lists: this walk runs over every shown element each frame, and
-        // generic or interface lookups were most of its cost.
+        // The components' UI tags instead of type tests: this walk runs over every shown element each frame,
+        // and the casts were most of its cost.
         var comps = obj.ComponentList;
         bool hasGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (comp is RectTransform) continue;
-            if (comp is Graphic) hasGraphic = true;
-            else if (comp is CanvasGroup group)
+            switch (comp.UiPart)
             {
-                if (!group.Enabled) continue;
-                alpha *= group.Alpha;
-                blocks &= group.BlocksRaycasts;
-            }
-            else if (comp is Selectable { Enabled: true } selectable)
-            {
-                if (selectable.VisualScale != 1f)
+                case UiPart.Graphic:
+                    hasGraphic = true;
+                    break;
+                case UiPart.Group:
                 {
-                    var center = rect.RectInPass.Center;
-                    var c = Vector2.Transform(new Vector2(center.X, center.Y), rect.LocalToScreenInPass);
-                    var f = Matrix3x2.CreateScale(selectable.VisualScale, c);
-                    feedback = hasFeedback ? feedback * f : f;
-                    hasFeedback = true;
+                    var group = Unsafe.As<CanvasGroup>(comp);
+                    if (!group.Enabled) continue;
+                    alpha *= group.Alpha;
+                    blocks &= group.BlocksRaycasts;
+                    break;
                 }
-                var target = selectable.ResolvedTarget;
-                if (target != null)
+                case UiPart.Selectable:
                 {
-                    tintTarget = target;
-                    tint = selectable.CurrentTint;
+                    var selectable = Unsafe.As<Selectable>(comp);
+                    if (!selectable.Enabled) continue;
+                    if (selectable.VisualScale != 1f)
+                    {
+                        var center = rect.RectInPass.Center;
+                        var c = Vector2.Transform(new Vector2(center.X, center.Y), rect.LocalToScreenInPass);
+                        var f = Matrix3x2.CreateScale(selectable.VisualScale, c);
+                        feedback = hasFeedback ? feedback * f : f;
+                        hasFeedback = true;
+                    }
+                    var target = selectable.ResolvedTarget;
+                    if (target != null)
+                    {
+                        tintTarget = target;
+                        tint = selectable.CurrentTint;
+                    }
+                    break;
                 }
             }
         }
 
         for (int i = 0; hasGraphic && i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic { Enabled: true } g) continue;
+            if (comps[i].UiPart != UiPart.Graphic) continue;
+            var g = Unsafe.As<Graphic>(comps[i]);
+            if (!g.Enabled) continue;
             if (g.RaycastTarget && blocks) canvas.Hits.Add(new HitEntry(g, rect));
+            if (!drawList) continue;
             var color = g.Color;
             if (ReferenceEquals(g, tintTarget)) color *= tint;
             color.W *= alpha;
@@ -105,7 +123,7 @@ internal static class UiBuilder
             var childRect = RectOf(child);
             if (childRect == null) continue; // not a UI element: nothing under it is drawn by the canvas
             childRect.RefreshInPass(rect);
-            Visit(canvas, childRect, new Inherited(alpha, blocks, feedback, hasFeedback, tintTarget, tint));
+            Visit(canvas, childRect, new Inherited(alpha, blocks, feedback, hasFeedback, tintTarget, tint), drawList);
         }
     }
 
@@ -113,7 +131,7 @@ internal static class UiBuilder
     {
         var comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform r) return r;
+            if (comps[i].UiPart == UiPart.Rect) return Unsafe.As<RectTransform>(comps[i]);
         return null;
     }
 

@@ -85,8 +85,9 @@ public sealed partial class UiSystem
             if (touches[i].Phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Cancelled) touchEvents = true;
         if (!pressed && !released && !touchEvents) return;
 
-        // Last frame's lists may hold objects destroyed or moved since: lay out afresh before hit testing.
-        RebuildAll();
+        // Last frame's lists may hold objects destroyed or moved since: lay out afresh before hit testing
+        // (the draw lists are rebuilt before drawing anyway).
+        RebuildAll(drawLists: false);
 
         var at = input.PointerPosition;
         bool cancelled = input.LeftReleaseCancelledThisFrame;

@@ -47,14 +47,18 @@ public sealed partial class UiSystem : IEngineSystem
         }
         else if (slot == FrameSlot.BeforeDraw)
         {
-            RebuildAll();
+            // Without a presenter nothing reads the draw lists this frame: layout and hit lists only (a
+            // reader of the draw list still gets it, built on demand).
+            RebuildAll(drawLists: engine.Presenter != null);
         }
     }
 
     /// <summary>Lays out every canvas and rebuilds its draw and hit lists.</summary>
-    public void RebuildAll()
+    public void RebuildAll() => RebuildAll(drawLists: true);
+
+    private void RebuildAll(bool drawLists)
     {
-        for (int i = 0; i < _canvases.Count; i++) UiBuilder.Build(_canvases[i]);
+        for (int i = 0; i < _canvases.Count; i++) UiBuilder.Build(_canvases[i], drawLists);
     }
 
     internal void Register(Canvas canvas)

@@ -32,6 +32,21 @@ internal sealed class BotView
     public Player? Hero { get; private set; }
     public UIStoreNotice? Notice { get; private set; }
 
+    private WeaponsManager? _weaponsManager;
+
+    /// <summary>
+    /// The live weapons manager, as the engine's search would find it, without searching the whole scene
+    /// every frame: the one seen at the last load while it lives, else a fresh search.
+    /// </summary>
+    public WeaponsManager? WeaponsManager
+    {
+        get
+        {
+            if (_weaponsManager is { IsDestroyed: false } known) return known.IsActiveAndEnabled ? known : null;
+            return _weaponsManager = _engine.Find<WeaponsManager>();
+        }
+    }
+
     /// <summary>Scene loads seen so far; a change means a fresh scene (a new try, a new stage).</summary>
     public int LoadCount => _loadCount;
 
@@ -56,6 +71,7 @@ internal sealed class BotView
         Enemies = Find<EnemiesManager>();
         Hero = Find<Player>();
         Notice = Find<UIStoreNotice>();
+        _weaponsManager = _engine.Find<WeaponsManager>();
         return true;
     }
 

@@ -33,14 +33,16 @@ public sealed partial class PlayerBot
         }
     }
 
-    private IEnumerable<UIStatUpgradeBtn> CheapestFirst()
+    private readonly List<UIStatUpgradeBtn> _cheapestFirst = new();
+    private static readonly Comparison<UIStatUpgradeBtn> ByCost = (a, b) => a.StatValues!.Cost.CompareTo(b.StatValues!.Cost);
+
+    // The upgrades on offer, cheapest first (one list, reused: this runs every frame of a run).
+    private List<UIStatUpgradeBtn> CheapestFirst()
     {
-        var list = _view.Upgrades;
-        if (list.Count == 0) yield break;
-        var order = new List<UIStatUpgradeBtn>(list.Count);
-        foreach (var u in list) if (u.StatValues != null && !u.IsDestroyed) order.Add(u);
-        order.Sort((a, b) => a.StatValues!.Cost.CompareTo(b.StatValues!.Cost));
-        foreach (var u in order) yield return u;
+        _cheapestFirst.Clear();
+        foreach (var u in _view.Upgrades) if (u.StatValues != null && !u.IsDestroyed) _cheapestFirst.Add(u);
+        _cheapestFirst.Sort(ByCost);
+        return _cheapestFirst;
     }
 
     private void OnDeathScreen()
@@ -68,7 +70,7 @@ public sealed partial class PlayerBot
     {
         var main = _view.Main;
         var popup = _view.Weapons;
-        var weapons = _engine.Find<WeaponsManager>();
+        var weapons = _view.WeaponsManager;
         if (main == null) return;
         if (popup == null || weapons == null)
         {

@@ -51,7 +51,7 @@ public sealed partial class PlayerBot
         if (boss && !_bossFight) Note("the boss is called");
         _bossFight = boss;
         var now = _view.OnVictory ? Screen.Victory : _view.OnDeath ? Screen.Death : _view.OnRun ? Screen.Run : _view.OnMain ? Screen.Main : Screen.None;
-        if (_engine.Find<WeaponsManager>() is { } weapons)
+        if (_view.WeaponsManager is { } weapons)
         {
             if (_unlocksAtStart < 0) _unlocksAtStart = weapons.TotalUnlocks;
             Stats.Draws = weapons.TotalUnlocks - _unlocksAtStart;
