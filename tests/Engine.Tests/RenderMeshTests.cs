@@ -42,6 +42,27 @@ public class RenderMeshTests
     }
 
     [Fact]
+    public void BuiltMeshesStoreEachSharedCornerOnceAndLeaveOutWhatNoTriangleUses()
+    {
+        // A sphere's seam column and pole rings are one vertex each; a box's faces keep their own normals.
+        var sphere = new MeshBuilder().AddSphere(Matrix4x4.Identity, Vector4.One, 10, 16).Build();
+        Assert.Equal(9 * 16 + 2, sphere.Vertices.Length);
+        Assert.Equal(2 * 16 + 8 * 16 * 2, sphere.TriangleCount);
+        Assert.Equal(24, new MeshBuilder().AddBox(Matrix4x4.Identity, Vector4.One).Build().Vertices.Length);
+
+        // Two copies of one corner, a corner no triangle uses, a triangle that folds onto a line.
+        Vector3[] v = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 0, 0), new(5, 5, 5)];
+        Vector3[] n = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ];
+        Vector4[] c = [Vector4.One, Vector4.One, Vector4.One, Vector4.One, Vector4.One];
+        var welded = MeshBuilder.Weld(v, n, c, [0, 1, 2, 0, 3, 2, 1, 3, 2], "w");
+        Assert.Equal(3, welded.Vertices.Length);
+        Assert.Equal([0, 1, 2, 0, 1, 2], welded.Indices.ToArray());
+        // A different colour keeps a corner apart.
+        c[3] = new Vector4(1, 0, 0, 1);
+        Assert.Equal(4, MeshBuilder.Weld(v, n, c, [0, 1, 2, 0, 3, 2], "w").Vertices.Length);
+    }
+
+    [Fact]
     public void AMirroringPlacementStillFacesOutwards()
     {
         var mesh = new MeshBuilder().AddBox(MeshBuilder.Place(Vector3.Zero, new Vector3(-1, 1, 1)), Vector4.One).Build();

@@ -41,4 +41,43 @@ public class ShapeKitTests
         float lowest = -size.Y / 2 + radius * (1 - MathF.Sqrt(0.5f)) - 1e-4f;
         for (int k = 0; k < open.Indices.Length; k++) Assert.True(open.Vertices[open.Indices[k]].Y >= lowest);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BlockIsOpenOnlyUnderneathAndItsSidesReachItsFoot(bool tall)
+    {
+        var size = new Vector3(1f, 0.4f, 2f);
+        var mesh = new ShapeKit().Block(Vector3.Zero, size, 0.1f, Vector4.One, default, tall).Build("block");
+        var v = mesh.Vertices.ToArray();
+        var n = mesh.Normals.ToArray();
+        var idx = mesh.Indices;
+        for (int k = 0; k < idx.Length; k += 3)
+        {
+            var face = Vector3.Cross(v[idx[k + 1]] - v[idx[k]], v[idx[k + 2]] - v[idx[k]]);
+            // Every triangle faces out of the box (away from its middle) and none faces the ground.
+            var centre = (v[idx[k]] + v[idx[k + 1]] + v[idx[k + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centre) > 0, $"triangle {k / 3} faces in");
+            Assert.True(Vector3.Normalize(face).Y > -0.01f, $"triangle {k / 3} faces down");
+        }
+        Assert.All(v, p => Assert.True(p.Y >= -size.Y / 2 - 1e-4f && p.Y <= size.Y / 2 + 1e-4f));
+        // The foot runs round the full width and length, its normals level.
+        for (int i = 0; i < v.Length; i++)
+            if (v[i].Y < -size.Y / 2 + 1e-4f) Assert.True(MathF.Abs(n[i].Y) < 1e-4f, $"foot normal {n[i]}");
+        Assert.Contains(v, p => MathF.Abs(p.X - size.X / 2) < 1e-4f && p.Y < -size.Y / 2 + 1e-4f);
+        Assert.Contains(v, p => MathF.Abs(p.Z + size.Z / 2) < 1e-4f && p.Y < -size.Y / 2 + 1e-4f);
+        // A flat top facing straight up.
+        Assert.Contains(Enumerable.Range(0, v.Length), i => MathF.Abs(v[i].Y - size.Y / 2) < 1e-4f && n[i].Y > 0.9999f);
+    }
+
+    [Fact]
+    public void OpenFrustumHasNoCapsAndCappedOneClosesBothEnds()
+    {
+        var open = new ShapeKit().Frustum(Vector3.Zero, Vector3.UnitY, 0.5f, 0.3f, Vector4.One, 6, capped: false).Build("open");
+        var closed = new ShapeKit().Frustum(Vector3.Zero, Vector3.UnitY, 0.5f, 0.3f, Vector4.One, 6).Build("closed");
+        Assert.DoesNotContain(open.Normals.ToArray(), nrm => MathF.Abs(nrm.Y) > 0.99f);
+        Assert.Equal(open.TriangleCount + 2 * 6, closed.TriangleCount);
+        Assert.Contains(closed.Normals.ToArray(), nrm => nrm.Y > 0.99f);
+        Assert.Contains(closed.Normals.ToArray(), nrm => nrm.Y < -0.99f);
+    }
 }

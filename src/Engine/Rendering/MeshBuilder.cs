@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vesk.Engine.Rendering;
 
@@ -97,8 +98,65 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>The mesh so far, with the corners that pieces share (seams, poles, touching faces) stored once.</summary>
     public Mesh Build(string? name = null) =>
-        new(_vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray(), name);
+        Weld(CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_normals), CollectionsMarshal.AsSpan(_colors), CollectionsMarshal.AsSpan(_indices), name);
+
+    /// <summary>
+    /// A mesh of these triangles in which vertices that agree in place, normal and colour are one vertex
+    /// (the seam column and the pole rings of a round piece, the shared edges of a box's faces), vertices
+    /// no triangle uses are left out and triangles that fold onto a line are dropped. The software
+    /// renderer shades every vertex of a mesh it draws, so these cost frame time and nothing on screen.
+    /// Vertices come out in the order the triangles first use them, which keeps neighbours together.
+    /// </summary>
+    public static Mesh Weld(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices, string? name)
+    {
+        bool hasColors = colors.Length == vertices.Length && vertices.Length > 0;
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        var seen = new Dictionary<WeldKey, int>(vertices.Length);
+        var v = new List<Vector3>(vertices.Length);
+        var n = new List<Vector3>(vertices.Length);
+        var c = new List<Vector4>(hasColors ? vertices.Length : 0);
+        var idx = new List<int>(indices.Length);
+        Span<int> corner = stackalloc int[3];
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int i = indices[t + k];
+                if (remap[i] < 0)
+                {
+                    var key = new WeldKey(vertices[i], normals[i], hasColors ? colors[i] : Vector4.One);
+                    if (!seen.TryGetValue(key, out int at))
+                    {
+                        at = v.Count;
+                        seen.Add(key, at);
+                        v.Add(vertices[i]);
+                        n.Add(normals[i]);
+                        if (hasColors) c.Add(colors[i]);
+                    }
+                    remap[i] = at;
+                }
+                corner[k] = remap[i];
+            }
+            if (corner[0] == corner[1] || corner[1] == corner[2] || corner[0] == corner[2]) continue;
+            idx.Add(corner[0]);
+            idx.Add(corner[1]);
+            idx.Add(corner[2]);
+        }
+        return new Mesh(v.ToArray(), n.ToArray(), idx.ToArray(), hasColors ? c.ToArray() : null, name);
+    }
+
+    // Places to a tenth of a millimetre of a one-unit model, normals and colours to a thousandth: finer than
+    // anything the screen or the 8-bit colour channels show.
+    private readonly record struct WeldKey(int X, int Y, int Z, int NX, int NY, int NZ, int R, int G, int B, int A)
+    {
+        public WeldKey(Vector3 p, Vector3 n, Vector4 c) : this(Q(p.X, 1e4f), Q(p.Y, 1e4f), Q(p.Z, 1e4f), Q(n.X, 1e3f), Q(n.Y, 1e3f), Q(n.Z, 1e3f),
+            Q(c.X, 1e3f), Q(c.Y, 1e3f), Q(c.Z, 1e3f), Q(c.W, 1e3f)) { }
+
+        private static int Q(float x, float scale) => (int)MathF.Round(x * scale);
+    }
 
     public void Clear()
     {

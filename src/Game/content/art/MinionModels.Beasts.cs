@@ -10,7 +10,7 @@ public static partial class MinionModels
     {
         var shell = C("#3B3150");
         var stripe = C("#A06BE8");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         kit.Ellipsoid(new Vector3(0, 0.62f, -0.3f), new Vector3(0.95f, 0.8f, 0.95f), shell, default, 10, 16);
         kit.Tint(m, 0.2f, 1.0f, new Vector4(0.7f, 0.7f, 0.75f, 1), new Vector4(1.25f, 1.2f, 1.3f, 1));
@@ -53,7 +53,7 @@ public static partial class MinionModels
         var fur = C("#8D96A6");
         var light = C("#E6E9EE");
         var dark = C("#4B5262");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         kit.Ellipsoid(new Vector3(0, 0.62f, -0.2f), new Vector3(0.66f, 0.58f, 1.0f), fur, default, 10, 16);
         int legs = kit.Mark;
@@ -85,7 +85,7 @@ public static partial class MinionModels
         kit.Capsule(new Vector3(0.07f, 1.2f, 0.52f), new Vector3(0.24f, 1.16f, 0.48f), 0.025f, dark, 5);
         kit.MirrorX(m);
 
-        var tail = new ShapeKit();
+        var tail = ModelKit.CreatureKit();
         tail.Tube([Vector3.Zero, new Vector3(0, 0.14f, -0.14f), new Vector3(0, 0.34f, -0.22f), new Vector3(0, 0.5f, -0.18f)], [0.08f, 0.13f, 0.12f, 0.05f], fur, 8);
         tail.Ellipsoid(new Vector3(0, 0.5f, -0.18f), new Vector3(0.14f, 0.16f, 0.14f), light, default, 5, 8);
 
@@ -107,7 +107,7 @@ public static partial class MinionModels
         var shell = C("#3E8E4A");
         var plate = C("#71C45F");
         var rim = C("#E0B85C");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         // Stubby legs and the tail first, the shell covers their roots.
         int m = kit.Mark;
         kit.Capsule(new Vector3(0.36f, 0.1f, 0.3f), new Vector3(0.42f, 0.1f, 0.38f), 0.12f, skin, 8);

@@ -16,7 +16,7 @@ public static partial class MinionModels
         var wood = C("#B5652E");
         var woodDark = C("#7C3F1C");
         var gold = C("#FFC93C");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         var size = new Vector3(1.1f, 0.56f, 0.78f);
         int m = kit.Mark;
         kit.RoundedBox(new Vector3(0, 0.3f, 0), size, 0.1f, wood);
@@ -39,7 +39,7 @@ public static partial class MinionModels
         kit.MirrorX(m);
 
         // The lid, hinged at its back edge: the part's origin is the hinge.
-        var lid = new ShapeKit();
+        var lid = ModelKit.CreatureKit();
         float depth = size.Z;
         m = lid.Mark;
         lid.RoundedBox(new Vector3(0, 0.14f, depth / 2), new Vector3(1.12f, 0.26f, 0.8f), 0.1f, wood);

@@ -11,7 +11,7 @@ public static partial class MinionModels
         var fur = C("#7B4FC9");
         var inner = C("#F29BC4");
         const float h = 0.62f;
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         var center = new Vector3(0, 0.36f, 0);
         var size = new Vector3(0.78f, 0.72f, 0.7f);
         int m = kit.Mark;
@@ -51,7 +51,7 @@ public static partial class MinionModels
         var scale = C("#F28A2E");
         var belly = C("#FFD98A");
         var horn = C("#FFF1C9");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         // Pear body, weight low; the head on a short neck, a thick tail behind.
         var body = new Vector3(0, 0.5f, -0.05f);
@@ -99,7 +99,7 @@ public static partial class MinionModels
     /// <summary>A bat-like wing reaching out along +x from its root (and its mirror): bone arm, three membrane lobes.</summary>
     private static (Vesk.Engine.Rendering.Mesh Right, Vesk.Engine.Rendering.Mesh Left) Wing(Vector4 bone, Vector4 membrane, float size = 1f)
     {
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         var tip = new Vector3(0.62f, 0.26f, 0) * size;
         kit.Tube([Vector3.Zero, new Vector3(0.3f, 0.22f, 0) * size, tip], [0.05f * size, 0.04f * size, 0.025f * size], bone, 6);
         var mem = Palette.Mix(membrane, bone, 0.35f);

@@ -11,7 +11,7 @@ public static partial class MinionModels
         var scale = C("#D2A62A");
         var belly = C("#FFF0B8");
         var band = C("#5A3E1B");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         // Coils on the ground, smaller as they climb.
         kit.Torus(new Vector3(0, 0.12f, -0.05f), 0.4f, 0.13f, scale, default, 22, 10);
@@ -37,7 +37,7 @@ public static partial class MinionModels
         kit.Eyes(new Vector3(0.11f, 1.35f, ModelKit.SurfaceZ(head, headSize, 0.11f, 1.35f, 0.05f)), 0.075f, C("#E5392B"), 0.45f, 0.8f);
         kit.Ellipsoid(new Vector3(0, 1.24f, 0.38f), new Vector3(0.16f, 0.03f, 0.04f), Palette.Mouth, default, 4, 6);
 
-        var tongue = new ShapeKit();
+        var tongue = ModelKit.CreatureKit();
         tongue.Capsule(Vector3.Zero, new Vector3(0, 0, 0.14f), 0.015f, C("#E0304A"), 5);
         tongue.Capsule(new Vector3(0, 0, 0.14f), new Vector3(0.035f, 0, 0.2f), 0.012f, C("#E0304A"), 4);
         tongue.Capsule(new Vector3(0, 0, 0.14f), new Vector3(-0.035f, 0, 0.2f), 0.012f, C("#E0304A"), 4);
@@ -67,7 +67,7 @@ public static partial class MinionModels
         var face = C("#2B1F3A");
         var wood = C("#7A4B2A");
         const float h = 0.22f;
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         // Robe flaring to a hem that floats above the ground.
         kit.Frustum(new Vector3(0, 0.0f, 0), new Vector3(0, 0.78f, 0), 0.42f, 0.2f, robe, 16);
@@ -95,10 +95,10 @@ public static partial class MinionModels
         kit.Torus(new Vector3(0.44f, 1.24f, 0.2f), 0.1f, 0.03f, trim, new Vector3(90, 0, 0), 12, 5);
         var body = kit.Build("Mage");
 
-        var glow = new ShapeKit();
+        var glow = ModelKit.CreatureKit();
         glow.Ellipsoid(new Vector3(0.1f, 1.1f, 0.23f), new Vector3(0.12f, 0.08f, 0.05f), C("#FFE45C"), new Vector3(0, 0, 12), 5, 8);
         glow.Ellipsoid(new Vector3(-0.1f, 1.1f, 0.23f), new Vector3(0.12f, 0.08f, 0.05f), C("#FFE45C"), new Vector3(0, 0, -12), 5, 8);
-        var orb = new ShapeKit();
+        var orb = ModelKit.CreatureKit();
         orb.Sphere(Vector3.Zero, 0.2f, C("#8CF0FF"), 8, 12);
         orb.Sphere(new Vector3(0.03f, 0.04f, 0.07f), 0.07f, Palette.Highlight, 4, 6);
 
@@ -121,7 +121,7 @@ public static partial class MinionModels
         var rock = C("#3A2B2E");
         var lava = C("#FF7A1A");
         var hot = C("#FFD35A");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         var core = new Vector3(0, 0.5f, 0);
         var coreSize = new Vector3(1.08f, 0.92f, 1.0f);
         int m = kit.Mark;
@@ -138,7 +138,7 @@ public static partial class MinionModels
         kit.Ellipsoid(new Vector3(-ex, ey, ModelKit.SurfaceZ(core, coreSize, -ex, ey, 0.05f)), new Vector3(0.24f, 0.22f, 0.1f), Palette.Darken(rock, 0.5f), default, 5, 8);
         var body = kit.Build("Magma");
 
-        var glow = new ShapeKit();
+        var glow = ModelKit.CreatureKit();
         foreach (var (x, y, rot, len) in new[] { (0.32f, 0.36f, 35f, 0.36f), (-0.28f, 0.34f, -40f, 0.3f), (0.05f, 0.84f, 80f, 0.26f), (-0.4f, 0.6f, 15f, 0.22f), (0.42f, 0.62f, -20f, 0.2f) })
         {
             var p = new Vector3(x, y, ModelKit.SurfaceZ(core, coreSize, x, y, -0.005f));
@@ -147,10 +147,10 @@ public static partial class MinionModels
         glow.Ellipsoid(new Vector3(ex, ey, ModelKit.SurfaceZ(core, coreSize, ex, ey, 0.01f)), new Vector3(0.16f, 0.13f, 0.06f), hot, default, 5, 8);
         glow.Ellipsoid(new Vector3(-ex, ey, ModelKit.SurfaceZ(core, coreSize, -ex, ey, 0.01f)), new Vector3(0.16f, 0.13f, 0.06f), hot, default, 5, 8);
         glow.Ellipsoid(new Vector3(0, 0.36f, ModelKit.SurfaceZ(core, coreSize, 0, 0.36f, 0.02f)), new Vector3(0.3f, 0.1f, 0.06f), lava, default, 5, 8);
-        var pupils = new ShapeKit();
+        var pupils = ModelKit.CreatureKit();
         pupils.Ellipsoid(new Vector3(ex, ey - 0.01f, ModelKit.SurfaceZ(core, coreSize, ex, ey, -0.02f)), new Vector3(0.06f, 0.09f, 0.03f), Palette.Pupil, default, 4, 6);
         pupils.Ellipsoid(new Vector3(-ex, ey - 0.01f, ModelKit.SurfaceZ(core, coreSize, -ex, ey, -0.02f)), new Vector3(0.06f, 0.09f, 0.03f), Palette.Pupil, default, 4, 6);
-        var embers = new ShapeKit();
+        var embers = ModelKit.CreatureKit();
         embers.Sphere(new Vector3(0.2f, 0.05f, -0.1f), 0.07f, hot, 3, 5);
         embers.Sphere(new Vector3(-0.25f, -0.1f, 0.05f), 0.05f, lava, 3, 5);
         embers.Sphere(new Vector3(0.02f, 0.23f, 0.02f), 0.045f, hot, 3, 5);

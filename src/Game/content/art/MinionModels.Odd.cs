@@ -11,7 +11,7 @@ public static partial class MinionModels
         var bone = C("#EFE6CF");
         var shade = C("#B9AE93");
         var socket = C("#2A2433");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         // Legs and pelvis.
         int m = kit.Mark;
         kit.Capsule(new Vector3(0.13f, 0.08f, 0), new Vector3(0.13f, 0.5f, 0), 0.05f, bone, 6);
@@ -61,7 +61,7 @@ public static partial class MinionModels
         var stoneDark = C("#626B80");
         var moss = C("#6CC24A");
         var glowEye = C("#7CF6FF");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         // Stumpy legs, a broad boulder torso, a smaller head stone.
         kit.RoundedBox(new Vector3(0.22f, 0.16f, 0), new Vector3(0.3f, 0.32f, 0.36f), 0.1f, stoneDark, new Vector3(0, 8, 0));
@@ -84,7 +84,7 @@ public static partial class MinionModels
         kit.RoundedBox(new Vector3(0, 1.3f, 0.28f), new Vector3(0.46f, 0.07f, 0.08f), 0.03f, stoneDark);
         var body = kit.Build("Golem");
 
-        var glow = new ShapeKit();
+        var glow = ModelKit.CreatureKit();
         glow.Ellipsoid(new Vector3(0.13f, 1.22f, 0.29f), new Vector3(0.13f, 0.1f, 0.05f), glowEye, default, 5, 8);
         glow.Ellipsoid(new Vector3(-0.13f, 1.22f, 0.29f), new Vector3(0.13f, 0.1f, 0.05f), glowEye, default, 5, 8);
         glow.Ellipsoid(new Vector3(0, 0.74f, 0.35f), new Vector3(0.16f, 0.16f, 0.03f), C("#9BFFE0"), default, 4, 8);
@@ -102,7 +102,7 @@ public static partial class MinionModels
         var stem = C("#4FAF48");
         var leaf = C("#3E9E3C");
         var bulb = C("#E9468A");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         int m = kit.Mark;
         kit.Frustum(new Vector3(0, 0, 0), new Vector3(0, 0.38f, 0), 0.3f, 0.38f, pot, 16);
         kit.Torus(new Vector3(0, 0.38f, 0), 0.38f, 0.06f, Palette.Lighten(pot, 0.15f), default, 18, 6);
@@ -119,7 +119,7 @@ public static partial class MinionModels
         }
         var body = kit.Build("PlantBase");
 
-        var head = new ShapeKit();
+        var head = ModelKit.CreatureKit();
         var hc = new Vector3(0, 0.28f, 0.02f);
         var hs = new Vector3(0.74f, 0.62f, 0.66f);
         m = head.Mark;

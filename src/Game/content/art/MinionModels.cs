@@ -31,7 +31,7 @@ public static partial class MinionModels
     public static ModelDefinition Slime()
     {
         var green = C("#5BD85A");
-        var kit = new ShapeKit();
+        var kit = ModelKit.CreatureKit();
         var dome = new Vector3(1.12f, 0.86f, 1.02f);
         var center = new Vector3(0, 0.43f, 0);
         int m = kit.Mark;

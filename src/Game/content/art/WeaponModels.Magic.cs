@@ -21,8 +21,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition FrostBlade()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         Hilt(k, C("#2F4B7C"), C("#CFE8FF"), 0.4f);
         // Guard of ice shards.
         k.Cone(new Vector3(0.16f, 0.26f, 0), new Vector3(0.3f, 0.4f, 0), 0.05f, C("#BDEBFF"), 6);
@@ -34,8 +34,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition EmberAxe()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         k.Capsule(new Vector3(0, -0.32f, 0), new Vector3(0, 0.98f, 0), 0.05f, C("#3A2220"), 8);
         k.Capsule(new Vector3(0, -0.22f, 0), new Vector3(0, 0.08f, 0), 0.058f, C("#8A2E1E"), 8);
         Vector2[] head = [new(0.05f, 0.58f), new(0.34f, 0.44f), new(0.52f, 0.6f), new(0.56f, 0.82f), new(0.52f, 1.04f), new(0.34f, 1.16f), new(0.05f, 0.98f)];
@@ -49,8 +49,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition ThunderMaul()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         k.Capsule(new Vector3(0, -0.32f, 0), new Vector3(0, 0.95f, 0), 0.05f, C("#3B3F58"), 8);
         k.Capsule(new Vector3(0, -0.22f, 0), new Vector3(0, 0.1f, 0), 0.06f, C("#2563EB"), 8);
         k.RoundedBox(new Vector3(0, 0.98f, 0), new Vector3(0.62f, 0.36f, 0.34f), 0.1f, C("#5B6480"));
@@ -66,8 +66,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition VenomFang()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         Hilt(k, C("#1F3B2A"), C("#8FA06A"), 0.32f, 0.36f);
         // A curved fang: outline bends to one side.
         Vector2[] fang = [new(0.08f, 0.22f), new(0.12f, 0.5f), new(0.1f, 0.8f), new(0.0f, 1.06f), new(-0.06f, 1.12f), new(-0.02f, 0.84f), new(-0.04f, 0.5f), new(-0.08f, 0.22f)];
@@ -79,8 +79,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition MoonGlaive()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         var pale = C("#DDE6FF");
         k.Capsule(new Vector3(0, -0.55f, 0), new Vector3(0, 1.05f, 0), 0.038f, C("#3A3F66"), 8);
         k.Capsule(new Vector3(0, -0.12f, 0), new Vector3(0, 0.12f, 0), 0.046f, C("#C7CEF0"), 8);
@@ -104,8 +104,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition DragonSlayer()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         var red = C("#9B1C1C");
         Hilt(k, C("#3B1010"), Gold, 0.0f, 0.5f);
         // Wide wing-shaped guard.
@@ -119,8 +119,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition SunHalberd()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         var white = C("#FFF6E0");
         k.Capsule(new Vector3(0, -0.55f, 0), new Vector3(0, 1.1f, 0), 0.04f, white, 8);
         k.Capsule(new Vector3(0, -0.12f, 0), new Vector3(0, 0.12f, 0), 0.048f, Gold, 8);
@@ -142,8 +142,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition VoidScythe()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         var dark = C("#2A1840");
         k.Tube([new Vector3(0, -0.55f, 0), new Vector3(0.03f, 0.3f, 0), new Vector3(0, 1.2f, 0)], [0.04f, 0.042f, 0.04f], dark, 8);
         k.Capsule(new Vector3(0, -0.12f, 0), new Vector3(0, 0.12f, 0), 0.048f, C("#5B2C9E"), 8);
@@ -166,8 +166,8 @@ public static partial class WeaponModels
 
     public static ModelDefinition StarReaver()
     {
-        var k = new ShapeKit();
-        var g = new ShapeKit();
+        var k = ModelKit.WeaponKit();
+        var g = ModelKit.WeaponKit();
         var white = C("#FFFDF4");
         Hilt(k, C("#2B2F6B"), Gold, 0f, 0.44f);
         // A star for a guard.

@@ -66,7 +66,7 @@ public static partial class WeaponModels
 
     public static ModelDefinition LongSword()
     {
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         Hilt(k, Leather, Gold, 0.42f);
         var blade = Blade(0.24f, 1.3f, 0.085f);
         k.Slab(blade, new Vector2(0, 0.7f), 0.02f, 0.07f, Steel);
@@ -78,7 +78,7 @@ public static partial class WeaponModels
 
     public static ModelDefinition IronAxe()
     {
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         k.Capsule(new Vector3(0, -0.32f, 0), new Vector3(0, 0.95f, 0), 0.05f, Wood, 8);
         k.Torus(new Vector3(0, -0.1f, 0), 0.052f, 0.014f, Leather, default, 10, 4);
         k.Torus(new Vector3(0, 0.05f, 0), 0.052f, 0.014f, Leather, default, 10, 4);
@@ -91,7 +91,7 @@ public static partial class WeaponModels
 
     public static ModelDefinition SpikedClub()
     {
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         k.Frustum(new Vector3(0, -0.3f, 0), new Vector3(0, 0.9f, 0), 0.05f, 0.16f, Wood, 10);
         k.Sphere(new Vector3(0, 0.92f, 0), 0.33f, Palette.Darken(Wood, 0.05f), 8, 10);
         k.Capsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.05f, 0), 0.058f, Leather, 8);
@@ -110,7 +110,7 @@ public static partial class WeaponModels
 
     public static ModelDefinition HunterSpear()
     {
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         k.Capsule(new Vector3(0, -0.5f, 0), new Vector3(0, 1.2f, 0), 0.038f, Wood, 8);
         k.Capsule(new Vector3(0, -0.12f, 0), new Vector3(0, 0.12f, 0), 0.045f, Leather, 8);
         k.Frustum(new Vector3(0, 1.16f, 0), new Vector3(0, 1.26f, 0), 0.05f, 0.04f, SteelDark, 8);
@@ -124,7 +124,7 @@ public static partial class WeaponModels
 
     public static ModelDefinition WarHammer()
     {
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         k.Capsule(new Vector3(0, -0.32f, 0), new Vector3(0, 0.92f, 0), 0.045f, Wood, 8);
         k.Capsule(new Vector3(0, -0.22f, 0), new Vector3(0, 0.1f, 0), 0.055f, Leather, 8);
         k.RoundedBox(new Vector3(0, 0.92f, 0), new Vector3(0.56f, 0.28f, 0.28f), 0.07f, SteelDark);
@@ -137,7 +137,7 @@ public static partial class WeaponModels
     public static ModelDefinition TwinDaggers()
     {
         // Two crossed daggers; the held one's grip is at the origin.
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         Dagger(k, Vector3.Zero, 0f);
         Dagger(k, new Vector3(0.08f, 0.02f, -0.05f), -32f);
         return Model("TwinDaggers", k);
@@ -145,7 +145,7 @@ public static partial class WeaponModels
 
     private static void Dagger(ShapeKit k, Vector3 at, float roll)
     {
-        var sub = new ShapeKit();
+        var sub = ModelKit.WeaponKit();
         sub.Capsule(new Vector3(0, -0.14f, 0), new Vector3(0, 0.14f, 0), 0.04f, Leather, 8);
         sub.Sphere(new Vector3(0, -0.19f, 0), 0.1f, Gold, 5, 6);
         sub.RoundedBox(new Vector3(0, 0.17f, 0), new Vector3(0.26f, 0.06f, 0.08f), 0.025f, Gold);
@@ -155,7 +155,7 @@ public static partial class WeaponModels
 
     public static ModelDefinition BoneCleaver()
     {
-        var k = new ShapeKit();
+        var k = ModelKit.WeaponKit();
         var bone = C("#EDE3C8");
         k.Capsule(new Vector3(0, -0.3f, 0), new Vector3(0, 0.24f, 0), 0.05f, bone, 8);
         k.Sphere(new Vector3(0, -0.34f, 0), 0.14f, bone, 6, 8);

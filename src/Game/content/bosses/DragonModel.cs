@@ -54,12 +54,14 @@ public static partial class DragonModel
     private static MeshBuilder BodyMesh(DragonLook look)
     {
         var mb = new MeshBuilder();
-        mb.AddSphere(At(0f, 1.35f, -0.05f, 1.55f, 1.35f, 2.35f), look.Hide, 12, 18);
-        mb.AddSphere(At(0f, 1.55f, 0.7f, 1.3f, 1.2f, 1.15f), look.Hide, 12, 18);
-        mb.AddSphere(At(0f, 1.2f, 0.3f, 1.2f, 1.0f, 1.9f), look.Belly, 10, 16);
+        // The dragon fills half the window at its roar: the big round masses keep enough slices for a smooth
+        // outline at that size, the small pieces (claws, plates, spikes) only a few.
+        mb.AddSphere(At(0f, 1.35f, -0.05f, 1.55f, 1.35f, 2.35f), look.Hide, 10, 14);
+        mb.AddSphere(At(0f, 1.55f, 0.7f, 1.3f, 1.2f, 1.15f), look.Hide, 10, 14);
+        mb.AddSphere(At(0f, 1.2f, 0.3f, 1.2f, 1.0f, 1.9f), look.Belly, 8, 12);
         // Belly plates down the chest.
         for (int k = 0; k < 4; k++)
-            mb.AddSphere(At(0f, 0.95f + 0.3f * k, 1.08f - 0.02f * k * k, 0.78f - 0.06f * k, 0.2f, 0.3f, -20f + 8f * k), Shade(look.Belly, 0.92f), 6, 12);
+            mb.AddSphere(At(0f, 0.95f + 0.3f * k, 1.08f - 0.02f * k * k, 0.78f - 0.06f * k, 0.2f, 0.3f, -20f + 8f * k), Shade(look.Belly, 0.92f), 4, 10);
 
         // Spikes down the spine, tallest over the shoulders.
         for (int k = 0; k < 6; k++)
@@ -73,18 +75,18 @@ public static partial class DragonModel
         foreach (float s in new[] { 1f, -1f })
         {
             // Front legs: thigh, shin, foot, three claws.
-            mb.AddSphere(At(0.62f * s, 0.85f, 0.65f, 0.6f, 0.75f, 0.6f), look.Hide, 8, 12);
+            mb.AddSphere(At(0.62f * s, 0.85f, 0.65f, 0.6f, 0.75f, 0.6f), look.Hide, 6, 10);
             Limb(mb, new Vector3(0.64f * s, 0.7f, 0.72f), new Vector3(0.66f * s, 0.2f, 0.85f), 0.19f, look.HideDark);
-            mb.AddSphere(At(0.66f * s, 0.12f, 0.95f, 0.5f, 0.25f, 0.62f), look.HideDark, 6, 12);
+            mb.AddSphere(At(0.66f * s, 0.12f, 0.95f, 0.5f, 0.25f, 0.62f), look.HideDark, 5, 8);
             for (int c = -1; c <= 1; c++)
-                Spike(mb, new Vector3(0.66f * s + 0.14f * c, 0.1f, 1.18f), new Vector3(0.66f * s + 0.17f * c, 0.05f, 1.42f), 0.06f, look.Horn);
+                Spike(mb, new Vector3(0.66f * s + 0.14f * c, 0.1f, 1.18f), new Vector3(0.66f * s + 0.17f * c, 0.05f, 1.42f), 0.06f, look.Horn, 5);
 
             // Hind legs: a big haunch, then the same.
-            mb.AddSphere(At(0.72f * s, 0.95f, -0.65f, 0.75f, 0.95f, 0.9f), look.Hide, 8, 12);
+            mb.AddSphere(At(0.72f * s, 0.95f, -0.65f, 0.75f, 0.95f, 0.9f), look.Hide, 6, 10);
             Limb(mb, new Vector3(0.75f * s, 0.7f, -0.55f), new Vector3(0.76f * s, 0.2f, -0.4f), 0.21f, look.HideDark);
-            mb.AddSphere(At(0.76f * s, 0.12f, -0.28f, 0.52f, 0.25f, 0.66f), look.HideDark, 6, 12);
+            mb.AddSphere(At(0.76f * s, 0.12f, -0.28f, 0.52f, 0.25f, 0.66f), look.HideDark, 5, 8);
             for (int c = -1; c <= 1; c++)
-                Spike(mb, new Vector3(0.76f * s + 0.14f * c, 0.1f, -0.03f), new Vector3(0.76f * s + 0.17f * c, 0.05f, 0.2f), 0.06f, look.Horn);
+                Spike(mb, new Vector3(0.76f * s + 0.14f * c, 0.1f, -0.03f), new Vector3(0.76f * s + 0.17f * c, 0.05f, 0.2f), 0.06f, look.Horn, 5);
         }
         return mb;
     }
@@ -98,9 +100,9 @@ public static partial class DragonModel
             float t = i / (segments - 1f);
             var p = NeckCurve(t);
             float r = 0.62f - 0.2f * t;
-            mb.AddSphere(At(p, new Vector3(r * 1.05f, r, r)), look.Hide, 8, 14);
+            mb.AddSphere(At(p, new Vector3(r * 1.05f, r, r)), look.Hide, 6, 12);
             // Pale throat plates on the front, small spikes on the back.
-            mb.AddSphere(At(p + new Vector3(0f, -0.06f, r * 0.42f), new Vector3(r * 0.7f, r * 0.55f, r * 0.4f)), look.Belly, 6, 10);
+            mb.AddSphere(At(p + new Vector3(0f, -0.06f, r * 0.42f), new Vector3(r * 0.7f, r * 0.55f, r * 0.4f)), look.Belly, 4, 8);
             if (i > 0) Spike(mb, p + new Vector3(0f, r * 0.35f, -r * 0.3f), p + new Vector3(0f, r * 0.35f + 0.3f, -r * 0.3f - 0.22f), 0.09f, look.Spikes);
         }
         return mb;
@@ -112,23 +114,23 @@ public static partial class DragonModel
     private static MeshBuilder HeadMesh(DragonLook look)
     {
         var mb = new MeshBuilder();
-        mb.AddSphere(At(0f, 0.05f, 0.05f, 0.88f, 0.74f, 0.95f), look.Hide, 12, 16);
-        mb.AddSphere(At(0f, -0.04f, 0.55f, 0.64f, 0.46f, 0.9f), look.Hide, 10, 14);
-        mb.AddSphere(At(0f, 0.0f, 0.92f, 0.52f, 0.38f, 0.36f), look.Hide, 8, 12);
+        mb.AddSphere(At(0f, 0.05f, 0.05f, 0.88f, 0.74f, 0.95f), look.Hide, 9, 12);
+        mb.AddSphere(At(0f, -0.04f, 0.55f, 0.64f, 0.46f, 0.9f), look.Hide, 8, 12);
+        mb.AddSphere(At(0f, 0.0f, 0.92f, 0.52f, 0.38f, 0.36f), look.Hide, 6, 10);
         foreach (float s in new[] { 1f, -1f })
         {
-            mb.AddSphere(At(0.12f * s, 0.1f, 1.06f, 0.08f, 0.07f, 0.06f), new Vector4(0.08f, 0.05f, 0.05f, 1f), 4, 8);
+            mb.AddSphere(At(0.12f * s, 0.1f, 1.06f, 0.08f, 0.07f, 0.06f), new Vector4(0.08f, 0.05f, 0.05f, 1f), 3, 5);
             // Heavy brow over each eye.
-            mb.AddSphere(At(0.24f * s, 0.3f, 0.34f, 0.34f, 0.14f, 0.34f, 0f, 0f, -22f * s), look.HideDark, 6, 10);
+            mb.AddSphere(At(0.24f * s, 0.3f, 0.34f, 0.34f, 0.14f, 0.34f, 0f, 0f, -22f * s), look.HideDark, 5, 8);
             // Two horns sweeping back and out, a cheek frill below them.
-            Spike(mb, new Vector3(0.26f * s, 0.35f, -0.12f), new Vector3(0.55f * s, 0.95f, -0.75f), 0.13f, look.Horn);
+            Spike(mb, new Vector3(0.26f * s, 0.35f, -0.12f), new Vector3(0.55f * s, 0.95f, -0.75f), 0.13f, look.Horn, 8);
             Spike(mb, new Vector3(0.34f * s, 0.15f, -0.2f), new Vector3(0.72f * s, 0.35f, -0.62f), 0.09f, look.Horn);
             Spike(mb, new Vector3(0.4f * s, -0.1f, 0.0f), new Vector3(0.68f * s, -0.15f, -0.3f), 0.08f, look.Spikes);
             // Slit pupils in front of the glowing eyes.
-            mb.AddSphere(At(0.32f * s, 0.18f, 0.5f, 0.045f, 0.14f, 0.05f), new Vector4(0.05f, 0.02f, 0.04f, 1f), 4, 8);
+            mb.AddSphere(At(0.32f * s, 0.18f, 0.5f, 0.045f, 0.14f, 0.05f), new Vector4(0.05f, 0.02f, 0.04f, 1f), 4, 6);
             // Upper fangs.
             for (int k = 0; k < 3; k++)
-                Spike(mb, new Vector3(0.2f * s, -0.2f, 0.7f + 0.13f * k), new Vector3(0.2f * s, -0.38f, 0.7f + 0.13f * k), 0.045f, look.Horn);
+                Spike(mb, new Vector3(0.2f * s, -0.2f, 0.7f + 0.13f * k), new Vector3(0.2f * s, -0.38f, 0.7f + 0.13f * k), 0.045f, look.Horn, 5);
         }
         return mb;
     }
@@ -137,18 +139,18 @@ public static partial class DragonModel
     {
         var mb = new MeshBuilder();
         foreach (float s in new[] { 1f, -1f })
-            mb.AddSphere(At(0.3f * s, 0.18f, 0.43f, 0.2f, 0.16f, 0.16f), Vector4.One, 6, 10);
+            mb.AddSphere(At(0.3f * s, 0.18f, 0.43f, 0.2f, 0.16f, 0.16f), Vector4.One, 5, 8);
         return mb;
     }
 
     private static MeshBuilder JawMesh(DragonLook look)
     {
         var mb = new MeshBuilder();
-        mb.AddSphere(At(0f, -0.06f, 0.45f, 0.56f, 0.22f, 0.95f), look.HideDark, 8, 12);
-        mb.AddSphere(At(0f, 0.04f, 0.45f, 0.4f, 0.1f, 0.72f), Material.Hex("#B8323A"), 6, 10);
+        mb.AddSphere(At(0f, -0.06f, 0.45f, 0.56f, 0.22f, 0.95f), look.HideDark, 7, 10);
+        mb.AddSphere(At(0f, 0.04f, 0.45f, 0.4f, 0.1f, 0.72f), Material.Hex("#B8323A"), 5, 8);
         foreach (float s in new[] { 1f, -1f })
             for (int k = 0; k < 2; k++)
-                Spike(mb, new Vector3(0.2f * s, 0.02f, 0.6f + 0.16f * k), new Vector3(0.2f * s, 0.17f, 0.6f + 0.16f * k), 0.04f, look.Horn);
+                Spike(mb, new Vector3(0.2f * s, 0.02f, 0.6f + 0.16f * k), new Vector3(0.2f * s, 0.17f, 0.6f + 0.16f * k), 0.04f, look.Horn, 5);
         return mb;
     }
 
@@ -169,7 +171,7 @@ public static partial class DragonModel
 
         Limb(mb, shoulder, elbow, 0.16f, look.Hide);
         Limb(mb, elbow, wrist, 0.13f, look.Hide);
-        foreach (var tip in tips) Limb(mb, wrist, tip, 0.055f, look.HideDark);
+        foreach (var tip in tips) Limb(mb, wrist, tip, 0.055f, look.HideDark, 6);
         Spike(mb, wrist, wrist + new Vector3(0.12f * s, 0.4f, 0.05f), 0.08f, look.Horn);
 
         // The skin between the fingers sags towards the wrist.
@@ -194,7 +196,7 @@ public static partial class DragonModel
             float t = i / (float)segments;
             var p = new Vector3(0f, -0.35f * t, -1.3f * t);
             float r = 0.52f - 0.3f * t;
-            mb.AddSphere(At(p, new Vector3(r, r * 0.95f, r * 1.2f)), look.Hide, 8, 12);
+            mb.AddSphere(At(p, new Vector3(r, r * 0.95f, r * 1.2f)), look.Hide, 6, 10);
             Spike(mb, p + new Vector3(0f, r * 0.4f, 0f), p + new Vector3(0f, r * 0.4f + 0.28f - 0.03f * i, -0.18f), 0.08f, look.Spikes);
         }
         return mb;
@@ -206,7 +208,7 @@ public static partial class DragonModel
         for (int i = 0; i < 5; i++)
         {
             float t = i / 4f;
-            mb.AddSphere(At(new Vector3(0f, 0.1f * t, -0.3f * i), new Vector3(0.28f - 0.04f * i, 0.26f - 0.04f * i, 0.4f)), look.Hide, 6, 10);
+            mb.AddSphere(At(new Vector3(0f, 0.1f * t, -0.3f * i), new Vector3(0.28f - 0.04f * i, 0.26f - 0.04f * i, 0.4f)), look.Hide, 5, 8);
         }
         // A spade at the end.
         var spadeBase = new Vector3(0f, 0.12f, -1.25f);

@@ -24,22 +24,22 @@ internal static class ModelBits
     }
 
     /// <summary>A capsule from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public static void Limb(MeshBuilder mb, Vector3 a, Vector3 b, float radius, Vector4 color)
+    public static void Limb(MeshBuilder mb, Vector3 a, Vector3 b, float radius, Vector4 color, int slices = 8)
     {
         var d = b - a;
         float length = d.Length();
         var place = Matrix4x4.CreateScale(radius * 2f, MathF.Max(length, 0.001f) * 0.5f, radius * 2f)
             * Matrix4x4.CreateFromQuaternion(UpTo(d)) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
-        mb.AddCapsule(place, color, 8, 10);
+        mb.AddCapsule(place, color, 6, slices);
     }
 
-    /// <summary>A cone from its base centre <paramref name="a"/> to its tip <paramref name="tip"/>.</summary>
-    public static void Spike(MeshBuilder mb, Vector3 a, Vector3 tip, float radius, Vector4 color)
+    /// <summary>A cone from its base centre <paramref name="a"/> to its tip <paramref name="tip"/>; a few sides are enough for a point.</summary>
+    public static void Spike(MeshBuilder mb, Vector3 a, Vector3 tip, float radius, Vector4 color, int slices = 6)
     {
         var d = tip - a;
         var place = Matrix4x4.CreateScale(radius * 2f, d.Length(), radius * 2f)
             * Matrix4x4.CreateFromQuaternion(UpTo(d)) * Matrix4x4.CreateTranslation((a + tip) * 0.5f);
-        mb.AddCone(place, color, 10);
+        mb.AddCone(place, color, slices);
     }
 
     /// <summary>A thin skin over a fan around <paramref name="centre"/>, seen from both sides (wings, fins).</summary>

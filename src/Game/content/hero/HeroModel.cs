@@ -77,24 +77,26 @@ public static class HeroModel
         return obj.Transform;
     }
 
+    // The knight stands about a fifth of the window tall: round parts get slices enough for a smooth
+    // outline at that size (more for the helmet the camera looks at all run long), no more.
     private static Meshes BuildMeshes()
     {
         var torso = new MeshBuilder()
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.12f, 0f), new Vector3(0.5f, 0.48f, 0.42f)), Tunic)
-            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.02f, 0f), new Vector3(0.48f, 0.07f, 0.4f)), Leather)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.12f, 0f), new Vector3(0.5f, 0.48f, 0.42f)), Tunic, 8, 12)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, 0.02f, 0f), new Vector3(0.48f, 0.07f, 0.4f)), Leather, 12)
             .AddBox(MeshBuilder.Place(new Vector3(0f, 0.02f, 0.2f), new Vector3(0.1f, 0.08f, 0.03f)), Gold)
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.24f, 0f), new Vector3(0.46f, 0.3f, 0.4f)), Steel)
-            .AddSphere(MeshBuilder.Place(new Vector3(-0.24f, 0.3f, 0f), new Vector3(0.2f)), SteelDark)
-            .AddSphere(MeshBuilder.Place(new Vector3(0.24f, 0.3f, 0f), new Vector3(0.2f)), SteelDark)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.24f, 0f), new Vector3(0.46f, 0.3f, 0.4f)), Steel, 8, 12)
+            .AddSphere(MeshBuilder.Place(new Vector3(-0.24f, 0.3f, 0f), new Vector3(0.2f)), SteelDark, 6, 10)
+            .AddSphere(MeshBuilder.Place(new Vector3(0.24f, 0.3f, 0f), new Vector3(0.2f)), SteelDark, 6, 10)
             .Build("KnightTorso");
 
         var cape = new MeshBuilder()
             .AddBox(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.42f, 0.36f, 0.04f), new Vector3(-12f, 0f, 0f)), CapeBlue)
-            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.32f, -0.04f), new Vector3(0.44f, 0.05f, 0.06f), new Vector3(0f, 0f, 90f)), Gold)
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.04f, 0.02f), new Vector3(0.46f, 0.08f, 0.1f)), CapeBlue)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.32f, -0.04f), new Vector3(0.44f, 0.05f, 0.06f), new Vector3(0f, 0f, 90f)), Gold, 8)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, 0.04f, 0.02f), new Vector3(0.46f, 0.08f, 0.1f)), CapeBlue, 6, 10)
             // The house emblem on the back, what the camera sees all run long.
-            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.035f), new Vector3(0.17f, 0.02f, 0.17f), new Vector3(78f, 0f, 0f)), Gold)
-            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.045f), new Vector3(0.1f, 0.02f, 0.1f), new Vector3(78f, 0f, 0f)), Plume)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.035f), new Vector3(0.17f, 0.02f, 0.17f), new Vector3(78f, 0f, 0f)), Gold, 14)
+            .AddCylinder(MeshBuilder.Place(new Vector3(0f, -0.12f, -0.045f), new Vector3(0.1f, 0.02f, 0.1f), new Vector3(78f, 0f, 0f)), Plume, 12)
             .Build("KnightCape");
 
         var head = KnightHead();
@@ -103,21 +105,21 @@ public static class HeroModel
         {
             float side = left ? -1f : 1f;
             var b = new MeshBuilder()
-                .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.15f, 0.14f, 0.15f)), Steel)
-                .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.3f, 0.02f), new Vector3(0.15f)), Leather);
+                .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.15f, 0.14f, 0.15f)), Steel, 8, 10)
+                .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.3f, 0.02f), new Vector3(0.15f)), Leather, 6, 10);
             if (left)
             {
                 // A round shield on the forearm, its face to the side and back.
-                b.AddCylinder(MeshBuilder.Place(new Vector3(-0.08f * side * -1f - 0.1f, -0.2f, 0f), new Vector3(0.42f, 0.06f, 0.42f), new Vector3(0f, 0f, 90f)), CapeBlue)
-                 .AddCylinder(MeshBuilder.Place(new Vector3(-0.14f, -0.2f, 0f), new Vector3(0.46f, 0.04f, 0.46f), new Vector3(0f, 0f, 90f)), Gold)
-                 .AddSphere(MeshBuilder.Place(new Vector3(-0.19f, -0.2f, 0f), new Vector3(0.1f)), Gold);
+                b.AddCylinder(MeshBuilder.Place(new Vector3(-0.08f * side * -1f - 0.1f, -0.2f, 0f), new Vector3(0.42f, 0.06f, 0.42f), new Vector3(0f, 0f, 90f)), CapeBlue, 14)
+                 .AddCylinder(MeshBuilder.Place(new Vector3(-0.14f, -0.2f, 0f), new Vector3(0.46f, 0.04f, 0.46f), new Vector3(0f, 0f, 90f)), Gold, 14)
+                 .AddSphere(MeshBuilder.Place(new Vector3(-0.19f, -0.2f, 0f), new Vector3(0.1f)), Gold, 4, 8);
             }
             return b;
         }
 
         var leg = new MeshBuilder()
-            .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.14f, 0.16f)), SteelDark)
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.36f, 0.05f), new Vector3(0.2f, 0.14f, 0.26f)), Leather)
+            .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.14f, 0.16f)), SteelDark, 8, 10)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.36f, 0.05f), new Vector3(0.2f, 0.14f, 0.26f)), Leather, 6, 10)
             .Build("KnightLeg");
 
         return new Meshes(torso, cape, head, Arm(true).Build("KnightArmL"), Arm(false).Build("KnightArmR"), leg);
@@ -128,24 +130,25 @@ public static class HeroModel
     {
         var k = new ShapeKit();
         var dome = new Vector3(0f, 0.22f, 0f);
-        k.Ellipsoid(dome, new Vector3(0.64f, 0.6f, 0.62f), Steel, default, 14, 20);
+        k.Ellipsoid(dome, new Vector3(0.64f, 0.6f, 0.62f), Steel, default, 10, 16);
         // Lighter toward the crown, as polished steel catches the sky.
         k.Tint(0, 0f, 0.52f, new Vector4(0.8f, 0.8f, 0.84f, 1f), new Vector4(1.05f, 1.05f, 1.04f, 1f));
         // Neck guard: a flared skirt under the dome, deeper at the back.
-        k.Frustum(new Vector3(0f, 0.1f, -0.02f), new Vector3(0f, -0.04f, -0.06f), 0.31f, 0.35f, SteelDark, 20);
-        k.Torus(new Vector3(0f, 0.1f, -0.01f), 0.31f, 0.035f, SteelDark, default, 24, 8);
+        // Its top is inside the dome and its open foot faces the ground.
+        k.Frustum(new Vector3(0f, 0.1f, -0.02f), new Vector3(0f, -0.04f, -0.06f), 0.31f, 0.35f, SteelDark, 16, capped: false);
+        k.Torus(new Vector3(0f, 0.1f, -0.01f), 0.31f, 0.035f, SteelDark, default, 16, 5);
         // Brow band in gold with a ridge up the middle of the face.
-        k.Torus(new Vector3(0f, 0.15f, 0f), 0.315f, 0.04f, Gold, new Vector3(-8f, 0f, 0f), 24, 8);
-        k.RoundedBox(new Vector3(0f, 0.26f, 0.29f), new Vector3(0.07f, 0.24f, 0.06f), 0.03f, Gold, new Vector3(-10f, 0f, 0f));
+        k.Torus(new Vector3(0f, 0.15f, 0f), 0.315f, 0.04f, Gold, new Vector3(-8f, 0f, 0f), 18, 6);
+        k.RoundedBox(new Vector3(0f, 0.26f, 0.29f), new Vector3(0.07f, 0.24f, 0.06f), 0.03f, Gold, new Vector3(-10f, 0f, 0f), 1);
         // Visor slit with the eyes shining through.
-        k.RoundedBox(new Vector3(0f, 0.22f, 0.265f), new Vector3(0.42f, 0.11f, 0.1f), 0.045f, Ink);
-        k.Sphere(new Vector3(-0.1f, 0.22f, 0.31f), 0.075f, EyeGlow, 6, 10);
-        k.Sphere(new Vector3(0.1f, 0.22f, 0.31f), 0.075f, EyeGlow, 6, 10);
+        k.RoundedBox(new Vector3(0f, 0.22f, 0.265f), new Vector3(0.42f, 0.11f, 0.1f), 0.045f, Ink, default, 1);
+        k.Sphere(new Vector3(-0.1f, 0.22f, 0.31f), 0.075f, EyeGlow, 4, 8);
+        k.Sphere(new Vector3(0.1f, 0.22f, 0.31f), 0.075f, EyeGlow, 4, 8);
         // Rivets at the temples.
-        k.Sphere(new Vector3(-0.315f, 0.22f, 0f), 0.09f, Gold, 6, 10);
-        k.Sphere(new Vector3(0.315f, 0.22f, 0f), 0.09f, Gold, 6, 10);
-        // The crest: a crown socket and a thick plume, lighter at its tip.
-        k.Frustum(new Vector3(0f, 0.46f, 0.06f), new Vector3(0f, 0.56f, 0.04f), 0.07f, 0.06f, Gold, 12);
+        k.Sphere(new Vector3(-0.315f, 0.22f, 0f), 0.09f, Gold, 4, 8);
+        k.Sphere(new Vector3(0.315f, 0.22f, 0f), 0.09f, Gold, 4, 8);
+        // The crest: a crown socket (its top inside the plume) and a thick plume, lighter at its tip.
+        k.Frustum(new Vector3(0f, 0.46f, 0.06f), new Vector3(0f, 0.56f, 0.04f), 0.07f, 0.06f, Gold, 8, capped: false);
         int crest = k.Mark;
         // Three strands side by side make it a full plume rather than a stripe.
         for (int strand = -1; strand <= 1; strand++)
@@ -157,7 +160,7 @@ public static class HeroModel
                 new(x * 1.5f, 0.48f, -0.4f), new(x * 1.6f, 0.36f, -0.44f),
             ];
             ReadOnlySpan<float> radii = [0.06f * w, 0.1f * w, 0.12f * w, 0.11f * w, 0.085f * w, 0.06f * w];
-            k.Tube(spine, radii, Plume, 10);
+            k.Tube(spine, radii, Plume, 8);
         }
         k.Tint(crest, 0.24f, 0.72f, PlumeDeep, Vector4.One);
         return k.Build("KnightHead");

@@ -54,7 +54,7 @@ public static partial class Backgrounds
         C("#EDC47A"), C("#D9A55A"), (b, g, rnd) =>
         {
             Sides(rnd, 8, 3.2f, 8.4f, (p, s, yaw) => Props.Cactus(b, p, s, C("#4FA95A")), 0.8f, 1.3f);
-            Sides(rnd, 3, 7.2f, 18.0f, (p, s, yaw) => b.Ellipsoid(p + new Vector3(0, -0.4f, 0), new Vector3(14f, 3.5f, 10f) * s, C("#EEC273"), new Vector3(0, yaw, 0), 6, 12));
+            Sides(rnd, 3, 7.2f, 18.0f, (p, s, yaw) => b.Ellipsoid(p + new Vector3(0, -0.4f, 0), new Vector3(14f, 3.5f, 10f) * s, C("#EEC273"), new Vector3(0, yaw, 0), 4, 9));
             Sides(rnd, 6, 2.7f, 5.2f, (p, s, yaw) => Props.Rock(b, p, s * 0.7f, C("#C9925A"), yaw));
         });
 
@@ -65,7 +65,15 @@ public static partial class Backgrounds
             Vector4[] leaves = [C("#F28C28"), C("#E5482D"), C("#F6C33B")];
             Sides(rnd, 8, 4.8f, 12.0f, (p, s, yaw) => Props.RoundTree(b, p, s * 1.1f, leaves[(int)(rnd.Next() * 2.99f)], C("#6B4226")));
             Sides(rnd, 6, 2.6f, 5.1f, (p, s, yaw) => Props.Pumpkin(b, p, s));
-            Sides(rnd, 14, 2.5f, 6.0f, (p, s, yaw) => b.Ellipsoid(p + new Vector3(0, 0.02f, 0), new Vector3(0.5f, 0.04f, 0.3f) * s, leaves[(int)(rnd.Next() * 2.99f)], new Vector3(0, yaw, 0), 3, 6));
+            // Fallen leaves lie flat: a diamond each.
+            Sides(rnd, 14, 2.5f, 6.0f, (p, s, yaw) =>
+            {
+                float a = yaw * MathF.PI / 180f;
+                var along = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * 0.25f * s;
+                var across = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 0.15f * s;
+                var c = p + new Vector3(0, 0.03f, 0);
+                b.Quad(c + along, c + across, c - along, c - across, leaves[(int)(rnd.Next() * 2.99f)]);
+            });
         });
 
     private static Place Mines() => new("Iron",
@@ -78,12 +86,12 @@ public static partial class Backgrounds
                 float z = 14f + i * 15f;
                 Props.MineFrame(b, z, C("#9A6A3E"), C("#6B4626"));
                 // Lanterns hang from the beam.
-                g.Sphere(new Vector3(1.2f, 5.6f, z), 0.34f, C("#FFC24A"), 5, 8);
-                b.Capsule(new Vector3(1.2f, 5.75f, z), new Vector3(1.2f, 6.1f, z), 0.03f, C("#333333"), 4);
+                g.Sphere(new Vector3(1.2f, 5.6f, z), 0.34f, C("#FFC24A"), 4, 6);
+                b.Frustum(new Vector3(1.2f, 5.75f, z), new Vector3(1.2f, 6.1f, z), 0.03f, 0.03f, C("#333333"), 3, capped: false);
             }
             Sides(rnd, 8, 3.2f, 8.4f, (p, s, yaw) => Props.Rock(b, p, s * 1.6f, C("#6E6878"), yaw));
             Sides(rnd, 6, 2.8f, 6.0f, (p, s, yaw) => Props.Crystal(g, p, s * 0.6f, C("#FF9A3C"), yaw));
-            Sides(rnd, 2, 7.2f, 15.6f, (p, s, yaw) => b.Ellipsoid(p, new Vector3(10f, 9f, 9f) * s, C("#4A4452"), new Vector3(0, yaw, 0), 6, 10));
+            Sides(rnd, 2, 7.2f, 15.6f, (p, s, yaw) => b.Ellipsoid(p, new Vector3(10f, 9f, 9f) * s, C("#4A4452"), new Vector3(0, yaw, 0), 4, 8));
         });
 
     private static Place Snowfield() => new("Silver",
@@ -91,7 +99,7 @@ public static partial class Backgrounds
         C("#EEF4FC"), C("#C9D8EA"), (b, g, rnd) =>
         {
             Sides(rnd, 9, 4.4f, 13.2f, (p, s, yaw) => Props.Pine(b, p, s * 1.3f, C("#2F7A5A"), C("#5A3E2A"), C("#FFFFFF")));
-            Sides(rnd, 8, 2.6f, 6.0f, (p, s, yaw) => b.Ellipsoid(p, new Vector3(1.6f, 0.8f, 1.3f) * s, C("#FFFFFF"), new Vector3(0, yaw, 0), 5, 8));
+            Sides(rnd, 8, 2.6f, 6.0f, (p, s, yaw) => b.Ellipsoid(p, new Vector3(1.6f, 0.8f, 1.3f) * s, C("#FFFFFF"), new Vector3(0, yaw, 0), 4, 6));
             Sides(rnd, 4, 2.9f, 5.4f, (p, s, yaw) => Props.Rock(b, p, s * 0.8f, C("#9FB4CC"), yaw));
         });
 }

@@ -50,37 +50,49 @@ public static partial class Backgrounds
 
     private static (Mesh, Mesh) Build(Place place)
     {
-        var body = new ShapeKit { Detail = 0.75f };
-        var glow = new ShapeKit { Detail = 0.75f };
+        var body = new ShapeKit();
+        var glow = new ShapeKit();
         if (place.Floor) Ground(body, place.Ground, place.GroundEdge, new Scatter(place.Key + "-ground"));
         int props = body.Mark;
         place.Props(body, glow, new Scatter(place.Key));
-        // What the props have under the ground (the lower halves of bushes and rocks, the feet of trunks) never shows.
-        if (place.Floor) body.DropBelow(props, GROUND_Y);
+        // What the props have under the ground (the lower halves of bushes and rocks, the feet of trunks, the
+        // bottoms of glowing pools) never shows.
+        if (place.Floor)
+        {
+            body.DropBelow(props, GROUND_Y);
+            glow.DropBelow(0, GROUND_Y);
+        }
         return (body.Build("Scenery-" + place.Key), glow.Build("SceneryGlow-" + place.Key));
     }
 
-    // A wide ground of gently varied cells, lighter next to the lane and darker toward the sides.
+    // A wide ground of gently varied patches, lighter next to the lane and darker toward the sides: one
+    // sheet of shared corners on each side of the lane (under the lane itself it never shows). The first
+    // and the last row match, so the copies chained along the lane meet without a seam.
     private static void Ground(ShapeKit kit, Vector4 near, Vector4 far, Scatter rnd)
     {
-        const int cols = 14, rows = 9;
+        // Columns narrow toward the lane; the innermost edge lies under the kerb.
+        const int cols = 6, rows = 9;
         float cell = LENGTH / rows;
         var xs = new float[cols + 1];
-        for (int c = 0; c <= cols; c++)
-        {
-            float t = c / (float)cols * 2f - 1f;
-            xs[c] = MathF.Sign(t) * MathF.Pow(MathF.Abs(t), 1.6f) * GROUND_HALF_WIDTH;
-        }
+        for (int c = 0; c <= cols; c++) xs[c] = MathF.Pow((cols + 1 - c) / (cols + 1f), 1.6f) * GROUND_HALF_WIDTH;
+        var shade = new float[rows + 1, cols + 1];
         for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                float x0 = xs[c], x1 = xs[c + 1];
-                float mid = MathF.Abs((x0 + x1) / 2) / GROUND_HALF_WIDTH;
-                // Flat ground facing the sun reads brighter than anything standing on it: keep it a step darker.
-                var col = Palette.Mix(near, far, MathF.Sqrt(mid)) * (0.74f + 0.08f * rnd.Next());
-                col.W = 1f;
-                kit.Quad(new Vector3(x0, GROUND_Y, r * cell), new Vector3(x1, GROUND_Y, r * cell), new Vector3(x1, GROUND_Y, (r + 1) * cell), new Vector3(x0, GROUND_Y, (r + 1) * cell), col);
-            }
+            for (int c = 0; c <= cols; c++) shade[r, c] = 0.74f + 0.08f * rnd.Next();
+        for (int c = 0; c <= cols; c++) shade[rows, c] = shade[0, c];
+        for (int side = -1; side <= 1; side += 2)
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    Vector3 At(int rr, int cc) => new(side * xs[cc], GROUND_Y, rr * cell);
+                    // Flat ground facing the sun reads brighter than anything standing on it: keep it a step darker.
+                    Vector4 Col(int rr, int cc)
+                    {
+                        var col = Palette.Mix(near, far, MathF.Sqrt(xs[cc] / GROUND_HALF_WIDTH)) * shade[rr, cc];
+                        col.W = 1f;
+                        return col;
+                    }
+                    kit.Quad(At(r, c), At(r, c + 1), At(r + 1, c + 1), At(r + 1, c), Col(r, c), Col(r, c + 1), Col(r + 1, c + 1), Col(r + 1, c));
+                }
     }
 
     /// <summary>

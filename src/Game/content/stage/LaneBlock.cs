@@ -51,6 +51,8 @@ public static class LaneBlock
         var b = new ShapeKit();
         int rows = (int)(LENGTH / TILE);
         float tileW = HALF_WIDTH - 0.12f;
+        // Each tile is a low bevelled block whose foot sits just inside the slab (its top is at TOP − 0.1).
+        const float foot = SLAB_TOP - 0.01f;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < 2; c++)
             {
@@ -58,18 +60,15 @@ public static class LaneBlock
                 float x = (c == 0 ? -1 : 1) * tileW / 2;
                 // A faint light-to-dark across each tile keeps the checker from looking flat.
                 int m = kit.Mark;
-                kit.RoundedBox(new Vector3(x, TOP - 0.1f, r * TILE + TILE / 2), new Vector3(tileW - 0.06f, 0.2f, TILE - 0.07f), 0.06f, Vector4.One, default, 1);
+                kit.Block(new Vector3(x, (TOP + foot) / 2, r * TILE + TILE / 2), new Vector3(tileW - 0.06f, TOP - foot, TILE - 0.07f), 0.06f, Vector4.One, default, tall: false);
                 kit.Tint(m, TOP - 0.2f, TOP, new Vector4(0.62f, 0.62f, 0.62f, 1), new Vector4(0.86f, 0.86f, 0.86f, 1));
             }
-        // Each tile's lower half sits inside the slab (its top is at TOP − 0.1): only the top and the upper sides show.
-        a.DropBelow(0, SLAB_TOP);
-        b.DropBelow(0, SLAB_TOP);
         // The camera is always above the lane, so the slab and the kerbs go without undersides.
         var e = new ShapeKit();
-        e.RoundedBox(new Vector3(0, TOP - 0.5f, LENGTH / 2), new Vector3(HALF_WIDTH * 2 - 0.1f, 0.8f, LENGTH + 0.01f), 0.05f, new Vector4(0.55f, 0.55f, 0.55f, 1f), default, 1, bottom: false);
+        e.Block(new Vector3(0, TOP - 0.5f, LENGTH / 2), new Vector3(HALF_WIDTH * 2 - 0.1f, 0.8f, LENGTH + 0.01f), 0.05f, new Vector4(0.55f, 0.55f, 0.55f, 1f));
         for (int s = -1; s <= 1; s += 2)
             for (int k = 0; k < 3; k++)
-                e.RoundedBox(new Vector3(s * (HALF_WIDTH + 0.08f), TOP - 0.12f, k * 10f + 5f), new Vector3(0.34f, 0.5f, 9.96f), 0.13f, Vector4.One, default, 2, bottom: false);
+                e.Block(new Vector3(s * (HALF_WIDTH + 0.08f), TOP - 0.12f, k * 10f + 5f), new Vector3(0.34f, 0.5f, 9.96f), 0.13f, Vector4.One);
         return (a.Build("LaneTilesA"), b.Build("LaneTilesB"), e.Build("LaneEdge"));
     }
 }

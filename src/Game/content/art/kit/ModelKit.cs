@@ -18,6 +18,19 @@ public static class ModelKit
     /// </summary>
     public static Material Flash() => new(new Vector4(1f, 0.97f, 0.93f, 1f), new Vector3(0.5f, 0.48f, 0.46f)) { Name = "HitFlash", UseVertexColors = false };
 
+    /// <summary>
+    /// A kit for a minion's parts. Minions stand a few dozen pixels tall, several at once on the lane: their
+    /// pieces take about 0.6 of the written rings, slices and bevel steps, which still outlines them round
+    /// at that size and keeps a row of them cheap to draw.
+    /// </summary>
+    public static ShapeKit CreatureKit() => new() { Detail = 0.6f };
+
+    /// <summary>
+    /// A kit for a weapon: held in the knight's fist it is a few dozen pixels long, on the weapon cards a
+    /// little larger. Its round parts and bevels take 0.7 of the written detail; the blades are flat slabs.
+    /// </summary>
+    public static ShapeKit WeaponKit() => new() { Detail = 0.7f };
+
     /// <summary>The z of the front surface of an ellipsoid (centre, full size) at local x and y: where to put eyes and mouths.</summary>
     public static float SurfaceZ(Vector3 center, Vector3 size, float x, float y, float sink = 0.02f)
     {

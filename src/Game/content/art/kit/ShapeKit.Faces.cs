@@ -15,7 +15,7 @@ public sealed partial class ShapeKit
         radius = Math.Clamp(radius, 0.001f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         var inner = half - new Vector3(radius);
         var place = Place(center, Vector3.One, euler);
-        int m = Math.Max(1, bevelSteps);
+        int m = Math.Max(1, (int)MathF.Round(bevelSteps * Detail));
         float[] Coords(float h)
         {
             var list = new List<float>();
@@ -50,6 +50,55 @@ public sealed partial class ShapeKit
             Grid(start, us.Length - 1, vs.Length - 1);
         }
         return this;
+    }
+
+    /// <summary>
+    /// A box rounded along its top and upright edges whose walls run straight down to an open bottom: for
+    /// what stands on the ground or on another piece (posts, pillars, tiles), whose lower edges nobody sees.
+    /// A low block (<paramref name="tall"/> false) has no upright wall: its bevel runs straight down to the foot (tiles).
+    /// </summary>
+    public ShapeKit Block(Vector3 center, Vector3 size, float radius, Vector4 color, Vector3 euler = default, bool tall = true)
+    {
+        var half = size * 0.5f;
+        radius = Math.Clamp(radius, 0.001f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        var place = Place(center, Vector3.One, euler);
+        // Rings from the top down: the flat top, the middle of the bevel, the top of the walls, the foot.
+        float[] us = [-half.X, -half.X + radius, half.X - radius, half.X];
+        float[] vs = [-half.Z, -half.Z + radius, half.Z - radius, half.Z];
+        var inner = new Vector3(half.X - radius, half.Y - radius, half.Z - radius);
+        int top = _v.Count;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                BevelVertex(new Vector3(us[i], half.Y, vs[j]), inner, radius, color, place);
+        Grid(top, 3, 3);
+        // Around the walls: the 12 points of the top lattice's rim, at the bevel's foot and at the bottom.
+        Span<(int I, int J)> rim = stackalloc (int, int)[12];
+        int r = 0;
+        for (int j = 0; j < 3; j++) rim[r++] = (0, j);
+        for (int i = 0; i < 3; i++) rim[r++] = (i, 3);
+        for (int j = 3; j > 0; j--) rim[r++] = (3, j);
+        for (int i = 3; i > 0; i--) rim[r++] = (i, 0);
+        int walls = _v.Count;
+        ReadOnlySpan<float> rings = tall ? [half.Y, half.Y - radius, -half.Y] : [half.Y, -half.Y];
+        foreach (float y in rings)
+            for (int k = 0; k <= 12; k++)
+            {
+                var (i, j) = rim[k % 12];
+                var p = new Vector3(us[i], y, vs[j]);
+                if (y < half.Y) BevelVertex(p, inner with { Y = float.MaxValue }, radius, color, place);
+                else BevelVertex(p, inner, radius, color, place);
+            }
+        Grid(walls, rings.Length - 1, 12);
+        return this;
+    }
+
+    // A corner of a rounded box: the point pushed onto the rounding around the core box (of half size inner).
+    private void BevelVertex(Vector3 p, Vector3 inner, float radius, Vector4 color, in Matrix4x4 place)
+    {
+        var core = Vector3.Clamp(p, -inner, inner);
+        var dir = p - core;
+        var n = dir.LengthSquared() > 1e-10f ? Vector3.Normalize(dir) : Vector3.UnitY;
+        Vertex(core + n * radius, n, color, place);
     }
 
     /// <summary>

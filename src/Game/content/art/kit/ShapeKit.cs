@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
@@ -16,7 +17,7 @@ public sealed partial class ShapeKit
     private readonly List<Vector4> _c = new();
     private readonly List<int> _i = new();
 
-    /// <summary>Detail of round pieces: 1 is the normal count of rings and slices.</summary>
+    /// <summary>Detail of round pieces: 1 is the given count of rings, slices and bevel steps; less scales them all down.</summary>
     public float Detail { get; set; } = 1f;
 
     /// <summary>Where the next piece's vertices start (for <see cref="Tint"/>).</summary>
@@ -66,11 +67,11 @@ public sealed partial class ShapeKit
     public ShapeKit Sphere(Vector3 center, float diameter, Vector4 color, int rings = 10, int slices = 14) =>
         Ellipsoid(center, new Vector3(diameter), color, default, rings, slices);
 
-    /// <summary>A capsule from <paramref name="a"/> to <paramref name="b"/> (centres of its round ends).</summary>
-    public ShapeKit Capsule(Vector3 a, Vector3 b, float radius, Vector4 color, int slices = 12)
+    /// <summary>A capsule from <paramref name="a"/> to <paramref name="b"/> (centres of its round ends), <paramref name="rings"/> rings to each end.</summary>
+    public ShapeKit Capsule(Vector3 a, Vector3 b, float radius, Vector4 color, int slices = 12, int rings = 4)
     {
         float len = Vector3.Distance(a, b);
-        int half = Math.Max(2, Rings(4));
+        int half = Math.Max(2, (int)MathF.Round(rings * Detail));
         var rows = new List<(float, float, float, float)>();
         for (int k = 0; k <= half; k++)
         {
@@ -86,19 +87,25 @@ public sealed partial class ShapeKit
         return this;
     }
 
-    /// <summary>A truncated cone from <paramref name="a"/> (radius ra) to <paramref name="b"/> (radius rb), capped; rb 0 makes a cone.</summary>
-    public ShapeKit Frustum(Vector3 a, Vector3 b, float ra, float rb, Vector4 color, int slices = 12)
+    /// <summary>
+    /// A truncated cone from <paramref name="a"/> (radius ra) to <paramref name="b"/> (radius rb); rb 0 makes a cone.
+    /// Without <paramref name="capped"/> its ends stay open, for a trunk or a shaft whose ends are buried or covered.
+    /// </summary>
+    public ShapeKit Frustum(Vector3 a, Vector3 b, float ra, float rb, Vector4 color, int slices = 12, bool capped = true)
     {
         float len = Vector3.Distance(a, b);
         var side = Vector2.Normalize(new Vector2(len, ra - rb));
-        var rows = new List<(float, float, float, float)> { (0, 0, 0, -1), (ra, 0, 0, -1), (ra, 0, side.X, side.Y), (rb, len, side.X, side.Y) };
-        if (rb > 0f) { rows.Add((rb, len, 0, 1)); rows.Add((0, len, 0, 1)); }
+        var rows = new List<(float, float, float, float)>();
+        if (capped) { rows.Add((0, 0, 0, -1)); rows.Add((ra, 0, 0, -1)); }
+        rows.Add((ra, 0, side.X, side.Y));
+        rows.Add((rb, len, side.X, side.Y));
+        if (capped && rb > 0f) { rows.Add((rb, len, 0, 1)); rows.Add((0, len, 0, 1)); }
         Lathe(Between(a, b), color, rows.ToArray(), Rings(slices));
         return this;
     }
 
-    public ShapeKit Cone(Vector3 baseCenter, Vector3 tip, float radius, Vector4 color, int slices = 12) =>
-        Frustum(baseCenter, tip, radius, 0f, color, slices);
+    public ShapeKit Cone(Vector3 baseCenter, Vector3 tip, float radius, Vector4 color, int slices = 12, bool capped = true) =>
+        Frustum(baseCenter, tip, radius, 0f, color, slices, capped);
 
     /// <summary>A torus around local Y: <paramref name="major"/> ring radius, <paramref name="minor"/> tube radius.</summary>
     public ShapeKit Torus(Vector3 center, float major, float minor, Vector4 color, Vector3 euler = default, int segments = 20, int sides = 8)
@@ -144,8 +151,13 @@ public sealed partial class ShapeKit
         Grid(start, points.Length - 1, sd);
         if (capEnds)
         {
-            Sphere(points[0], radii[0] * 2f, color, 6, sd);
-            Sphere(points[^1], radii[^1] * 2f, color, 6, sd);
+            // Balls as round as the tube: half as many rings as it has sides (the counts are final, not scaled again).
+            int rings = Math.Max(3, sd / 2 + 1);
+            float detail = Detail;
+            Detail = 1f;
+            Sphere(points[0], radii[0] * 2f, color, rings, sd);
+            Sphere(points[^1], radii[^1] * 2f, color, rings, sd);
+            Detail = detail;
         }
         return this;
     }
@@ -203,12 +215,15 @@ public sealed partial class ShapeKit
     }
 
     /// <summary>A flat quad (ground cells), facing up unless its corners say otherwise.</summary>
-    public ShapeKit Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color)
+    public ShapeKit Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color) => Quad(a, b, c, d, color, color, color, color);
+
+    /// <summary>A flat quad with a colour at each corner; neighbours that agree on a corner share it in the built mesh.</summary>
+    public ShapeKit Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 ca, Vector4 cb, Vector4 cc, Vector4 cd)
     {
         var n = Vector3.Normalize(Vector3.Cross(c - a, b - a));
         if (n.Y < 0) n = -n;
-        int i0 = Vertex(a, n, color, Matrix4x4.Identity), i1 = Vertex(b, n, color, Matrix4x4.Identity);
-        int i2 = Vertex(c, n, color, Matrix4x4.Identity), i3 = Vertex(d, n, color, Matrix4x4.Identity);
+        int i0 = Vertex(a, n, ca, Matrix4x4.Identity), i1 = Vertex(b, n, cb, Matrix4x4.Identity);
+        int i2 = Vertex(c, n, cc, Matrix4x4.Identity), i3 = Vertex(d, n, cd, Matrix4x4.Identity);
         Triangle(i0, i1, i2);
         Triangle(i0, i2, i3);
         return this;
@@ -228,7 +243,9 @@ public sealed partial class ShapeKit
         return this;
     }
 
-    public Mesh Build(string name) => new(_v.ToArray(), _n.ToArray(), _i.ToArray(), _c.ToArray(), name);
+    /// <summary>The mesh so far, each corner the pieces share stored once and the corners of dropped triangles left out.</summary>
+    public Mesh Build(string name) =>
+        MeshBuilder.Weld(CollectionsMarshal.AsSpan(_v), CollectionsMarshal.AsSpan(_n), CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_i), name);
 
     /// <summary>Everything so far mirrored across x = 0, as its own mesh (the left wing of a right one).</summary>
     public Mesh BuildMirroredX(string name)
@@ -243,7 +260,7 @@ public sealed partial class ShapeKit
         // Mirroring turns the winding inside out: swap two corners of every triangle.
         var idx = _i.ToArray();
         for (int k = 0; k < idx.Length; k += 3) (idx[k + 1], idx[k + 2]) = (idx[k + 2], idx[k + 1]);
-        return new Mesh(v, n, idx, _c.ToArray(), name);
+        return MeshBuilder.Weld(v, n, CollectionsMarshal.AsSpan(_c), idx, name);
     }
 
     private void Lathe(in Matrix4x4 place, Vector4 color, (float R, float Y, float NR, float NY)[] rows, int slices)
