@@ -75,7 +75,8 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         {
             if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
                 throw new InvalidDataException($"raylib could not build the glyph atlas of {file}");
-            AddField(atlas);
+            CropToGlyphs(ref atlas, recs, Codepoints.Length);
+            AddField(atlas, GlyphBoxes(recs, Codepoints.Length));
             var font = new Font
             {
                 BaseSize = BaseSize,
@@ -100,15 +101,56 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
     }
 
-    // Gray-alpha texels in place: gray becomes the field worked out from alpha.
-    private static void AddField(Raylib_cs.Image atlas)
+    // raylib sizes the atlas by a power of two and packs the glyphs from the top, leaving more than half of
+    // it empty; the software GL would keep every texel (and its mipmaps). The rows below the last glyph's
+    // padding go, so the glyphs keep their places and only the texture's height changes. The height stays
+    // a multiple of 64, so the mipmaps small text samples average the same texels as before.
+    private static void CropToGlyphs(ref Raylib_cs.Image atlas, Rectangle* recs, int count)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + GlyphPadding + 63) & ~63);
+        if (height < atlas.Height) Rl.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+    }
+
+    // Each glyph with the padding around it: the atlas packs these boxes side by side.
+    private static Rectangle[] GlyphBoxes(Rectangle* recs, int count)
+    {
+        var boxes = new Rectangle[count];
+        for (int i = 0; i < count; i++)
+            boxes[i] = new Rectangle(recs[i].X - GlyphPadding, recs[i].Y - GlyphPadding, recs[i].Width + 2 * GlyphPadding, recs[i].Height + 2 * GlyphPadding);
+        return boxes;
+    }
+
+    // Gray-alpha texels in place: gray becomes the field worked out from alpha, box by box. Ink is at least
+    // two paddings from any other glyph's, farther than the field reaches, so a glyph's box alone gives the
+    // same field as the whole atlas would, for a fraction of the working memory; outside the boxes it is 0.
+    private static void AddField(Raylib_cs.Image atlas, ReadOnlySpan<Rectangle> boxes)
     {
         int w = atlas.Width, h = atlas.Height;
         var texels = new Span<byte>(atlas.Data, w * h * 2);
-        var coverage = new byte[w * h];
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = texels[i * 2 + 1];
-        var field = GlyphField.Build(coverage, w, h);
-        for (int i = 0; i < field.Length; i++) texels[i * 2] = field[i];
+        for (int i = 0; i < w * h; i++) texels[i * 2] = 0;
+        var coverage = Array.Empty<byte>();
+        var field = Array.Empty<byte>();
+        foreach (var box in boxes)
+        {
+            int x0 = Math.Max(0, (int)box.X), y0 = Math.Max(0, (int)box.Y);
+            int x1 = Math.Min(w, (int)MathF.Ceiling(box.X + box.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(box.Y + box.Height));
+            int bw = x1 - x0, bh = y1 - y0;
+            if (bw <= 0 || bh <= 0) continue;
+            if (coverage.Length < bw * bh)
+            {
+                coverage = new byte[bw * bh];
+                field = new byte[bw * bh];
+            }
+            for (int y = 0; y < bh; y++)
+                for (int x = 0; x < bw; x++)
+                    coverage[y * bw + x] = texels[((y0 + y) * w + x0 + x) * 2 + 1];
+            GlyphField.Build(coverage, bw, bh, field);
+            for (int y = 0; y < bh; y++)
+                for (int x = 0; x < bw; x++)
+                    texels[((y0 + y) * w + x0 + x) * 2] = field[y * bw + x];
+        }
     }
 
     // raylib's own font keeps its texture; ours is a copy with the field beside it.
@@ -119,7 +161,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         {
             if (image.Data == null) return null;
             Rl.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-            AddField(image);
+            AddField(image, [new Rectangle(0, 0, image.Width, image.Height)]);
             var texture = Rl.LoadTextureFromImage(image);
             return texture.Id != 0 ? texture : null;
         }

@@ -19,18 +19,45 @@ internal static class GlyphField
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> coverage, int width, int height)
     {
+        var field = new byte[Math.Max(0, width) * Math.Max(0, height)];
+        Build(coverage, width, height, field);
+        return field;
+    }
+
+    /// <summary>The same into <paramref name="field"/>; the working buffers are borrowed and given back.</summary>
+    public static void Build(ReadOnlySpan<byte> coverage, int width, int height, Span<byte> field)
+    {
         if (width <= 0 || height <= 0 || coverage.Length < width * height)
             throw new ArgumentException($"a {width} x {height} field needs {width * height} coverage bytes, got {coverage.Length}");
         int n = width * height;
-        var d2 = new float[n];
+        if (field.Length < n) throw new ArgumentException($"a {width} x {height} field needs {n} bytes, got {field.Length}");
+        int longest = Math.Max(width, height);
+        var pool = System.Buffers.ArrayPool<float>.Shared;
+        var d2 = pool.Rent(n);
+        var f = pool.Rent(longest);
+        var d = pool.Rent(longest);
+        var z = pool.Rent(longest + 1);
+        var v = System.Buffers.ArrayPool<int>.Shared.Rent(longest);
+        try
+        {
+            Fill(coverage, width, height, field, d2, f, d, v, z);
+        }
+        finally
+        {
+            pool.Return(d2);
+            pool.Return(f);
+            pool.Return(d);
+            pool.Return(z);
+            System.Buffers.ArrayPool<int>.Shared.Return(v);
+        }
+    }
+
+    private static void Fill(ReadOnlySpan<byte> coverage, int width, int height, Span<byte> field, float[] d2, float[] f, float[] d, int[] v, float[] z)
+    {
+        int n = width * height;
         for (int i = 0; i < n; i++) d2[i] = coverage[i] >= 128 ? 0f : Far;
 
         // Exact squared distances, one dimension at a time (lower envelope of parabolas): columns, then rows.
-        int longest = Math.Max(width, height);
-        var f = new float[longest];
-        var d = new float[longest];
-        var v = new int[longest];
-        var z = new float[longest + 1];
         for (int x = 0; x < width; x++)
         {
             for (int y = 0; y < height; y++) f[y] = d2[y * width + x];
@@ -45,13 +72,11 @@ internal static class GlyphField
             for (int x = 0; x < width; x++) d2[row + x] = d[x];
         }
 
-        var field = new byte[n];
         for (int i = 0; i < n; i++)
         {
             float edge = d2[i] == 0f ? 0f : MathF.Max(0f, MathF.Sqrt(d2[i]) - 0.5f - coverage[i] / 255f);
             field[i] = (byte)MathF.Round(255f * (1f - MathF.Min(edge, Spread) / Spread));
         }
-        return field;
     }
 
     /// <summary>Proximity byte back to atlas pixels from the edge (what the shader does).</summary>

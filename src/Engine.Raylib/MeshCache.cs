@@ -28,8 +28,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public MeshCache()
     {
-        Put(PrimitiveType.Box, Rl.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        Put(PrimitiveType.Plane, Rl.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
+        Put(PrimitiveType.Box, DropCpuCopy(Rl.GenMeshCube(1, 1, 1)), Matrix4x4.Identity);
+        Put(PrimitiveType.Plane, DropCpuCopy(Rl.GenMeshPlane(1, 1, 1, 1)), Matrix4x4.Identity);
         // Round shapes are ours: raylib's generators unshare every vertex (a sphere is 2300 vertices),
         // and a software GL pays for each one. Indexed, the same shapes cost a tenth.
         Put(PrimitiveType.Sphere, Upload(Round(PrimitiveType.Sphere)), Matrix4x4.Identity);
@@ -78,7 +78,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         else if (entry.Version != mesh.Version)
         {
-            Rl.UnloadMesh(entry.Mesh);
+            Unload(entry.Mesh);
             entry.Mesh = Upload(mesh);
             entry.Version = mesh.Version;
         }
@@ -95,7 +95,7 @@ internal sealed unsafe class MeshCache : IDisposable
             if (_frame - entry.LastUsed > 600) _stale.Add(mesh);
         foreach (var mesh in _stale)
         {
-            Rl.UnloadMesh(_uploaded[mesh].Mesh);
+            Unload(_uploaded[mesh].Mesh);
             _uploaded.Remove(mesh);
         }
         _stale.Clear();
@@ -146,13 +146,45 @@ internal sealed unsafe class MeshCache : IDisposable
             }
         }
         Rl.UploadMesh(ref m, false);
+        return DropCpuCopy(m);
+    }
+
+    // Once uploaded, drawing reads only the GL buffers, and the software GL keeps a copy of its own:
+    // raylib's arrays would be a third copy of every vertex for nothing. raylib draws indexed only while
+    // the index pointer is set, so it points at a shared stand-in from here on (never freed).
+    private static RlMesh DropCpuCopy(RlMesh m)
+    {
+        bool indexed = m.Indices != null;
+        Free(ref m.Vertices);
+        Free(ref m.Normals);
+        Free(ref m.TexCoords);
+        Free(ref m.TexCoords2);
+        Free(ref m.Tangents);
+        Free(ref m.Colors);
+        Free(ref m.Indices);
+        if (indexed) m.Indices = IndexedMark;
         return m;
+    }
+
+    private static readonly ushort* IndexedMark = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort));
+
+    private static void Unload(RlMesh m)
+    {
+        if (m.Indices == IndexedMark) m.Indices = null;
+        Rl.UnloadMesh(m);
+    }
+
+    private static void Free<T>(ref T* data) where T : unmanaged
+    {
+        if (data == null) return;
+        Rl.MemFree(data);
+        data = null;
     }
 
     public void Dispose()
     {
-        foreach (var m in _primitives) Rl.UnloadMesh(m);
-        foreach (var e in _uploaded.Values) Rl.UnloadMesh(e.Mesh);
+        foreach (var m in _primitives) Unload(m);
+        foreach (var e in _uploaded.Values) Unload(e.Mesh);
         _uploaded.Clear();
     }
 }
