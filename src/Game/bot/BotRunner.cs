@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillfern.Framework.Numeric;
+using Qf.Monetization.Simulated;
+using Vesk.Engine;
 using Vesk.Engine.Hosting;
 
 namespace Vesk.Game.Bot;
@@ -20,14 +22,11 @@ public sealed record BotRunOptions
     public int CensusEvery { get; init; } = 10;
 
     /// <summary>
-    /// The ad settings a headless bot run plays with: the simulated networks load in wall-clock time,
-    /// and at the headless pace a second of it spans minutes of play, so no ad would ever be ready on
-    /// the death or victory screen. Loads are made instant; <paramref name="overrides"/> (--ads) still wins.
+    /// The simulated ad networks a headless bot run plays with: the shipped settings (with --ads
+    /// <paramref name="overrides"/>) on the game's clock instead of a wall-clock worker (see <see cref="GameClockAdScheduler"/>).
     /// </summary>
-    public static string WithInstantAdLoads(string? overrides) =>
-        string.IsNullOrWhiteSpace(overrides) ? InstantAdLoads : InstantAdLoads + "," + overrides;
-
-    public const string InstantAdLoads = "loadSecondsMin=0,loadSecondsMax=0";
+    public static Func<GameEngine, AdPlatform> Ads(string? overrides) =>
+        engine => AdPlatform.CreateDefault(engine, overrides, new GameClockAdScheduler(engine));
 }
 
 /// <summary>
