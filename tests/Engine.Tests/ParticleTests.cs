@@ -102,6 +102,43 @@ public class ParticleTests
         Assert.Equal(2 + 3 + 2 + 3 + 2 + 2, ps.ParticleCount);
     }
 
+    private sealed class NoDrawing : IFramePresenter
+    {
+        public void Present(GameEngine engine) { }
+    }
+
+    [Fact]
+    public void AnUndrawnSystemReadsAsADrawnOneDoes()
+    {
+        // Two engines with the same seed, one with a presenter: sizes and colours worked out on reading
+        // (nothing drawing) must match the ones worked out every frame.
+        ParticleSystem Make(bool drawing)
+        {
+            var (host, ps) = Effect(p =>
+            {
+                p.RateOverTime = 40f;
+                p.StartLifetime = 0.8f;
+                p.StartSize = new MinMax(1f, 3f);
+                p.SizeOverLife = new FloatCurve(1f, 2f, 0f);
+                p.ColorOverLife = new ColorGradient(Vector4.One, new Vector4(1, 0, 0, 0.5f), new Vector4(0, 0, 1, 0));
+                p.Gravity = new Vector3(0, -5, 0);
+            });
+            if (drawing) host.Engine.Presenter = new NoDrawing();
+            host.Step(37, Dt);
+            return ps;
+        }
+        var drawn = Make(drawing: true).Particles.ToArray();
+        var undrawn = Make(drawing: false).Particles.ToArray();
+        Assert.True(drawn.Length > 10);
+        Assert.Equal(drawn.Length, undrawn.Length);
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            Assert.Equal(drawn[i].Position, undrawn[i].Position);
+            Assert.Equal(drawn[i].Size, undrawn[i].Size, 5);
+            Assert.Equal(drawn[i].Color, undrawn[i].Color);
+        }
+    }
+
     [Fact]
     public void RateMaxParticlesAndOverLifeCurves()
     {

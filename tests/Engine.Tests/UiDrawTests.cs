@@ -1,3 +1,4 @@
+using Vesk.Engine;
 using System.Numerics;
 using Vesk.Engine.UI;
 
@@ -32,6 +33,53 @@ public class UiDrawTests
         Assert.Equal(new Vector2(170, 380), p.ScreenOrigin);
         Assert.Equal(new Vector2(200, 200), p.ScreenSize);
         Assert.Equal(new Vector2(0.5f, 0.5f), p.Scale);
+    }
+
+    private sealed class CountingPresenter : IFramePresenter
+    {
+        public int Frames;
+        public void Present(GameEngine engine) => Frames++;
+    }
+
+    [Fact]
+    public void AnUndrawnFrameHitTestsAndListsWhatADrawnFrameDoes()
+    {
+        // The same screen twice, one drawn each frame and one headless: after a pop-up opens over a button
+        // and a panel slides, hit tests and the draw list must agree (the headless one is built on demand).
+        var drawn = new UiTestScene(540, 960);
+        var presenter = new CountingPresenter();
+        drawn.Engine.Presenter = presenter;
+        var headless = new UiTestScene(540, 960);
+        (Button Button, Image Popup, Image Panel) Build(UiTestScene ui)
+        {
+            var button = ui.Button("play", new Vector2(300, 120), new Vector2(0, -200));
+            var popup = ui.Box("popup", new Vector2(600, 600), new Vector2(0, -100));
+            popup.Owner.SetActive(false);
+            var panel = ui.Box("panel", new Vector2(200, 200), new Vector2(0, 500));
+            return (button, popup, panel);
+        }
+        var a = Build(drawn);
+        var b = Build(headless);
+        var probes = new[] { new Vector2(270, 580), new Vector2(270, 330), new Vector2(270, 230), new Vector2(400, 230) };
+        void Compare()
+        {
+            foreach (var at in probes)
+                Assert.Equal(drawn.Ui.HitTest(at)?.Owner.Name, headless.Ui.HitTest(at)?.Owner.Name);
+            Assert.Equal(drawn.Canvas.DrawItems.ToArray().Select(i => (i.Graphic.Owner.Name, i.ScreenOrigin)),
+                headless.Canvas.DrawItems.ToArray().Select(i => (i.Graphic.Owner.Name, i.ScreenOrigin)));
+        }
+        foreach (var ui in new[] { drawn, headless }) ui.Host.Step();
+        Compare();
+
+        foreach (var (ui, parts) in new[] { (drawn, a), (headless, b) })
+        {
+            parts.Popup.Owner.SetActive(true);
+            parts.Panel.RectTransform.AnchoredPosition += new Vector2(300, 0);
+            ui.Host.Step(2);
+        }
+        Compare();
+        Assert.Equal("popup", headless.Ui.HitTest(new Vector2(270, 580))?.Owner.Name);
+        Assert.True(presenter.Frames > 0);
     }
 
     [Fact]

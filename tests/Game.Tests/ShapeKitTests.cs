@@ -45,10 +45,12 @@ public class ShapeKitTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void BlockIsOpenOnlyUnderneathAndItsSidesReachItsFoot(bool tall)
+    [InlineData(null)]
+    public void BlocksAndTilesAreOpenOnlyUnderneathAndTheirSidesReachTheFoot(bool? tall)
     {
         var size = new Vector3(1f, 0.4f, 2f);
-        var mesh = new ShapeKit().Block(Vector3.Zero, size, 0.1f, Vector4.One, default, tall).Build("block");
+        var kit = new ShapeKit();
+        var mesh = (tall is { } t ? kit.Block(Vector3.Zero, size, 0.1f, Vector4.One, default, t) : kit.Tile(Vector3.Zero, size, 0.1f, Vector4.One)).Build("block");
         var v = mesh.Vertices.ToArray();
         var n = mesh.Normals.ToArray();
         var idx = mesh.Indices;
@@ -61,6 +63,20 @@ public class ShapeKitTests
             Assert.True(Vector3.Normalize(face).Y > -0.01f, $"triangle {k / 3} faces down");
         }
         Assert.All(v, p => Assert.True(p.Y >= -size.Y / 2 - 1e-4f && p.Y <= size.Y / 2 + 1e-4f));
+        // No holes: every edge joins two triangles, but for the rim of the open foot.
+        var edges = new Dictionary<(int, int), int>();
+        for (int k = 0; k < idx.Length; k += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = idx[k + e], b = idx[k + (e + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        foreach (var ((a, b), uses) in edges)
+        {
+            bool foot = v[a].Y < -size.Y / 2 + 1e-4f && v[b].Y < -size.Y / 2 + 1e-4f;
+            Assert.True(uses == (foot ? 1 : 2), $"edge {v[a]}-{v[b]} joins {uses} triangles");
+        }
         // The foot runs round the full width and length, its normals level.
         for (int i = 0; i < v.Length; i++)
             if (v[i].Y < -size.Y / 2 + 1e-4f) Assert.True(MathF.Abs(n[i].Y) < 1e-4f, $"foot normal {n[i]}");

@@ -14,9 +14,14 @@ public sealed class ColorGradient
     public ColorGradient(params (float Time, Vector4 Color)[] keys)
     {
         if (keys == null || keys.Length == 0) throw new ArgumentException("a gradient needs at least one key", nameof(keys));
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        _times = sorted.Select(k => Math.Clamp(k.Time, 0f, 1f)).ToArray();
-        _colors = sorted.Select(k => k.Color).ToArray();
+        var sorted = KeyOrder.ByTime(keys, k => k.Time);
+        _times = new float[sorted.Length];
+        _colors = new Vector4[sorted.Length];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            _times[i] = Math.Clamp(sorted[i].Time, 0f, 1f);
+            _colors[i] = sorted[i].Color;
+        }
     }
 
     /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
@@ -53,9 +58,14 @@ public sealed class FloatCurve
     public FloatCurve(params (float Time, float Value)[] keys)
     {
         if (keys == null || keys.Length == 0) throw new ArgumentException("a curve needs at least one key", nameof(keys));
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        _times = sorted.Select(k => Math.Clamp(k.Time, 0f, 1f)).ToArray();
-        _values = sorted.Select(k => k.Value).ToArray();
+        var sorted = KeyOrder.ByTime(keys, k => k.Time);
+        _times = new float[sorted.Length];
+        _values = new float[sorted.Length];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            _times[i] = Math.Clamp(sorted[i].Time, 0f, 1f);
+            _values[i] = sorted[i].Value;
+        }
     }
 
     public FloatCurve(float start, float end) : this((0f, start), (1f, end)) { }
@@ -75,5 +85,28 @@ public sealed class FloatCurve
             return span <= 0f ? _values[i] : _values[i - 1] + (_values[i] - _values[i - 1]) * ((t - _times[i - 1]) / span);
         }
         return _values[last];
+    }
+}
+
+// Curves and gradients are made with every effect spawned (a hit, a coin), usually from keys already in
+// order: a copy and an insertion sort (stable, as keys at one time keep their order) instead of a query.
+internal static class KeyOrder
+{
+    public static T[] ByTime<T>(T[] keys, Func<T, float> time)
+    {
+        var sorted = (T[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var key = sorted[i];
+            float t = time(key);
+            int j = i - 1;
+            while (j >= 0 && time(sorted[j]) > t)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = key;
+        }
+        return sorted;
     }
 }

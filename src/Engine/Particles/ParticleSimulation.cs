@@ -28,6 +28,8 @@ public sealed class ParticleSimulation : IEngineSystem
         if (slot != FrameSlot.BeforeDraw) return;
         float dt = engine.Time.Delta;
         float real = engine.Time.UnscaledDelta;
+        // With nothing drawing, sizes and colours wait for whoever reads the particles.
+        bool looks = engine.Presenter != null;
         int n = _systems.BeginWalk();
         try
         {
@@ -35,7 +37,7 @@ public sealed class ParticleSimulation : IEngineSystem
             {
                 var ps = _systems[i];
                 if (ps == null || !ps.IsActiveAndEnabled) continue;
-                try { ps.Simulate(dt, real); }
+                try { ps.Simulate(dt, real, looks); }
                 catch (Exception ex) { engine.Log.Error($"[ParticleSystem] simulation failed on '{ps.Owner.Transform.Path}': {ex}", ps.Owner); }
             }
         }

@@ -23,7 +23,11 @@ public sealed partial class ParticleSystem
     private Vector3 _emitPreviousOrigin;
 
     /// <summary>One frame of simulation; the particle frame system calls it just before drawing.</summary>
-    internal void Simulate(float scaledDelta, float unscaledDelta)
+    /// <param name="looks">
+    /// False leaves the particles' size and colour over life for the next reader of <see cref="Particles"/>
+    /// to work out (nothing draws this frame); they follow from age alone, so the result is the same.
+    /// </param>
+    internal void Simulate(float scaledDelta, float unscaledDelta, bool looks = true)
     {
         float dt = UseUnscaledTime ? unscaledDelta : scaledDelta;
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
@@ -33,12 +37,12 @@ public sealed partial class ParticleSystem
             return;
         }
 
-        UpdateParticles(dt);
+        UpdateParticles(dt, looks);
         if (IsEmitting) RunEmission(dt);
         if (!IsEmitting && _live == 0 && _finishPending) Finish();
     }
 
-    private void UpdateParticles(float dt)
+    private void UpdateParticles(float dt, bool looks)
     {
         if (dt <= 0f) return;
         var gravity = Gravity;
@@ -60,10 +64,29 @@ public sealed partial class ParticleSystem
             p.Velocity = (p.Velocity + gravity * dt) * damp;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
+            if (looks)
+            {
+                float t = p.Age / p.Lifetime;
+                p.Size = sizeCurve == null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(t);
+                p.Color = colorCurve == null ? p.StartColor : p.StartColor * colorCurve.Evaluate(t);
+            }
+            i++;
+        }
+        _looksStale = !looks && _live > 0;
+    }
+
+    // Size and colour over life of every live particle, from its age (as UpdateParticles sets them).
+    private void RefreshLooks()
+    {
+        _looksStale = false;
+        var sizeCurve = SizeOverLife;
+        var colorCurve = ColorOverLife;
+        for (int i = 0; i < _live; i++)
+        {
+            ref var p = ref _particles[i];
             float t = p.Age / p.Lifetime;
             p.Size = sizeCurve == null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(t);
             p.Color = colorCurve == null ? p.StartColor : p.StartColor * colorCurve.Evaluate(t);
-            i++;
         }
     }
 

@@ -96,7 +96,16 @@ public sealed partial class ParticleSystem : Behaviour
 
     public int ParticleCount => _live;
 
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _live);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_looksStale) RefreshLooks();
+            return _particles.AsSpan(0, _live);
+        }
+    }
+
+    private bool _looksStale;
 
     /// <summary>Maps particle positions and velocities into the world: identity for world space, the transform for local space.</summary>
     public Matrix4x4 SimulationToWorld => SimulationSpace == SimulationSpace.Local ? Transform.WorldMatrix : Matrix4x4.Identity;

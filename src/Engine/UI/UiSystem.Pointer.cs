@@ -34,6 +34,7 @@ public sealed partial class UiSystem
     /// <summary>The topmost graphic under a picture pixel that catches the pointer, or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {
+        EnsureHitLists();
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
             var canvas = _canvases[c];

@@ -14,6 +14,7 @@ public sealed partial class UiSystem : IEngineSystem
     private readonly List<Selectable> _selectables = new();
     private ITextMeasurer _measurer = AverageGlyphMeasurer.Instance;
     private int _registrations;
+    private bool _listsStale;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -47,9 +48,15 @@ public sealed partial class UiSystem : IEngineSystem
         }
         else if (slot == FrameSlot.BeforeDraw)
         {
-            // Without a presenter nothing reads the draw lists this frame: layout and hit lists only (a
-            // reader of the draw list still gets it, built on demand).
-            RebuildAll(drawLists: engine.Presenter != null);
+            if (engine.Presenter != null) RebuildAll(drawLists: true);
+            else
+            {
+                // Nothing draws this frame, so the walk waits until something needs its results: a hit
+                // test (the lists are then as fresh as a drawn frame's), a press, a read of a draw list.
+                // Every rectangle read through its element is brought up to date by the element itself.
+                _listsStale = true;
+                for (int i = 0; i < _canvases.Count; i++) _canvases[i].ItemsCurrent = false;
+            }
         }
     }
 
@@ -58,7 +65,14 @@ public sealed partial class UiSystem : IEngineSystem
 
     private void RebuildAll(bool drawLists)
     {
+        _listsStale = false;
         for (int i = 0; i < _canvases.Count; i++) UiBuilder.Build(_canvases[i], drawLists);
+    }
+
+    // The hit lists of the last walk, brought up to date first when a frame went by undrawn.
+    private void EnsureHitLists()
+    {
+        if (_listsStale) RebuildAll(drawLists: false);
     }
 
     internal void Register(Canvas canvas)

@@ -67,10 +67,16 @@ internal sealed class BotPointer
     /// <summary>A click at the element's centre would land on it (or on one of its children) now.</summary>
     public bool Reaches(Component? c)
     {
-        if (c == null || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return false;
-        if (c is Selectable s && (!s.IsActiveAndEnabled || !s.IsInteractableInHierarchy)) return false;
-        var rect = c.Owner.GetComponent<RectTransform>();
+        if (!MayReach(c)) return false;
+        var rect = c!.Owner.GetComponent<RectTransform>();
         return rect != null && Lands(rect.ScreenBounds.Center, c);
+    }
+
+    /// <summary>Shown and taking presses; whether nothing covers it takes a hit test (<see cref="Reaches"/>).</summary>
+    public static bool MayReach(Component? c)
+    {
+        if (c == null || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return false;
+        return c is not Selectable s || (s.IsActiveAndEnabled && s.IsInteractableInHierarchy);
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillfern.Framework.Numeric;
+using Qf.Monetization.Simulated;
+using Vesk.Engine;
 using Vesk.Engine.Hosting;
 
 namespace Vesk.Game.Bot;
@@ -20,14 +22,11 @@ public sealed record BotRunOptions
     public int CensusEvery { get; init; } = 10;
 
     /// <summary>
-    /// The ad settings a headless bot run plays with: the simulated networks load in wall-clock time,
-    /// and at the headless pace a second of it spans minutes of play, so no ad would ever be ready on
-    /// the death or victory screen. Loads are made instant; <paramref name="overrides"/> (--ads) still wins.
+    /// The simulated ad networks a headless bot run plays with: the shipped settings (with --ads
+    /// <paramref name="overrides"/>) on the game's clock instead of a wall-clock worker (see <see cref="GameClockAdScheduler"/>).
     /// </summary>
-    public static string WithInstantAdLoads(string? overrides) =>
-        string.IsNullOrWhiteSpace(overrides) ? InstantAdLoads : InstantAdLoads + "," + overrides;
-
-    public const string InstantAdLoads = "loadSecondsMin=0,loadSecondsMax=0";
+    public static Func<GameEngine, AdPlatform> Ads(string? overrides) =>
+        engine => AdPlatform.CreateDefault(engine, overrides, new GameClockAdScheduler(engine));
 }
 
 /// <summary>
@@ -43,6 +42,7 @@ public sealed class BotRunner
     private readonly List<BotCensus> _census = new();
     private readonly List<double> _workingSet = new();
     private double _simStart;
+    private double _processSeconds;
     private long _peakWorkingSet;
 
     public BotRunner(HeadlessHost host, BotRunOptions options, TextWriter progress)
@@ -64,7 +64,19 @@ public sealed class BotRunner
     public IReadOnlyList<BotCensus> Census => _census;
 
     public double SimulatedSeconds => _host.Engine.Time.RealTime - _simStart;
+
+    /// <summary>Wall time of the bot's play, from its first frame to its last.</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>Wall time of the whole process so far: the runtime's start, the boot and the first scene too.</summary>
+    public static double ProcessSeconds
+    {
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+    }
 
     /// <summary>True when every stage asked for was won.</summary>
     public bool Finished { get; private set; }
@@ -97,14 +109,18 @@ public sealed class BotRunner
         Finished = Bot.Stats.StagesWon >= _options.Stages;
         if (_census.Count == 0 || _census[^1].Stage != Bot.Stats.LastStageWon) _census.Add(BotCensus.Take(engine, Bot.Stats.LastStageWon));
         if (_options.PacingChartPath != null) PacingChart.Write(_options.PacingChartPath, Bot.Stats.Stages, _options.MissRate);
+        _processSeconds = ProcessSeconds;
         _progress.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "bot: {0} stages won, {1} deaths, {2} revivals, {3:0} s simulated in {4:0.0} s ({5:0}×)",
-            Bot.Stats.StagesWon, Bot.Stats.Deaths, Bot.Stats.Revivals, SimulatedSeconds, WallSeconds, Ratio));
+            "bot: {0} stages won, {1} deaths, {2} revivals, {3:0} s simulated in {4:0.0} s ({5:0}×; {6:0.0} s and {7:0}× with the process's start)",
+            Bot.Stats.StagesWon, Bot.Stats.Deaths, Bot.Stats.Revivals, SimulatedSeconds, WallSeconds, Ratio, _processSeconds, ProcessRatio));
         _progress.Flush();
         return Finished;
     }
 
     private double Ratio => WallSeconds > 0 ? SimulatedSeconds / WallSeconds : 0;
+
+    // Simulated seconds over the process's wall time up to the end of the bot's play.
+    private double ProcessRatio => _processSeconds > 0 ? SimulatedSeconds / _processSeconds : 0;
 
     private string StageNow() => (_host.Engine.Find<StageManager>()?.StageNumber ?? -1).ToString(CultureInfo.InvariantCulture);
 
@@ -146,6 +162,8 @@ public sealed class BotRunner
         w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 2));
         w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 2));
         w.WriteNumber("ratio", Math.Round(Ratio, 1));
+        w.WriteNumber("processSeconds", Math.Round(_processSeconds, 2));
+        w.WriteNumber("processRatio", Math.Round(ProcessRatio, 1));
         w.WriteNumber("peakWorkingSetMB", Math.Round(_peakWorkingSet / 1048576.0, 1));
         w.WriteNumber("errors", _host.Engine.Log.ErrorCount);
         w.WriteNumber("warnings", _host.Engine.Log.WarningCount);

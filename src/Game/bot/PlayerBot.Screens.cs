@@ -36,12 +36,18 @@ public sealed partial class PlayerBot
     private readonly List<UIStatUpgradeBtn> _cheapestFirst = new();
     private static readonly Comparison<UIStatUpgradeBtn> ByCost = (a, b) => a.StatValues!.Cost.CompareTo(b.StatValues!.Cost);
 
-    // The upgrades on offer, cheapest first (one list, reused: this runs every frame of a run).
+    // The upgrades that take a press now (the affordable ones), cheapest first. One list, reused: this runs
+    // every frame of a run, and most frames nothing is affordable.
     private List<UIStatUpgradeBtn> CheapestFirst()
     {
         _cheapestFirst.Clear();
-        foreach (var u in _view.Upgrades) if (u.StatValues != null && !u.IsDestroyed) _cheapestFirst.Add(u);
-        _cheapestFirst.Sort(ByCost);
+        foreach (var u in _view.Upgrades)
+        {
+            if (u.StatValues == null || u.IsDestroyed) continue;
+            if (BotPointer.MayReach(u._btnUpgrade)) _cheapestFirst.Add(u);
+            else if (u._btnUpgrade != null) _seenSince.Remove(u._btnUpgrade); // as an unreachable TryClick forgets it
+        }
+        if (_cheapestFirst.Count > 1) _cheapestFirst.Sort(ByCost);
         return _cheapestFirst;
     }
 

@@ -61,7 +61,7 @@ public static partial class DragonModel
         mb.AddSphere(At(0f, 1.2f, 0.3f, 1.2f, 1.0f, 1.9f), look.Belly, 8, 12);
         // Belly plates down the chest.
         for (int k = 0; k < 4; k++)
-            mb.AddSphere(At(0f, 0.95f + 0.3f * k, 1.08f - 0.02f * k * k, 0.78f - 0.06f * k, 0.2f, 0.3f, -20f + 8f * k), Shade(look.Belly, 0.92f), 4, 10);
+            mb.AddSphere(At(0f, 0.95f + 0.3f * k, 1.08f - 0.02f * k * k, 0.78f - 0.06f * k, 0.2f, 0.3f, -20f + 8f * k), Shade(look.Belly, 0.92f), 3, 8);
 
         // Spikes down the spine, tallest over the shoulders.
         for (int k = 0; k < 6; k++)
@@ -75,18 +75,18 @@ public static partial class DragonModel
         foreach (float s in new[] { 1f, -1f })
         {
             // Front legs: thigh, shin, foot, three claws.
-            mb.AddSphere(At(0.62f * s, 0.85f, 0.65f, 0.6f, 0.75f, 0.6f), look.Hide, 6, 10);
+            mb.AddSphere(At(0.62f * s, 0.85f, 0.65f, 0.6f, 0.75f, 0.6f), look.Hide, 5, 10);
             Limb(mb, new Vector3(0.64f * s, 0.7f, 0.72f), new Vector3(0.66f * s, 0.2f, 0.85f), 0.19f, look.HideDark);
             mb.AddSphere(At(0.66f * s, 0.12f, 0.95f, 0.5f, 0.25f, 0.62f), look.HideDark, 5, 8);
             for (int c = -1; c <= 1; c++)
-                Spike(mb, new Vector3(0.66f * s + 0.14f * c, 0.1f, 1.18f), new Vector3(0.66f * s + 0.17f * c, 0.05f, 1.42f), 0.06f, look.Horn, 5);
+                Spike(mb, new Vector3(0.66f * s + 0.14f * c, 0.1f, 1.18f), new Vector3(0.66f * s + 0.17f * c, 0.05f, 1.42f), 0.06f, look.Horn, 4);
 
             // Hind legs: a big haunch, then the same.
-            mb.AddSphere(At(0.72f * s, 0.95f, -0.65f, 0.75f, 0.95f, 0.9f), look.Hide, 6, 10);
+            mb.AddSphere(At(0.72f * s, 0.95f, -0.65f, 0.75f, 0.95f, 0.9f), look.Hide, 5, 10);
             Limb(mb, new Vector3(0.75f * s, 0.7f, -0.55f), new Vector3(0.76f * s, 0.2f, -0.4f), 0.21f, look.HideDark);
             mb.AddSphere(At(0.76f * s, 0.12f, -0.28f, 0.52f, 0.25f, 0.66f), look.HideDark, 5, 8);
             for (int c = -1; c <= 1; c++)
-                Spike(mb, new Vector3(0.76f * s + 0.14f * c, 0.1f, -0.03f), new Vector3(0.76f * s + 0.17f * c, 0.05f, 0.2f), 0.06f, look.Horn, 5);
+                Spike(mb, new Vector3(0.76f * s + 0.14f * c, 0.1f, -0.03f), new Vector3(0.76f * s + 0.17f * c, 0.05f, 0.2f), 0.06f, look.Horn, 4);
         }
         return mb;
     }
@@ -100,9 +100,9 @@ public static partial class DragonModel
             float t = i / (segments - 1f);
             var p = NeckCurve(t);
             float r = 0.62f - 0.2f * t;
-            mb.AddSphere(At(p, new Vector3(r * 1.05f, r, r)), look.Hide, 6, 12);
+            mb.AddSphere(At(p, new Vector3(r * 1.05f, r, r)), look.Hide, 6, 10);
             // Pale throat plates on the front, small spikes on the back.
-            mb.AddSphere(At(p + new Vector3(0f, -0.06f, r * 0.42f), new Vector3(r * 0.7f, r * 0.55f, r * 0.4f)), look.Belly, 4, 8);
+            mb.AddSphere(At(p + new Vector3(0f, -0.06f, r * 0.42f), new Vector3(r * 0.7f, r * 0.55f, r * 0.4f)), look.Belly, 3, 6);
             if (i > 0) Spike(mb, p + new Vector3(0f, r * 0.35f, -r * 0.3f), p + new Vector3(0f, r * 0.35f + 0.3f, -r * 0.3f - 0.22f), 0.09f, look.Spikes);
         }
         return mb;
@@ -171,7 +171,7 @@ public static partial class DragonModel
 
         Limb(mb, shoulder, elbow, 0.16f, look.Hide);
         Limb(mb, elbow, wrist, 0.13f, look.Hide);
-        foreach (var tip in tips) Limb(mb, wrist, tip, 0.055f, look.HideDark, 6);
+        foreach (var tip in tips) Limb(mb, wrist, tip, 0.055f, look.HideDark, 6, 2);
         Spike(mb, wrist, wrist + new Vector3(0.12f * s, 0.4f, 0.05f), 0.08f, look.Horn);
 
         // The skin between the fingers sags towards the wrist.
@@ -196,7 +196,7 @@ public static partial class DragonModel
             float t = i / (float)segments;
             var p = new Vector3(0f, -0.35f * t, -1.3f * t);
             float r = 0.52f - 0.3f * t;
-            mb.AddSphere(At(p, new Vector3(r, r * 0.95f, r * 1.2f)), look.Hide, 6, 10);
+            mb.AddSphere(At(p, new Vector3(r, r * 0.95f, r * 1.2f)), look.Hide, 5, 8);
             Spike(mb, p + new Vector3(0f, r * 0.4f, 0f), p + new Vector3(0f, r * 0.4f + 0.28f - 0.03f * i, -0.18f), 0.08f, look.Spikes);
         }
         return mb;
@@ -208,7 +208,7 @@ public static partial class DragonModel
         for (int i = 0; i < 5; i++)
         {
             float t = i / 4f;
-            mb.AddSphere(At(new Vector3(0f, 0.1f * t, -0.3f * i), new Vector3(0.28f - 0.04f * i, 0.26f - 0.04f * i, 0.4f)), look.Hide, 5, 8);
+            mb.AddSphere(At(new Vector3(0f, 0.1f * t, -0.3f * i), new Vector3(0.28f - 0.04f * i, 0.26f - 0.04f * i, 0.4f)), look.Hide, 4, 8);
         }
         // A spade at the end.
         var spadeBase = new Vector3(0f, 0.12f, -1.25f);

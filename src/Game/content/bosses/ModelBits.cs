@@ -24,13 +24,13 @@ internal static class ModelBits
     }
 
     /// <summary>A capsule from <paramref name="a"/> to <paramref name="b"/>.</summary>
-    public static void Limb(MeshBuilder mb, Vector3 a, Vector3 b, float radius, Vector4 color, int slices = 8)
+    public static void Limb(MeshBuilder mb, Vector3 a, Vector3 b, float radius, Vector4 color, int slices = 8, int rings = 4)
     {
         var d = b - a;
         float length = d.Length();
         var place = Matrix4x4.CreateScale(radius * 2f, MathF.Max(length, 0.001f) * 0.5f, radius * 2f)
             * Matrix4x4.CreateFromQuaternion(UpTo(d)) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
-        mb.AddCapsule(place, color, 6, slices);
+        mb.AddCapsule(place, color, rings, slices);
     }
 
     /// <summary>A cone from its base centre <paramref name="a"/> to its tip <paramref name="tip"/>; a few sides are enough for a point.</summary>

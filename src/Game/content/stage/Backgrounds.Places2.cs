@@ -57,8 +57,8 @@ public static partial class Backgrounds
             Sides(rnd, 8, 4.0f, 10.8f, (p, s, yaw) => Props.Palm(b, p, s * 1.2f, C("#36B24A"), C("#8A6A3E"), p.X > 0 ? 180f + rnd.Range(-30, 30) : rnd.Range(-30, 30)));
             Sides(rnd, 9, 2.6f, 5.4f, (p, s, yaw) =>
             {
-                for (int i = 0; i < 5; i++)
-                    b.Ellipsoid(p + new Vector3(0, 0.5f * s, 0), new Vector3(0.5f, 0.08f, 1.8f) * s, C("#2E9E48"), new Vector3(-35, yaw + i * 72, 0), 3, 4);
+                for (int i = 0; i < 4; i++)
+                    b.Ellipsoid(p + new Vector3(0, 0.5f * s, 0), new Vector3(0.5f, 0.08f, 1.8f) * s, C("#2E9E48"), new Vector3(-35, yaw + i * 90, 0), 3, 4);
             });
             Sides(rnd, 9, 2.5f, 5.4f, (p, s, yaw) => Props.Flower(b, p, s * 1.8f, rnd.Next() < 0.5f ? C("#FF5A8A") : C("#FFB23A")));
             Sides(rnd, 2, 7.8f, 15.6f, (p, s, yaw) => Props.RoundTree(b, p, s * 2.2f, C("#2E9E48"), C("#6B4A2A")));

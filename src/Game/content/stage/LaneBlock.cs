@@ -51,7 +51,7 @@ public static class LaneBlock
         var b = new ShapeKit();
         int rows = (int)(LENGTH / TILE);
         float tileW = HALF_WIDTH - 0.12f;
-        // Each tile is a low bevelled block whose foot sits just inside the slab (its top is at TOP − 0.1).
+        // Each tile is a low chamfered slab whose foot sits just inside the slab (its top is at TOP − 0.1).
         const float foot = SLAB_TOP - 0.01f;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < 2; c++)
@@ -60,7 +60,7 @@ public static class LaneBlock
                 float x = (c == 0 ? -1 : 1) * tileW / 2;
                 // A faint light-to-dark across each tile keeps the checker from looking flat.
                 int m = kit.Mark;
-                kit.Block(new Vector3(x, (TOP + foot) / 2, r * TILE + TILE / 2), new Vector3(tileW - 0.06f, TOP - foot, TILE - 0.07f), 0.06f, Vector4.One, default, tall: false);
+                kit.Tile(new Vector3(x, (TOP + foot) / 2, r * TILE + TILE / 2), new Vector3(tileW - 0.06f, TOP - foot, TILE - 0.07f), 0.06f, Vector4.One);
                 kit.Tint(m, TOP - 0.2f, TOP, new Vector4(0.62f, 0.62f, 0.62f, 1), new Vector4(0.86f, 0.86f, 0.86f, 1));
             }
         // The camera is always above the lane, so the slab and the kerbs go without undersides.

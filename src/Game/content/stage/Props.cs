@@ -20,9 +20,9 @@ internal static class Props
     {
         // The crown hides the top of the trunk.
         k.Frustum(p, p + new Vector3(0, 1.6f * s, 0), 0.22f * s, 0.14f * s, trunk, 5, capped: false);
-        k.Sphere(p + new Vector3(0, 2.3f * s, 0), 1.7f * s, leaves, 5, 7);
-        k.Sphere(p + new Vector3(0.6f * s, 1.9f * s, 0.2f * s), 1.1f * s, Palette.Darken(leaves, 0.08f), 4, 6);
-        k.Sphere(p + new Vector3(-0.5f * s, 2.0f * s, -0.3f * s), 1.2f * s, Palette.Lighten(leaves, 0.08f), 4, 6);
+        k.Sphere(p + new Vector3(0, 2.3f * s, 0), 1.7f * s, leaves, 4, 7);
+        k.Sphere(p + new Vector3(0.6f * s, 1.9f * s, 0.2f * s), 1.1f * s, Palette.Darken(leaves, 0.08f), 4, 5);
+        k.Sphere(p + new Vector3(-0.5f * s, 2.0f * s, -0.3f * s), 1.2f * s, Palette.Lighten(leaves, 0.08f), 4, 5);
     }
 
     public static void Pine(ShapeKit k, Vector3 p, float s, Vector4 needles, Vector4 trunk, Vector4? snow = null)
@@ -54,9 +54,10 @@ internal static class Props
     public static void Flower(ShapeKit k, Vector3 p, float s, Vector4 petal)
     {
         // A stem a pixel or two wide: a thin prism reads the same as a round one.
-        k.Frustum(p, p + new Vector3(0, 0.36f * s, 0), 0.025f * s, 0.025f * s, new Vector4(0.3f, 0.65f, 0.25f, 1), 3, capped: false);
-        k.Ellipsoid(p + new Vector3(0, 0.4f * s, 0), new Vector3(0.26f, 0.1f, 0.26f) * s, petal, default, 3, 5);
-        k.Sphere(p + new Vector3(0, 0.44f * s, 0), 0.09f * s, new Vector4(1f, 0.85f, 0.25f, 1), 3, 3);
+        // Seen from above, the head is a shallow five-petal cone with a yellow heart.
+        k.Frustum(p, p + new Vector3(0, 0.38f * s, 0), 0.025f * s, 0.025f * s, new Vector4(0.3f, 0.65f, 0.25f, 1), 3, capped: false);
+        k.Cone(p + new Vector3(0, 0.37f * s, 0), p + new Vector3(0, 0.45f * s, 0), 0.14f * s, petal, 5, capped: false);
+        k.Cone(p + new Vector3(0, 0.42f * s, 0), p + new Vector3(0, 0.48f * s, 0), 0.05f * s, new Vector4(1f, 0.85f, 0.25f, 1), 4, capped: false);
     }
 
     public static void Mushroom(ShapeKit k, Vector3 p, float s, Vector4 cap)
@@ -64,8 +65,9 @@ internal static class Props
         // The cap hides the top of the stalk.
         k.Frustum(p, p + new Vector3(0, 0.45f * s, 0), 0.1f * s, 0.09f * s, new Vector4(0.96f, 0.92f, 0.82f, 1), 5, capped: false);
         k.Ellipsoid(p + new Vector3(0, 0.5f * s, 0), new Vector3(0.6f, 0.34f, 0.6f) * s, cap, default, 4, 6);
-        k.Sphere(p + new Vector3(0.12f * s, 0.64f * s, 0.12f * s), 0.1f * s, Vector4.One, 3, 3);
-        k.Sphere(p + new Vector3(-0.14f * s, 0.6f * s, 0.06f * s), 0.08f * s, Vector4.One, 3, 3);
+        // White spots: flat studs on the cap.
+        k.Cone(p + new Vector3(0.12f * s, 0.6f * s, 0.12f * s), p + new Vector3(0.13f, 0.68f, 0.14f) * s, 0.05f * s, Vector4.One, 4, capped: false);
+        k.Cone(p + new Vector3(-0.14f * s, 0.57f * s, 0.06f * s), p + new Vector3(-0.16f, 0.64f, 0.07f) * s, 0.04f * s, Vector4.One, 4, capped: false);
     }
 
     public static void Stump(ShapeKit k, Vector3 p, float s, Vector4 bark)
@@ -77,10 +79,11 @@ internal static class Props
 
     public static void Cactus(ShapeKit k, Vector3 p, float s, Vector4 c)
     {
-        k.Capsule(p, p + new Vector3(0, 2.0f * s, 0), 0.28f * s, c, 6, 3);
-        k.Tube([p + new Vector3(0.2f, 0.9f, 0) * s, p + new Vector3(0.6f, 0.95f, 0) * s, p + new Vector3(0.62f, 1.5f, 0) * s], [0.16f * s, 0.16f * s, 0.15f * s], c, 4);
-        k.Tube([p + new Vector3(-0.2f, 1.2f, 0) * s, p + new Vector3(-0.5f, 1.25f, 0) * s, p + new Vector3(-0.52f, 1.7f, 0) * s], [0.14f * s, 0.14f * s, 0.13f * s], c, 4);
-        k.Sphere(p + new Vector3(0, 2.28f * s, 0), 0.22f * s, new Vector4(1f, 0.45f, 0.6f, 1), 3, 4);
+        // The arms start inside the trunk.
+        k.Capsule(p, p + new Vector3(0, 2.0f * s, 0), 0.28f * s, c, 6, 2);
+        k.Tube([p + new Vector3(0.2f, 0.9f, 0) * s, p + new Vector3(0.6f, 0.95f, 0) * s, p + new Vector3(0.62f, 1.5f, 0) * s], [0.16f * s, 0.16f * s, 0.15f * s], c, 4, capStart: false);
+        k.Tube([p + new Vector3(-0.2f, 1.2f, 0) * s, p + new Vector3(-0.5f, 1.25f, 0) * s, p + new Vector3(-0.52f, 1.7f, 0) * s], [0.14f * s, 0.14f * s, 0.13f * s], c, 4, capStart: false);
+        k.Cone(p + new Vector3(0, 2.2f * s, 0), p + new Vector3(0, 2.36f * s, 0), 0.12f * s, new Vector4(1f, 0.45f, 0.6f, 1), 5, capped: false);
     }
 
     public static void Pillar(ShapeKit k, Vector3 p, float s, Vector4 c, float yaw)
@@ -126,18 +129,19 @@ internal static class Props
         {
             float a = i * 60f + yaw;
             var dir = Rot(a, new Vector3(1, 0, 0));
-            k.Ellipsoid(top + dir * 0.9f * s + new Vector3(0, -0.2f * s, 0), new Vector3(2.0f, 0.12f, 0.55f) * s, Palette.Mix(leaf, Palette.Darken(leaf, 0.2f), i % 2), new Vector3(0, a, -22), 3, 5);
+            k.Ellipsoid(top + dir * 0.9f * s + new Vector3(0, -0.2f * s, 0), new Vector3(2.0f, 0.12f, 0.55f) * s, Palette.Mix(leaf, Palette.Darken(leaf, 0.2f), i % 2), new Vector3(0, a, -22), 3, 4);
         }
-        k.Sphere(top + new Vector3(0, -0.2f * s, 0), 0.5f * s, new Vector4(0.55f, 0.36f, 0.2f, 1), 3, 5);
+        k.Sphere(top + new Vector3(0, -0.2f * s, 0), 0.5f * s, new Vector4(0.55f, 0.36f, 0.2f, 1), 3, 4);
     }
 
     public static void Pumpkin(ShapeKit k, Vector3 p, float s)
     {
         var orange = new Vector4(0.98f, 0.55f, 0.14f, 1);
-        for (int i = 0; i < 4; i++)
+        // Three long lobes turned a third apart give its ribs.
+        for (int i = 0; i < 3; i++)
         {
-            var d = Rot(i * 45f, new Vector3(0.12f * s, 0, 0));
-            k.Ellipsoid(p + new Vector3(0, 0.3f * s, 0) + d * 0.3f, new Vector3(0.55f, 0.55f, 0.8f) * s, Palette.Darken(orange, i * 0.03f), new Vector3(0, i * 45f, 0), 4, 5);
+            var d = Rot(i * 60f, new Vector3(0.12f * s, 0, 0));
+            k.Ellipsoid(p + new Vector3(0, 0.3f * s, 0) + d * 0.3f, new Vector3(0.55f, 0.55f, 0.8f) * s, Palette.Darken(orange, i * 0.04f), new Vector3(0, i * 60f, 0), 4, 5);
         }
         k.Frustum(p + new Vector3(0, 0.5f * s, 0), p + new Vector3(0.05f, 0.78f, 0) * s, 0.05f * s, 0.04f * s, new Vector4(0.35f, 0.5f, 0.2f, 1), 4);
     }

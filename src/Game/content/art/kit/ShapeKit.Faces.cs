@@ -92,6 +92,56 @@ public sealed partial class ShapeKit
         return this;
     }
 
+    /// <summary>
+    /// A low slab (lane tiles): a flat top, a chamfer of width <paramref name="radius"/> all round with its
+    /// corners cut, and walls straight down to an open foot. Its shading rounds the chamfer off.
+    /// </summary>
+    public ShapeKit Tile(Vector3 center, Vector3 size, float radius, Vector4 color)
+    {
+        var half = size * 0.5f;
+        radius = Math.Clamp(radius, 0.001f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        var place = Place(center, Vector3.One, default);
+        float ix = half.X - radius, iz = half.Z - radius, top = half.Y, k = radius * MathF.Sqrt(0.5f);
+        float mid = top - radius + k;
+        int start = _v.Count;
+        // The top's four corners, then round the rim (two points a corner) at the chamfer's middle and at the foot.
+        ReadOnlySpan<(float X, float Z)> corners = [(1, 1), (-1, 1), (-1, -1), (1, -1)];
+        foreach (var (sx, sz) in corners) Vertex(new Vector3(sx * ix, top, sz * iz), Vector3.UnitY, color, place);
+        for (int ring = 0; ring < 2; ring++)
+            foreach (var (sx, sz) in corners)
+            {
+                // Going round counter-clockwise seen from above: the point on the z side, then the one on the x side.
+                bool zFirst = sx * sz < 0;
+                for (int e = 0; e < 2; e++)
+                {
+                    bool onX = zFirst ? e == 1 : e == 0;
+                    var n = onX ? new Vector3(sx, ring == 0 ? 1 : 0, 0) : new Vector3(0, ring == 0 ? 1 : 0, sz);
+                    var p = onX
+                        ? new Vector3(sx * (ring == 0 ? ix + k : half.X), ring == 0 ? mid : -half.Y, sz * iz)
+                        : new Vector3(sx * ix, ring == 0 ? mid : -half.Y, sz * (ring == 0 ? iz + k : half.Z));
+                    Vertex(p, Vector3.Normalize(n), color, place);
+                }
+            }
+        int rim = start + 4, foot = start + 12;
+        Triangle(start, start + 1, start + 2);
+        Triangle(start, start + 2, start + 3);
+        for (int c = 0; c < 4; c++)
+        {
+            int a = rim + 2 * c, b = a + 1, next = rim + (2 * c + 2) % 8;
+            // The cut corner, then the chamfer along the side to the next corner.
+            Triangle(start + c, a, b);
+            Triangle(start + c, b, next);
+            Triangle(start + c, next, start + (c + 1) % 4);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            int a = rim + i, b = rim + (i + 1) % 8, c = foot + (i + 1) % 8, d = foot + i;
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+        }
+        return this;
+    }
+
     // A corner of a rounded box: the point pushed onto the rounding around the core box (of half size inner).
     private void BevelVertex(Vector3 p, Vector3 inner, float radius, Vector4 color, in Matrix4x4 place)
     {

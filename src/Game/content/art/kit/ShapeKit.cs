@@ -128,8 +128,11 @@ public sealed partial class ShapeKit
         return this;
     }
 
-    /// <summary>A round tube through <paramref name="points"/> with a radius per point, closed by balls at both ends (legs, tails, stalks).</summary>
-    public ShapeKit Tube(ReadOnlySpan<Vector3> points, ReadOnlySpan<float> radii, Vector4 color, int sides = 8, bool capEnds = true)
+    /// <summary>
+    /// A round tube through <paramref name="points"/> with a radius per point, closed by balls at both ends (legs,
+    /// tails, stalks); without <paramref name="capStart"/> its first end, sunk in another piece, stays open.
+    /// </summary>
+    public ShapeKit Tube(ReadOnlySpan<Vector3> points, ReadOnlySpan<float> radii, Vector4 color, int sides = 8, bool capEnds = true, bool capStart = true)
     {
         if (points.Length < 2 || radii.Length != points.Length) throw new ArgumentException("a tube needs two or more points and one radius per point");
         int sd = Math.Max(3, Rings(sides));
@@ -155,7 +158,7 @@ public sealed partial class ShapeKit
             int rings = Math.Max(3, sd / 2 + 1);
             float detail = Detail;
             Detail = 1f;
-            Sphere(points[0], radii[0] * 2f, color, rings, sd);
+            if (capStart) Sphere(points[0], radii[0] * 2f, color, rings, sd);
             Sphere(points[^1], radii[^1] * 2f, color, rings, sd);
             Detail = detail;
         }
