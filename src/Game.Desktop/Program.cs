@@ -186,7 +186,7 @@ public static class Program
         if (OpenWindow(engine, WindowSettings.HostOptions(engine)) is not { } host) return Usage;
         using (host)
         {
-            SettledMemory.Install(engine);
+            using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
             WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
@@ -223,7 +223,7 @@ public static class Program
         using (host)
         {
             Vesk.Game.Bot.ScreenTour.Prepare(engine.Store);
-            SettledMemory.Install(engine);
+            using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
             var tour = new Vesk.Game.Bot.ScreenTour(engine, name =>
             {
