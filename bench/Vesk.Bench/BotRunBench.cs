@@ -14,7 +14,7 @@ using Vesk.Game.Bot;
 namespace Vesk.Bench;
 
 // The bot playing from a fresh data folder as `vesk --headless --bot` does: the SQLite store, the embedded
-// backend, analytics and the simulated ads (instant loads) in a new folder, the game booted, then the bot
+// backend, analytics and the simulated ads (on the game's clock) in a new folder, the game booted, then the bot
 // at the controls until ten minutes of game time have passed (stages, deaths, reloads, ads, weapon draws),
 // then the game shut down and the store closed. All of it is timed. "x real time" is simulated seconds
 // over wall seconds; the bar is 500. Start-up of the runtime itself (JIT) is not in it: the bot runner's
@@ -40,7 +40,7 @@ public class BotRunBench
         {
             var engine = new GameEngine(store, new DesktopApplication(_folder, log), seed: 1);
             var host = new HeadlessHost(engine);
-            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = BotRunOptions.WithInstantAdLoads(null) });
+            GameEntry.Install(engine, new GameInstallOptions { Ads = BotRunOptions.Ads(null) });
             engine.Scenes.LoadNow(GameEntry.FirstScene);
             var bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 1 });
             bot.PlayEveryFrame();

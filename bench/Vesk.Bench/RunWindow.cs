@@ -36,6 +36,7 @@ public sealed class RunWindow : IDisposable
 
     public GameEngine Engine { get; }
     public RaylibHost Host { get; }
+    public SettledMemory Memory { get; }
 
     public RunWindow(int warmSeconds = 20)
     {
@@ -43,6 +44,8 @@ public sealed class RunWindow : IDisposable
         _folder = HeadlessGame.NewDataFolder("runwindow");
         Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
         Host = RaylibHost.Open(Engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false, WindowWidth = WindowSize.Width, WindowHeight = WindowSize.Height });
+        // As the game's window does: the garbage of each load collected, the pages only loading read trimmed.
+        Memory = SettledMemory.Install(Engine);
         GameEntry.Install(Engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, Engine.MainThread, Engine.Log) });
         CheatsManager.autoPlay = true;
         QfAnalytics.IS_ACTIVE = false;
@@ -83,6 +86,7 @@ public sealed class RunWindow : IDisposable
     {
         Empty = false;
         GameEntry.Shutdown(Engine);
+        Memory.Dispose();
         Host.Dispose();
         QfRuntime.ResetStatics();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }

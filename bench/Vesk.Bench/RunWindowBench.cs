@@ -11,8 +11,9 @@ namespace Vesk.Bench;
 
 // The shipped game in the window, mid-fight, against an empty frame of the same kind of run (every camera and
 // canvas hidden, the game still playing). Each case boots its own window in its own process (GL belongs to
-// the thread that made the window). Frames a second = 1000 / mean (ms). "Peak working set" is the case's
-// process at its peak, the fight case being the game in play. `probe-window` measures both in one window.
+// the thread that made the window). Frames a second = 1000 / mean (ms). "Working set in play" is the case's
+// process once its frames are measured (the fight case: the game in play, its loads settled); "Peak working
+// set" is the process at its peak, start-up included. `probe-window` measures both in one window.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- --filter '*RunWindowBench*'
 [Config(typeof(RunWindowConfig))]
 public class RunWindowBench
@@ -42,7 +43,8 @@ public class RunWindowBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        WorkingSetColumn.Record(Frame, Process.GetCurrentProcess().PeakWorkingSet64);
+        var self = Process.GetCurrentProcess();
+        WorkingSetColumn.Record(Frame, self.WorkingSet64, self.PeakWorkingSet64);
         _run!.Dispose();
     }
 
@@ -52,31 +54,35 @@ public class RunWindowBench
         {
             AddJob(Job.Default.WithLaunchCount(1).WithStrategy(RunStrategy.Throughput).WithWarmupCount(3).WithIterationCount(10));
             AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
-            AddColumn(new WorkingSetColumn());
+            AddColumn(new WorkingSetColumn(peak: false), new WorkingSetColumn(peak: true));
         }
     }
 }
 
-/// <summary>Each case's peak working set, handed from the case's process to the summary through a file.</summary>
-public sealed class WorkingSetColumn : IColumn
+/// <summary>Each case's working set in play or at its peak, handed from the case's process to the summary through a file.</summary>
+public sealed class WorkingSetColumn(bool peak) : IColumn
 {
-    private static string FileOf(string frame) => Path.Combine(Path.GetTempPath(), $"vesk-bench-working-set-{frame}.txt");
+    private static string FileOf(string frame, bool peak) => Path.Combine(Path.GetTempPath(), $"vesk-bench-working-set-{(peak ? "peak-" : "")}{frame}.txt");
 
-    public static void Record(string frame, long bytes) => File.WriteAllText(FileOf(frame), (bytes / (1024.0 * 1024.0)).ToString("F0"));
+    public static void Record(string frame, long nowBytes, long peakBytes)
+    {
+        File.WriteAllText(FileOf(frame, false), (nowBytes / (1024.0 * 1024.0)).ToString("F0"));
+        File.WriteAllText(FileOf(frame, true), (peakBytes / (1024.0 * 1024.0)).ToString("F0"));
+    }
 
-    public string Id => nameof(WorkingSetColumn);
-    public string ColumnName => "Peak working set";
+    public string Id => nameof(WorkingSetColumn) + (peak ? ".Peak" : ".InPlay");
+    public string ColumnName => peak ? "Peak working set" : "Working set in play";
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
+    public int PriorityInCategory => peak ? 1 : 0;
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Peak working set of the case's process";
+    public string Legend => peak ? "Peak working set of the case's process, start-up included" : "Working set of the case's process after its measured frames";
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         var frame = benchmarkCase.Parameters["Frame"] as string ?? "";
-        var path = FileOf(frame);
+        var path = FileOf(frame, peak);
         return File.Exists(path) ? File.ReadAllText(path) + " MB" : "-";
     }
 

@@ -117,7 +117,12 @@ public static class Program
         {
             string? ads = options.TourDir == null ? options.AdOverrides
                 : options.AdOverrides == null ? Vesk.Game.Bot.ScreenTour.TourAds : Vesk.Game.Bot.ScreenTour.TourAds + "," + options.AdOverrides;
-            GameEntry.Install(engine, new GameInstallOptions { AdOverrides = ads });
+            GameEntry.Install(engine, new GameInstallOptions
+            {
+                AdOverrides = ads,
+                // The bot plays headless at hundreds of times real time: its ad networks run on the game's clock.
+                Ads = options.Bot ? Vesk.Game.Bot.BotRunOptions.Ads(ads) : null,
+            });
             // As the debug switch does: no backend events while the game plays itself.
             if (options.AutoPlay)
             {
@@ -144,7 +149,7 @@ public static class Program
     {
         var host = new HeadlessHost(engine);
         GameEntry.AddReportSections(host);
-        bool booted = Boot(engine, options.Bot ? options with { AdOverrides = Vesk.Game.Bot.BotRunOptions.WithInstantAdLoads(options.AdOverrides) } : options);
+        bool booted = Boot(engine, options);
         // A newer save stops the start on the splash: show it for a frame, then stop.
         if (booted && engine.Store.Notices.NewerVersion != null) host.Step(2);
         else if (booted && options.Bot)
@@ -181,7 +186,7 @@ public static class Program
         if (OpenWindow(engine, WindowSettings.HostOptions(engine)) is not { } host) return Usage;
         using (host)
         {
-            SettledMemory.Install(engine);
+            using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
             WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
@@ -218,7 +223,7 @@ public static class Program
         using (host)
         {
             Vesk.Game.Bot.ScreenTour.Prepare(engine.Store);
-            SettledMemory.Install(engine);
+            using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
             var tour = new Vesk.Game.Bot.ScreenTour(engine, name =>
             {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillfern.Framework.Numeric;
+using Qf.Monetization.Simulated;
+using Vesk.Engine;
 using Vesk.Engine.Hosting;
 
 namespace Vesk.Game.Bot;
@@ -20,10 +22,13 @@ public sealed record BotRunOptions
     public int CensusEvery { get; init; } = 10;
 
     /// <summary>
-    /// The ad settings a headless bot run plays with: the simulated networks load in wall-clock time,
-    /// and at the headless pace a second of it spans minutes of play, so no ad would ever be ready on
-    /// the death or victory screen. Loads are made instant; <paramref name="overrides"/> (--ads) still wins.
+    /// The simulated ad networks a headless bot run plays with: on the game's clock instead of a wall-clock
+    /// worker (see <see cref="GameClockAdScheduler"/>), with instant loads (the bot does not wait on a screen
+    /// for an ad to load, and its pacing figures are taken so); <paramref name="overrides"/> (--ads) still win.
     /// </summary>
+    public static Func<GameEngine, AdPlatform> Ads(string? overrides) =>
+        engine => AdPlatform.CreateDefault(engine, WithInstantAdLoads(overrides), new GameClockAdScheduler(engine));
+
     public static string WithInstantAdLoads(string? overrides) =>
         string.IsNullOrWhiteSpace(overrides) ? InstantAdLoads : InstantAdLoads + "," + overrides;
 

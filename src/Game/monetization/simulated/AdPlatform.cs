@@ -59,8 +59,8 @@ public sealed class AdPlatform : IDisposable
         old?.Dispose();
     }
 
-    /// <summary>The shipped settings file (with <paramref name="overrides"/> applied), on a worker thread.</summary>
-    public static AdPlatform CreateDefault(GameEngine engine, string? overrides = null)
+    /// <summary>The shipped settings file (with <paramref name="overrides"/> applied), on a worker thread unless <paramref name="scheduler"/> says where.</summary>
+    public static AdPlatform CreateDefault(GameEngine engine, string? overrides = null, IAdScheduler? scheduler = null)
     {
         var text = engine.Resources.Load<TextAsset>(AdSettings.ResourceName)?.Text;
         if (text == null) engine.Log.Warning($"[Ads] {AdSettings.FileLocation} is missing; the ad networks run with their default settings");
@@ -70,7 +70,7 @@ public sealed class AdPlatform : IDisposable
             settings.ApplyOverrides(overrides);
             settings.Mend(engine.Log);
         }
-        return new AdPlatform(engine, settings, new ThreadedAdScheduler(engine.Log));
+        return new AdPlatform(engine, settings, scheduler ?? new ThreadedAdScheduler(engine.Log));
     }
 
     public GameEngine Engine { get; }
