@@ -105,8 +105,8 @@ public static class HeroModel
         {
             float side = left ? -1f : 1f;
             var b = new MeshBuilder()
-                .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.15f, 0.14f, 0.15f)), Steel, 8, 10)
-                .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.3f, 0.02f), new Vector3(0.15f)), Leather, 6, 10);
+                .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.14f, 0f), new Vector3(0.15f, 0.14f, 0.15f)), Steel, 6, 8)
+                .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.3f, 0.02f), new Vector3(0.15f)), Leather, 5, 8);
             if (left)
             {
                 // A round shield on the forearm, its face to the side and back.
@@ -118,8 +118,8 @@ public static class HeroModel
         }
 
         var leg = new MeshBuilder()
-            .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.14f, 0.16f)), SteelDark, 8, 10)
-            .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.36f, 0.05f), new Vector3(0.2f, 0.14f, 0.26f)), Leather, 6, 10)
+            .AddCapsule(MeshBuilder.Place(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.14f, 0.16f)), SteelDark, 6, 8)
+            .AddSphere(MeshBuilder.Place(new Vector3(0f, -0.36f, 0.05f), new Vector3(0.2f, 0.14f, 0.26f)), Leather, 5, 8)
             .Build("KnightLeg");
 
         return new Meshes(torso, cape, head, Arm(true).Build("KnightArmL"), Arm(false).Build("KnightArmR"), leg);
