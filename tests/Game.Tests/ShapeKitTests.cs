@@ -77,9 +77,13 @@ public class ShapeKitTests
             bool foot = v[a].Y < -size.Y / 2 + 1e-4f && v[b].Y < -size.Y / 2 + 1e-4f;
             Assert.True(uses == (foot ? 1 : 2), $"edge {v[a]}-{v[b]} joins {uses} triangles");
         }
-        // The foot runs round the full width and length, its normals level.
+        // The foot runs round the full width and length, its normals out to the side (level on a block's walls).
         for (int i = 0; i < v.Length; i++)
-            if (v[i].Y < -size.Y / 2 + 1e-4f) Assert.True(MathF.Abs(n[i].Y) < 1e-4f, $"foot normal {n[i]}");
+            if (v[i].Y < -size.Y / 2 + 1e-4f)
+            {
+                Assert.True(n[i].X * v[i].X + n[i].Z * v[i].Z > 0 && n[i].Y > -1e-4f, $"foot normal {n[i]} at {v[i]}");
+                if (tall != null) Assert.True(MathF.Abs(n[i].Y) < 1e-4f, $"wall normal {n[i]}");
+            }
         Assert.Contains(v, p => MathF.Abs(p.X - size.X / 2) < 1e-4f && p.Y < -size.Y / 2 + 1e-4f);
         Assert.Contains(v, p => MathF.Abs(p.Z + size.Z / 2) < 1e-4f && p.Y < -size.Y / 2 + 1e-4f);
         // A flat top facing straight up.
@@ -95,5 +99,31 @@ public class ShapeKitTests
         Assert.Equal(open.TriangleCount + 2 * 6, closed.TriangleCount);
         Assert.Contains(closed.Normals.ToArray(), nrm => nrm.Y > 0.99f);
         Assert.Contains(closed.Normals.ToArray(), nrm => nrm.Y < -0.99f);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void TubeIsClosedByADomeAtEachCappedEnd(bool capStart, int openEnds)
+    {
+        Vector3[] spine = [new(0, 0, 0), new(0.2f, 0.5f, 0), new(0.3f, 1f, 0.2f)];
+        var mesh = new ShapeKit().Tube(spine, [0.1f, 0.08f, 0.06f], Vector4.One, 8, capStart: capStart).Build("tube");
+        var v = mesh.Vertices.ToArray();
+        var idx = mesh.Indices;
+        var edges = new Dictionary<(int, int), int>();
+        for (int k = 0; k < idx.Length; k += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = idx[k + e], b = idx[k + (e + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        // Only the rim of an open end borders a single triangle.
+        var open = edges.Where(kv => kv.Value == 1).Select(kv => kv.Key).ToList();
+        Assert.All(edges, kv => Assert.InRange(kv.Value, 1, 2));
+        Assert.Equal(openEnds * 8, open.Count);
+        Assert.All(open, e => Assert.True(v[e.Item1].Length() < 0.11f && v[e.Item2].Length() < 0.11f, "an open edge away from the start"));
+        // The domes reach a radius beyond the ends.
+        Assert.Contains(v, p => Vector3.Distance(p, spine[^1]) > 0.059f && Vector3.Dot(p - spine[^1], Vector3.Normalize(spine[^1] - spine[^2])) > 0.059f);
     }
 }

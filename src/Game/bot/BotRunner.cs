@@ -22,11 +22,17 @@ public sealed record BotRunOptions
     public int CensusEvery { get; init; } = 10;
 
     /// <summary>
-    /// The simulated ad networks a headless bot run plays with: the shipped settings (with --ads
-    /// <paramref name="overrides"/>) on the game's clock instead of a wall-clock worker (see <see cref="GameClockAdScheduler"/>).
+    /// The simulated ad networks a headless bot run plays with: on the game's clock instead of a wall-clock
+    /// worker (see <see cref="GameClockAdScheduler"/>), with instant loads (the bot does not wait on a screen
+    /// for an ad to load, and its pacing figures are taken so); <paramref name="overrides"/> (--ads) still win.
     /// </summary>
     public static Func<GameEngine, AdPlatform> Ads(string? overrides) =>
-        engine => AdPlatform.CreateDefault(engine, overrides, new GameClockAdScheduler(engine));
+        engine => AdPlatform.CreateDefault(engine, WithInstantAdLoads(overrides), new GameClockAdScheduler(engine));
+
+    public static string WithInstantAdLoads(string? overrides) =>
+        string.IsNullOrWhiteSpace(overrides) ? InstantAdLoads : InstantAdLoads + "," + overrides;
+
+    public const string InstantAdLoads = "loadSecondsMin=0,loadSecondsMax=0";
 }
 
 /// <summary>

@@ -47,8 +47,8 @@ internal static class Props
     public static void Bush(ShapeKit k, Vector3 p, float s, Vector4 c)
     {
         k.Sphere(p + new Vector3(0, 0.3f * s, 0), 0.8f * s, c, 4, 6);
-        k.Sphere(p + new Vector3(0.4f * s, 0.22f * s, 0.1f * s), 0.6f * s, Palette.Lighten(c, 0.1f), 3, 5);
-        k.Sphere(p + new Vector3(-0.35f * s, 0.2f * s, -0.1f * s), 0.55f * s, Palette.Darken(c, 0.08f), 3, 5);
+        k.Sphere(p + new Vector3(0.4f * s, 0.22f * s, 0.1f * s), 0.6f * s, Palette.Lighten(c, 0.1f), 3, 4);
+        k.Sphere(p + new Vector3(-0.35f * s, 0.2f * s, -0.1f * s), 0.55f * s, Palette.Darken(c, 0.08f), 3, 4);
     }
 
     public static void Flower(ShapeKit k, Vector3 p, float s, Vector4 petal)

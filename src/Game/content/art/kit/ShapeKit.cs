@@ -129,8 +129,8 @@ public sealed partial class ShapeKit
     }
 
     /// <summary>
-    /// A round tube through <paramref name="points"/> with a radius per point, closed by balls at both ends (legs,
-    /// tails, stalks); without <paramref name="capStart"/> its first end, sunk in another piece, stays open.
+    /// A round tube through <paramref name="points"/> with a radius per point, closed by round domes at both ends
+    /// (legs, tails, stalks); without <paramref name="capStart"/> its first end, sunk in another piece, stays open.
     /// </summary>
     public ShapeKit Tube(ReadOnlySpan<Vector3> points, ReadOnlySpan<float> radii, Vector4 color, int sides = 8, bool capEnds = true, bool capStart = true)
     {
@@ -138,12 +138,15 @@ public sealed partial class ShapeKit
         int sd = Math.Max(3, Rings(sides));
         int start = _v.Count;
         var reference = Vector3.UnitY;
+        Vector3 firstN = default, firstB = default, lastN = default, lastB = default;
         for (int p = 0; p < points.Length; p++)
         {
             var t = Vector3.Normalize(points[Math.Min(p + 1, points.Length - 1)] - points[Math.Max(p - 1, 0)]);
             if (MathF.Abs(Vector3.Dot(t, reference)) > 0.95f) reference = Vector3.UnitX;
             var n = Vector3.Normalize(Vector3.Cross(t, reference));
             var b = Vector3.Cross(t, n);
+            if (p == 0) (firstN, firstB) = (n, b);
+            (lastN, lastB) = (n, b);
             for (int j = 0; j <= sd; j++)
             {
                 float w = 2 * MathF.PI * j / sd;
@@ -154,15 +157,30 @@ public sealed partial class ShapeKit
         Grid(start, points.Length - 1, sd);
         if (capEnds)
         {
-            // Balls as round as the tube: half as many rings as it has sides (the counts are final, not scaled again).
-            int rings = Math.Max(3, sd / 2 + 1);
-            float detail = Detail;
-            Detail = 1f;
-            if (capStart) Sphere(points[0], radii[0] * 2f, color, rings, sd);
-            Sphere(points[^1], radii[^1] * 2f, color, rings, sd);
-            Detail = detail;
+            if (capStart) Dome(points[0], Vector3.Normalize(points[0] - points[1]), firstN, firstB, radii[0], color, sd);
+            Dome(points[^1], Vector3.Normalize(points[^1] - points[^2]), lastN, lastB, radii[^1], color, sd);
         }
         return this;
+    }
+
+    // A half ball closing a tube end: rings from the tube's rim (frame n, b) round to the tip along out.
+    private void Dome(Vector3 center, Vector3 out_, Vector3 n, Vector3 b, float radius, Vector4 color, int sides)
+    {
+        int rings = Math.Max(2, sides / 4 + 1);
+        int start = _v.Count;
+        for (int k = 0; k <= rings; k++)
+        {
+            float a = MathF.PI / 2 * k / rings;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            for (int j = 0; j <= sides; j++)
+            {
+                float w = 2 * MathF.PI * j / sides;
+                var dir = n * MathF.Cos(w) + b * MathF.Sin(w);
+                var normal = dir * c + out_ * sn;
+                Vertex(center + normal * radius, normal, color, Matrix4x4.Identity);
+            }
+        }
+        Grid(start, rings, sides);
     }
 
     /// <summary>Multiplies the colours of the vertices from <paramref name="from"/> on by a tint that runs from bottom to top (y).</summary>
