@@ -70,13 +70,16 @@ public sealed class SettledMemory : IDisposable
         {
             while (!stop.IsCancellationRequested)
             {
-                if (_loaded.Wait(TrimPeriod, stop))
+                bool afterLoad = _loaded.Wait(TrimPeriod, stop);
+                if (afterLoad)
                 {
                     // Loads in a row settle once.
                     stop.WaitHandle.WaitOne(SettleDelay);
                     while (_loaded.Wait(0)) { }
                 }
-                if (!stop.IsCancellationRequested) LastTrimmedMB = TrimFilePages() / 1048576.0;
+                // In play only what grew since the last look goes (code that built something new): pages
+                // read every frame would come straight back, a fault each.
+                if (!stop.IsCancellationRequested) LastTrimmedMB = TrimFilePages(_residentKb, all: afterLoad) / 1048576.0;
             }
         }
         catch (OperationCanceledException)
@@ -110,7 +113,13 @@ public sealed class SettledMemory : IDisposable
     /// nothing is lost. Writable mappings, shared ones and any with a written page are left alone.
     /// Returns the bytes dropped.
     /// </summary>
-    public static long TrimFilePages()
+    public static long TrimFilePages() => TrimFilePages(null, all: true);
+
+    // What each mapping had resident at the last look. Not `all`: a mapping goes only if more of it is
+    // resident than then, so what is read every frame goes once after a load and then stays.
+    private readonly Dictionary<nint, long> _residentKb = new();
+
+    private static long TrimFilePages(Dictionary<nint, long>? notes, bool all)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         long dropped = 0;
@@ -122,12 +131,12 @@ public sealed class SettledMemory : IDisposable
             {
                 if (Mapping.TryParseHeader(line, out var next))
                 {
-                    dropped += current.Trim();
+                    dropped += current.Trim(notes, all);
                     current = next;
                 }
                 else current.Read(line);
             }
-            dropped += current.Trim();
+            dropped += current.Trim(notes, all);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -178,9 +187,15 @@ public sealed class SettledMemory : IDisposable
                 _touched = true;
         }
 
-        public readonly long Trim()
+        public readonly long Trim(Dictionary<nint, long>? notes, bool all)
         {
             if (!_candidate || _touched || _rssKb == 0 || _end <= _start) return 0;
+            if (notes != null)
+            {
+                bool grew = !notes.TryGetValue(_start, out long before) || _rssKb > before;
+                notes[_start] = all ? 0 : _rssKb;
+                if (!all && !grew) return 0;
+            }
             return MAdvise(_start, (nuint)(_end - _start), MadvDontNeed) == 0 ? _rssKb * 1024 : 0;
         }
     }
