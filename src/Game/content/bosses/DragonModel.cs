@@ -102,7 +102,7 @@ public static partial class DragonModel
             float r = 0.62f - 0.2f * t;
             mb.AddSphere(At(p, new Vector3(r * 1.05f, r, r)), look.Hide, 6, 10);
             // Pale throat plates on the front, small spikes on the back.
-            mb.AddSphere(At(p + new Vector3(0f, -0.06f, r * 0.42f), new Vector3(r * 0.7f, r * 0.55f, r * 0.4f)), look.Belly, 3, 6);
+            mb.AddSphere(At(p + new Vector3(0f, -0.06f, r * 0.42f), new Vector3(r * 0.7f, r * 0.55f, r * 0.4f)), look.Belly, 4, 8);
             if (i > 0) Spike(mb, p + new Vector3(0f, r * 0.35f, -r * 0.3f), p + new Vector3(0f, r * 0.35f + 0.3f, -r * 0.3f - 0.22f), 0.09f, look.Spikes);
         }
         return mb;
