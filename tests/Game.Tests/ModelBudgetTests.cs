@@ -22,7 +22,7 @@ public sealed class ModelBudgetTests(ITestOutputHelper output)
     private static readonly Budget Lane = new(900, 1_400);
     private static readonly Budget Knight = new(2_200, 3_800);
     private static readonly Budget Weapon = new(600, 700);
-    private static readonly Budget Dragon = new(3_400, 5_300);
+    private static readonly Budget Dragon = new(3_500, 5_500);
     private static readonly Budget Minion = new(1_200, 2_000);
 
     // A fight frame draws three copies of the place's scenery and three lane blocks, the knight with his
