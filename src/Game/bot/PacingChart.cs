@@ -49,8 +49,9 @@ public static class PacingChart
         }
         double limitY = y0 - LimitSeconds / maxSeconds * PanelHeight;
         svg.Append(c, $"<line x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{limitY:0.##}\" y2=\"{limitY:0.##}\" stroke=\"#e5484d\" stroke-dasharray=\"6 4\"/>\n");
-        svg.Append(c, $"<text x=\"{Width - Right - 4}\" y=\"{limitY - 4:0.##}\" text-anchor=\"end\" fill=\"#e5484d\">3 minutes</text>\n");
-        svg.Append(c, $"<text x=\"{Left}\" y=\"{y0 + 16}\" fill=\"#555\">blue: won at the first try; orange: 2–3 tries; red: over 3 minutes or over 3 tries</text>\n");
+        // Haloed so it reads over a bar as well.
+        svg.Append(c, $"<text x=\"{Left + 6}\" y=\"{limitY - 5:0.##}\" fill=\"#e5484d\" stroke=\"#fbfaff\" stroke-width=\"4\" paint-order=\"stroke\">3 minutes</text>\n");
+        svg.Append(c, $"<text x=\"{Width - Right}\" y=\"{Top - 8}\" text-anchor=\"end\" fill=\"#555\">blue: won at the first try; orange: 2–3 tries; red: over 3 minutes or over 3 tries</text>\n");
 
         // Gold per stage, log scale.
         double top2 = Top + PanelHeight + Gap;
@@ -75,7 +76,7 @@ public static class PacingChart
         for (int i = 0; i < stages.Count; i += labelEvery)
         {
             double x = Left + (i + 0.5) * colW;
-            foreach (double y in new[] { y0 + 32, y1 + 16 })
+            foreach (double y in new[] { y0 + 16, y1 + 16 })
                 svg.Append(c, $"<text x=\"{x:0.##}\" y=\"{y:0.##}\" text-anchor=\"middle\" fill=\"#333\">{stages[i].Stage}</text>\n");
         }
         svg.Append(c, $"<text x=\"{Width / 2}\" y=\"{y1 + 36}\" text-anchor=\"middle\">stage</text>\n");
