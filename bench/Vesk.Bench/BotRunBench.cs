@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
@@ -62,28 +59,6 @@ public class BotRunBench
 
     private sealed class Config : BenchmarkDotNet.Configs.ManualConfig
     {
-        public Config() => AddColumn(new RealTimeColumn());
-    }
-
-    private sealed class RealTimeColumn : IColumn
-    {
-        public string Id => nameof(BotRunBench) + nameof(RealTimeColumn);
-        public string ColumnName => "x real time";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Simulated seconds per wall second (600 s of game time over the mean)";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-        {
-            if (summary[benchmarkCase]?.ResultStatistics is not { } stats) return "-";
-            return $"{GameSeconds / (stats.Mean / 1e9):F0}x";
-        }
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
+        public Config() => AddColumn(new RealTimeColumn(nameof(BotRunBench), GameSeconds));
     }
 }

@@ -64,14 +64,7 @@ public class ShapeKitTests
         }
         Assert.All(v, p => Assert.True(p.Y >= -size.Y / 2 - 1e-4f && p.Y <= size.Y / 2 + 1e-4f));
         // No holes: every edge joins two triangles, but for the rim of the open foot.
-        var edges = new Dictionary<(int, int), int>();
-        for (int k = 0; k < idx.Length; k += 3)
-            for (int e = 0; e < 3; e++)
-            {
-                int a = idx[k + e], b = idx[k + (e + 1) % 3];
-                var key = (Math.Min(a, b), Math.Max(a, b));
-                edges[key] = edges.GetValueOrDefault(key) + 1;
-            }
+        var edges = EdgeUses(idx);
         foreach (var ((a, b), uses) in edges)
         {
             bool foot = v[a].Y < -size.Y / 2 + 1e-4f && v[b].Y < -size.Y / 2 + 1e-4f;
@@ -110,6 +103,19 @@ public class ShapeKitTests
         var mesh = new ShapeKit().Tube(spine, [0.1f, 0.08f, 0.06f], Vector4.One, 8, capStart: capStart).Build("tube");
         var v = mesh.Vertices.ToArray();
         var idx = mesh.Indices;
+        var edges = EdgeUses(idx);
+        // Only the rim of an open end borders a single triangle.
+        var open = edges.Where(kv => kv.Value == 1).Select(kv => kv.Key).ToList();
+        Assert.All(edges, kv => Assert.InRange(kv.Value, 1, 2));
+        Assert.Equal(openEnds * 8, open.Count);
+        Assert.All(open, e => Assert.True(v[e.Item1].Length() < 0.11f && v[e.Item2].Length() < 0.11f, "an open edge away from the start"));
+        // The domes reach a radius beyond the ends.
+        Assert.Contains(v, p => Vector3.Distance(p, spine[^1]) > 0.059f && Vector3.Dot(p - spine[^1], Vector3.Normalize(spine[^1] - spine[^2])) > 0.059f);
+    }
+
+    // How many triangles each edge (its two vertex indices, lower first) borders.
+    private static Dictionary<(int, int), int> EdgeUses(ReadOnlySpan<int> idx)
+    {
         var edges = new Dictionary<(int, int), int>();
         for (int k = 0; k < idx.Length; k += 3)
             for (int e = 0; e < 3; e++)
@@ -118,12 +124,6 @@ public class ShapeKitTests
                 var key = (Math.Min(a, b), Math.Max(a, b));
                 edges[key] = edges.GetValueOrDefault(key) + 1;
             }
-        // Only the rim of an open end borders a single triangle.
-        var open = edges.Where(kv => kv.Value == 1).Select(kv => kv.Key).ToList();
-        Assert.All(edges, kv => Assert.InRange(kv.Value, 1, 2));
-        Assert.Equal(openEnds * 8, open.Count);
-        Assert.All(open, e => Assert.True(v[e.Item1].Length() < 0.11f && v[e.Item2].Length() < 0.11f, "an open edge away from the start"));
-        // The domes reach a radius beyond the ends.
-        Assert.Contains(v, p => Vector3.Distance(p, spine[^1]) > 0.059f && Vector3.Dot(p - spine[^1], Vector3.Normalize(spine[^1] - spine[^2])) > 0.059f);
+        return edges;
     }
 }
