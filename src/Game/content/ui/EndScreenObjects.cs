@@ -102,7 +102,7 @@ internal static class EndScreenObjects
         var obj = engine.CreateObject("PanelNewRank", root, active: false);
         obj.AddComponent<RectTransform>().Stretch();
         var panel = obj.AddComponent<UIPanel_NewRank>();
-        Kit.Dim(obj.Transform, alpha: 0.93f); // the victory banner behind must not read through the title
+        Kit.Dim(obj.Transform, alpha: 1f); // a backdrop of its own: the victory banner behind must not read through the title
         var rays = Kit.Icon(obj.Transform, "Rays", "rays", 1200f, new Vector2(0f, 200f));
         rays.Color = UiPalette.Rgb(0x9FD8FF, 0.5f);
         rays.Owner.AddComponent<KitSpin>();
