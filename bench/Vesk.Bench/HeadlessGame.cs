@@ -69,8 +69,13 @@ internal sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Fills the hero's automatic attack timer, which holds the next blow back.</summary>
-    public void HoldNextBlow() =>
-        SetAutoAttackTimer(_attack ??= Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!, 1f);
+    public void HoldNextBlow() => HoldNextBlow(_attack ??= AttackState());
+
+    /// <summary>The hero's fighting state, whose automatic timer <see cref="HoldNextBlow(PlayerState_CommonAttack)"/> fills.</summary>
+    public static PlayerState_CommonAttack AttackState() =>
+        Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!;
+
+    public static void HoldNextBlow(PlayerState_CommonAttack attack) => SetAutoAttackTimer(attack, 1f);
 
     private static Action<PlayerState_CommonAttack, float> AutoAttackTimerSetter()
     {

@@ -1,5 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
 using _0Game.Scripts.Game;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -28,7 +26,6 @@ public class HudWindowBench
     private GameEngine _engine = null!;
     private RaylibHost _host = null!;
     private PlayerState_CommonAttack _attack = null!;
-    private Action<PlayerState_CommonAttack, float> _setAutoTimer = null!;
     private string _folder = "";
 
     // Off: the lane, monsters and hero are not drawn, so the frame is the HUD's (and the engine's).
@@ -38,23 +35,18 @@ public class HudWindowBench
     public void Setup()
     {
         QfRuntime.ResetStatics();
-        _folder = Path.Combine(Path.GetTempPath(), "vesk-hudwindow-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_folder);
+        _folder = HeadlessGame.NewDataFolder("hudwindow");
         _engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
         _host = RaylibHost.Open(_engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
         GameEntry.Install(_engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, _engine.MainThread, _engine.Log) });
         _engine.Scenes.LoadNow(GameEntry.FirstScene);
         var until = DateTime.UtcNow.AddMinutes(2);
-        while (!(_engine.Scenes.LoadedNames().Contains("Game") && Player.Get()?.CurrentStateID == PlayerStates.STATE_ATTACK_COMMON))
+        while (!HeadlessGame.Fighting(_engine))
         {
             if (DateTime.UtcNow > until) throw new InvalidOperationException("the run never reached its first fight");
             _host.Step();
         }
-        _attack = Player.Get()!.GetState<PlayerState_CommonAttack>(PlayerStates.STATE_ATTACK_COMMON)!;
-        var field = typeof(PlayerState_CommonAttack).GetField("_autoAttackTimer", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        var state = Expression.Parameter(typeof(PlayerState_CommonAttack));
-        var value = Expression.Parameter(typeof(float));
-        _setAutoTimer = Expression.Lambda<Action<PlayerState_CommonAttack, float>>(Expression.Assign(Expression.Field(state, field), value), state, value).Compile();
+        _attack = HeadlessGame.AttackState();
         // Well into the fight: a few blows struck, texts and sparks come and gone.
         for (int i = 0; i < 600; i++) _host.Step();
         if (!World)
@@ -64,7 +56,7 @@ public class HudWindowBench
     [Benchmark(Description = "run HUD window: steady fight frame")]
     public void SteadyFightFrame()
     {
-        _setAutoTimer(_attack, 1f);
+        HeadlessGame.HoldNextBlow(_attack);
         _host.Step();
     }
 
