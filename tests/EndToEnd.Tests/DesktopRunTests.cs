@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Vesk.Engine.Raylib;
 
 namespace Vesk.Tests.EndToEnd;
 
@@ -89,16 +88,18 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Contains(message, errors, StringComparison.OrdinalIgnoreCase);
     }
 
+    [ScreenWindowFact]
+    public void AWindowedScreenshotOfASaveOfANewerVersionSaysSoAndLeavesItAlone() =>
+        SaveTroubleIsSaidAndEndsWithItsOwnExitCode("a windowed screenshot of a save of a newer version", 4, "newer version");
+
     [Theory]
     [InlineData("a save of a newer version", 4, "newer version")]
     [InlineData("a folder where the save should be", 1, "cannot be saved")]
     [InlineData("a report that cannot be written", 1, "could not write the report")]
     [InlineData("a backup that fails as the game closes", 1, "backup")]
-    [InlineData("a windowed screenshot of a save of a newer version", 4, "newer version")]
     public void SaveTroubleIsSaidAndEndsWithItsOwnExitCode(string trouble, int expectedCode, string message)
     {
         bool windowed = trouble.Contains("windowed");
-        if (windowed && !(Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") == "1" && DisplayCheck.Problem() == null)) return;
         HeadlessRun(400); // past the boot's three seconds: the weapons record is saved
         var db = Path.Combine(_dataDir, "store.db");
         var report = Path.Combine(_dataDir, "trouble.json");
