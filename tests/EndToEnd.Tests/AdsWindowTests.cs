@@ -13,7 +13,6 @@ using Vesk.Game.Analytics;
 using Vesk.Game.Content;
 using Vesk.Game.Ui.Kit;
 using Picture = Raylib_cs.Image;
-using Rl = Raylib_cs.Raylib;
 using static Vesk.Tests.EndToEnd.WindowShots;
 
 namespace Vesk.Tests.EndToEnd;
@@ -53,7 +52,7 @@ public sealed class AdsWindowTests : IDisposable
             File.WriteAllText(Path.Combine(resources, "qfGeneralConfigs.json"), config);
         }
         var engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("ads-window", "1.0-test", _data), seed: 4);
-        var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        var host = OpenWindow(engine);
         // Every load fills at once; videos last six seconds and skippable ones may close after three.
         var ads = AdSettings.AlwaysFill();
         foreach (var n in new[] { ads.unitNet, ads.placementNet })
@@ -78,7 +77,7 @@ public sealed class AdsWindowTests : IDisposable
         engine.Scenes.LoadNow(MediationTestScene.Name);
         FastForward(engine, 0.2f);
         var overlay = AdPlatform.Current!.Overlay;
-        Button Named(string name) => engine.FindAll<Button>().Single(b => b.Owner.Name == name);
+        Button Named(string name) => Find<Button>(engine, name);
 
         Named("BtnLoadAds").Click();
         FastForward(engine, 0.2f);
@@ -143,9 +142,9 @@ public sealed class AdsWindowTests : IDisposable
         FastForward(engine, 0.4f); // past its pop-in
         Shot(host, "debug-options", image =>
         {
-            var add = engine.FindAll<KitButton>().Single(b => b.Owner.Name == "Option-AddMoneyX10");
+            var add = Find<KitButton>(engine, "Option-AddMoneyX10");
             AssertColor(host, image, add.Face, new(0.5f, 0.85f), UiPalette.Info, "Add Money X10");
-            var reset = engine.FindAll<KitButton>().Single(b => b.Owner.Name == "Option-ResetGame");
+            var reset = Find<KitButton>(engine, "Option-ResetGame");
             AssertColor(host, image, reset.Face, new(0.5f, 0.85f), UiPalette.Danger, "Reset Game");
         });
         Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));

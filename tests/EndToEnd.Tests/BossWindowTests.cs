@@ -3,7 +3,6 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
-using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
 
@@ -32,7 +31,7 @@ public sealed class BossWindowTests : IDisposable
         QfRuntime.ResetStatics();
         Directory.CreateDirectory(ShotFolder);
         var engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("boss-window", "test", _dataDir), seed: 5);
-        using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        using var host = WindowShots.OpenWindow(engine);
         GameEntry.Install(engine);
         engine.Scenes.LoadNow(GameEntry.FirstScene);
 

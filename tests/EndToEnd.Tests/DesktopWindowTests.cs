@@ -1,11 +1,7 @@
-using System.Numerics;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
-using Vesk.Engine.Hosting;
-using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
-using Vesk.Game.Content;
 using Vesk.Game.Desktop;
 using Vesk.Game.Ui.Kit;
 
@@ -26,17 +22,11 @@ public sealed class DesktopWindowTests : IDisposable
     [ScreenWindowFact]
     public void TheSettingsAndPausePopUpsAreDrawnOverTheRun()
     {
-        QfRuntime.ResetStatics();
-        Directory.CreateDirectory(ScreensWindowTests.ShotFolder);
         var store = new InMemoryKeyValueStore();
         store.SetInt("VN", 7);
         store.SetInt("StageNumber", 3);
-        var engine = new GameEngine(store, new HeadlessApplication("window-test", "1.0-test", _data), seed: 3);
-        using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
-        GameEntry.Install(engine);
-        PlayerAccountStats.Get().Initialize();
-        ProgressionObjects.AddWeaponsManager(engine).Initialize();
-        engine.Scenes.LoadNow(GameScene.Name);
+        var (engine, host) = ScreensWindowTests.OpenGameScene(store, _data);
+        using var _ = host;
         StageManager.Get()!.Initialize();
         PlayerStats.Get()!.Initialize();
         UIManager.Get()!.Initialize();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Rl = Raylib_cs.Raylib;
 
@@ -10,7 +9,6 @@ namespace Vesk.Tests.EndToEnd;
 /// </summary>
 public sealed class RunWindowTests : IDisposable
 {
-    private static readonly string Vesk = Path.Combine(AppContext.BaseDirectory, "vesk.dll");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-run-window-").FullName;
     // Kept after the run for people to look at.
     private static readonly string ShotPath = Path.Combine(Path.GetTempPath(), "vesk-run-window.png");
@@ -24,15 +22,8 @@ public sealed class RunWindowTests : IDisposable
     public void ATutorialRunInTheWindowShowsTheControlsTheBarsAndTheKnight()
     {
         File.Delete(ShotPath);
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Vesk, "--frames", "420", "--screenshot", ShotPath, "--data-dir", _dataDir, "--seed", "3" }) info.ArgumentList.Add(a);
-        using (var p = Process.Start(info)!)
-        {
-            var err = p.StandardError.ReadToEndAsync();
-            _ = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); throw new TimeoutException("vesk did not stop"); }
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
-        }
+        var (code, _, errors) = VeskProcess.Run(TimeSpan.FromMinutes(2), ["--frames", "420", "--screenshot", ShotPath, "--data-dir", _dataDir, "--seed", "3"]);
+        Assert.True(code == 0, $"exit {code}: {errors}");
 
         var image = Rl.LoadImage(ShotPath);
         try

@@ -10,7 +10,6 @@ using Vesk.Game;
 using Vesk.Game.Content;
 using Vesk.Game.Ui.Kit;
 using Picture = Raylib_cs.Image;
-using Rl = Raylib_cs.Raylib;
 using static Vesk.Tests.EndToEnd.WindowShots;
 
 namespace Vesk.Tests.EndToEnd;
@@ -53,16 +52,10 @@ public sealed class ScreensWindowTests : IDisposable
     [ScreenWindowFact]
     public void EveryScreenIsDrawnWithItsKeyColours()
     {
-        QfRuntime.ResetStatics();
-        Directory.CreateDirectory(ShotFolder);
         var store = new InMemoryKeyValueStore();
         store.SetInt("StageNumber", 5); // the last stage of the first rank: the victory reveals a new rank
-        var engine = new GameEngine(store, new HeadlessApplication("window-test", "1.0-test", _data), seed: 3);
-        using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
-        GameEntry.Install(engine);
-        PlayerAccountStats.Get().Initialize();
-        ProgressionObjects.AddWeaponsManager(engine).Initialize();
-        engine.Scenes.LoadNow(GameScene.Name);
+        var (engine, host) = OpenGameScene(store, _data);
+        using var _ = host;
         host.Step(); // the session initializes the scene on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
         var main = engine.Find<UIScreen_Main>()!;
@@ -152,6 +145,23 @@ public sealed class ScreensWindowTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds * 4 + 5);
         while (!done() && DateTime.UtcNow < until) host.Step();
         Assert.True(done(), "the screen never got there");
+    }
+
+    /// <summary>
+    /// The game in a window with "Game" loaded straight: no boot and no splash, the once-per-launch set-up of
+    /// "Global" done by hand.
+    /// </summary>
+    internal static (GameEngine Engine, RaylibHost Host) OpenGameScene(IKeyValueStore store, string dataFolder)
+    {
+        QfRuntime.ResetStatics();
+        Directory.CreateDirectory(ShotFolder);
+        var engine = new GameEngine(store, new HeadlessApplication("window-test", "1.0-test", dataFolder), seed: 3);
+        var host = OpenWindow(engine);
+        GameEntry.Install(engine);
+        PlayerAccountStats.Get().Initialize();
+        ProgressionObjects.AddWeaponsManager(engine).Initialize();
+        engine.Scenes.LoadNow(GameScene.Name);
+        return (engine, host);
     }
 
     internal static void Shot(RaylibHost host, string name, int frames, Action<Picture> check) =>

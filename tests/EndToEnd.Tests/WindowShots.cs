@@ -10,6 +10,10 @@ namespace Vesk.Tests.EndToEnd;
 /// <summary>Pictures of the game window, checks of the colour at a graphic's place on them, and time passed without drawing.</summary>
 internal static class WindowShots
 {
+    /// <summary>The game's window as the tests open it: uncapped, silent, and never paused for want of focus.</summary>
+    public static RaylibHost OpenWindow(GameEngine engine) =>
+        RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+
     /// <summary>Runs <paramref name="framesBefore"/> frames, saves the window as folder/name.png and hands the picture to <paramref name="check"/>.</summary>
     public static void Shot(RaylibHost host, string folder, string name, int framesBefore, Action<Picture> check)
     {
