@@ -19,7 +19,6 @@ public sealed class FireLight : Behaviour
     public const float FALL = 0.5f;
 
     internal ParticleSystem? _fire;
-    private readonly List<DirectionalLight> _lights = new();
     private DirectionalLight? _light;
     private Vector3 _restColor;
     private float _restIntensity;
@@ -34,10 +33,9 @@ public sealed class FireLight : Behaviour
         if (!burning && _amount <= 0f) return;
         if (_light == null || _light.IsDestroyed)
         {
-            _lights.Clear();
-            Engine.Render.GetLights(_lights);
-            if (_lights.Count == 0) return;
-            _light = _lights[0];
+            // The light the scene is shaded with.
+            _light = Engine.Render.MainLight;
+            if (_light == null) return;
             _amount = 0f;
         }
         // The place's light, read while the fire is not touching it.
