@@ -24,8 +24,6 @@ public sealed class FireLight : Behaviour
     private float _restIntensity;
     private float _amount;
 
-    public float Amount => _amount;
-
     protected override void OnFrame()
     {
         if (_fire == null) return;
