@@ -16,10 +16,11 @@ public sealed class AnalyticsFlowTests
             : e.Name + " " + string.Join(" ", e.Body.OrderBy(kv => kv.Key, StringComparer.Ordinal)
                 .Select(kv => $"{kv.Key}={(kv.Value is BigDouble b ? BigDoubleTools.ToSaveString(b) : kv.Value)}"))).ToList();
 
-    private static ScreensFixture Fresh()
+    // Stage 3 with some gold, nothing reported yet.
+    private static ScreensFixture Fresh(double money = 120, Action<GameTestHost>? before = null)
     {
-        var f = new ScreensFixture(stage: 3);
-        f.Money(120);
+        var f = new ScreensFixture(stage: 3, before: before);
+        f.Money(money);
         f.T.Recorded!.Clear();
         f.T.Fake!.Events.Clear();
         return f;
@@ -64,10 +65,7 @@ public sealed class AnalyticsFlowTests
     [Fact]
     public void AWonRunWithAnUpgradeAndAnInterstitialOnLeavingReportsEachWhereItHappens()
     {
-        using var f = new ScreensFixture(stage: 3, before: t => t.Store.SetInt("interstitialRandomizer", 0));
-        f.Money(1000);
-        f.T.Recorded!.Clear();
-        f.T.Fake!.Events.Clear();
+        using var f = Fresh(1000, t => t.Store.SetInt("interstitialRandomizer", 0));
         f.Play();
         f.Click(f.Screen<UIPanel_GameRunTopPanels>()._btnUpgrade_AttackPower!._btnUpgrade!);
         var victory = f.Win();

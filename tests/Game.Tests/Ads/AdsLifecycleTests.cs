@@ -163,6 +163,16 @@ public sealed class AdsLifecycleTests
         t.Step(2);
         Assert.True(t.Overlay().IsShowingFullScreen);
         Assert.Contains(t.Overlay().Banners, b => b.IsVisible && b.AtTop); // the run screen's banner comes under the ad, not over its close button
+        // A press on the top banner's place lands on the ad, drawn over it.
+        string banner = "Banner-" + PlacementNetSdk.NetworkName;
+        var top = t.Overlay().Owner.Transform.FindDeep(banner)!.Owner.GetComponent<RectTransform>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        top.GetScreenCorners(corners);
+        var hit = t.Engine.Ui.HitTest((corners[0] + corners[2]) / 2f);
+        var under = new List<string>();
+        for (var p = hit?.Transform; p != null; p = p.Parent) under.Add(p.Owner.Name);
+        Assert.Contains("FullScreen", under);
+        Assert.DoesNotContain(banner, under);
         t.WatchAndClose();
         Assert.False(t.Overlay().IsShowingFullScreen);
         Assert.Equal(0.8f, t.Engine.Audio.MasterVolume, 3);

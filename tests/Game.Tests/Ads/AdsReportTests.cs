@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Qf.Monetization;
+using Qf.Monetization.Simulated;
 using Vesk.Game;
 
 namespace Vesk.Tests.Game;
@@ -22,7 +23,7 @@ public sealed class AdsReportTests
         VeskAnalytics.Log_AdRevival();
 
         ads.ShowRewarded(answers.Add);   // the unit-id network's
-        Assert.Equal(UnitNetSdk(), t.AwaitAd());
+        Assert.Equal(UnitNetSdk.NetworkName, t.AwaitAd());
         t.WatchAndClose();
         ads.ShowVideoAd();               // the unit-id network's interstitial
         Assert.NotNull(t.AwaitAd());
@@ -43,6 +44,4 @@ public sealed class AdsReportTests
         Assert.Equal((4, 3, 1), (shown.GetProperty("requested").GetInt32(), shown.GetProperty("shown").GetInt32(), shown.GetProperty("failed").GetInt32()));
         Assert.True(shown.GetProperty("loadsRequested").GetInt32() >= 6);
     }
-
-    private static string UnitNetSdk() => Qf.Monetization.Simulated.UnitNetSdk.NetworkName;
 }

@@ -144,6 +144,31 @@ public sealed class BossFightTests
     }
 
     [Fact]
+    public void TheBreathWarmsAndBrightensTheSunWhileItPlaysAndTheSunComesBackAfter()
+    {
+        using var run = new BossRun();
+        run.ToTheFight();
+        var sun = run.Engine.Render.MainLight!;
+        var (color, intensity) = (sun.Color, sun.Intensity);
+        run.AttackAndTap(hit: true);
+        Assert.True(run.StepUntil(() => run.Boss.IsBreathingFire, 3f));
+        var flame = Vesk.Game.Content.FireLight.FireColor;
+        float nearest = Vector3.Distance(color, flame), brightest = intensity;
+        while (run.Boss.IsBreathingFire)
+        {
+            run.Host.Step();
+            nearest = MathF.Min(nearest, Vector3.Distance(sun.Color, flame));
+            brightest = MathF.Max(brightest, sun.Intensity);
+        }
+        // Toward flame orange and brighter, within the light's peak boost.
+        Assert.True(nearest < Vector3.Distance(color, flame) - 0.05f, $"the sun's colour came only to {nearest} of the flame's");
+        Assert.InRange(brightest, intensity * 1.05f, intensity * (1f + Vesk.Game.Content.FireLight.PEAK_BOOST) + 1e-4f);
+        run.Host.Host.StepSeconds(Vesk.Game.Content.FireLight.FALL + 0.1f, GameTestHost.Dt);
+        Assert.Equal(color, sun.Color);
+        Assert.Equal(intensity, sun.Intensity);
+    }
+
+    [Fact]
     public void TheKilledBossPaysDropsOneShardAndTheChestWinsTheStage()
     {
         using var run = new BossRun();

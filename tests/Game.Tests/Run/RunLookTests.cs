@@ -52,7 +52,7 @@ public sealed class RunLookTests
         foreach (var bar in bars)
         {
             var head = bar.Transform.Parent!.Owner.GetComponent<AEnemy>()!.TextEffectPos;
-            Assert.True(layer.TryPlace(head, out var headPoint));
+            Assert.True(layer.TryPlace(head, out var headPoint, out _));
             // Just over it: a bar at one height for every model floats far above the short ones.
             Assert.InRange(bar._barRoot!.AnchoredPosition.Y - headPoint.Y, 1f, 50f);
         }

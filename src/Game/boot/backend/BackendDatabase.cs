@@ -55,8 +55,7 @@ internal sealed partial class BackendDatabase : IDisposable
     {
         try
         {
-            return SqliteFile.RetryOnceIfDamaged(ref _connection, Open, work,
-                ex => ReplaceDamaged($"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})"));
+            return SqliteFile.RetryOnceIfDamaged(ref _connection, Open, work, ex => ReplaceDamaged(SqliteFile.Describe(ex)));
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -140,7 +139,7 @@ internal sealed partial class BackendDatabase : IDisposable
         }
         catch (SqliteException ex) when (SqliteFile.IsDamage(ex))
         {
-            return Close(c, $"{ex.Message} (SQLite code {ex.SqliteExtendedErrorCode})");
+            return Close(c, SqliteFile.Describe(ex));
         }
         catch
         {

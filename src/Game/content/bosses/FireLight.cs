@@ -19,13 +19,10 @@ public sealed class FireLight : Behaviour
     public const float FALL = 0.5f;
 
     internal ParticleSystem? _fire;
-    private readonly List<DirectionalLight> _lights = new();
     private DirectionalLight? _light;
     private Vector3 _restColor;
     private float _restIntensity;
     private float _amount;
-
-    public float Amount => _amount;
 
     protected override void OnFrame()
     {
@@ -34,10 +31,9 @@ public sealed class FireLight : Behaviour
         if (!burning && _amount <= 0f) return;
         if (_light == null || _light.IsDestroyed)
         {
-            _lights.Clear();
-            Engine.Render.GetLights(_lights);
-            if (_lights.Count == 0) return;
-            _light = _lights[0];
+            // The light the scene is shaded with.
+            _light = Engine.Render.MainLight;
+            if (_light == null) return;
             _amount = 0f;
         }
         // The place's light, read while the fire is not touching it.

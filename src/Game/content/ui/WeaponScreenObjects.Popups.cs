@@ -17,9 +17,7 @@ public static partial class WeaponScreenObjects
         popup._window = window.Transform;
         CloseButton(window.Transform, popup, new Vector2(330f, 520f));
 
-        popup._imgBGWeaponFrame = CardFrame(window.Transform, new Vector2(440f, 508f), new Vector2(0f, 200f));
-        (popup._spriteBG_Common, popup._spriteBG_Rare, popup._spriteBG_Mythic) = (WeaponCards.Common, WeaponCards.Rare, WeaponCards.Mythic);
-        popup._rawImageWeapon = IconImage(popup._imgBGWeaponFrame.Transform, 420f);
+        CardFrame(popup, window.Transform, new Vector2(440f, 508f), new Vector2(0f, 200f), 420f);
 
         popup._textWeaponName = Kit.Label(window.Transform, "Name", "", 76f, new Vector2(740f, 100f), new Vector2(0f, -115f));
         popup._textRarity = Kit.Label(window.Transform, "Rarity", "", 46f, new Vector2(500f, 64f), new Vector2(0f, -190f));
@@ -51,9 +49,7 @@ public static partial class WeaponScreenObjects
         var content = UiObjects.CreateElement(root.Transform, "Content", new Vector2(1000f, 1500f));
         popup._window = content.Transform;
         Kit.Label(content.Transform, "Title", "YOU GOT", 84f, new Vector2(800f, 120f), new Vector2(0f, 650f), UiPalette.Gold);
-        popup._imgBGWeaponFrame = CardFrame(content.Transform, new Vector2(460f, 531f), new Vector2(0f, 260f));
-        (popup._spriteBG_Common, popup._spriteBG_Rare, popup._spriteBG_Mythic) = (WeaponCards.Common, WeaponCards.Rare, WeaponCards.Mythic);
-        popup._rawImageWeapon = IconImage(popup._imgBGWeaponFrame.Transform, 440f);
+        CardFrame(popup, content.Transform, new Vector2(460f, 531f), new Vector2(0f, 260f), 440f);
 
         popup._textWeaponName = Kit.Label(content.Transform, "Name", "", 84f, new Vector2(900f, 110f), new Vector2(0f, -70f));
         popup._textRarity = Kit.Label(content.Transform, "Rarity", "", 50f, new Vector2(500f, 70f), new Vector2(0f, -150f));
@@ -68,20 +64,16 @@ public static partial class WeaponScreenObjects
         return popup;
     }
 
-    // A weapon's card, common until the pop-up shows a weapon of another rarity.
-    private static Image CardFrame(Transform parent, Vector2 size, Vector2 position)
+    // A weapon's card with the weapon's icon on it, common until the pop-up shows a weapon of another rarity.
+    // The icon fills the card above its bottom edge; a raw image flips render textures itself.
+    private static void CardFrame(UIPopUp_WeaponCard popup, Transform parent, Vector2 size, Vector2 position, float iconSize)
     {
         var frame = UiObjects.CreateImage(parent, "Frame", size, Vector4.One, position);
         frame.Sprite = WeaponCards.Common;
         frame.RaycastTarget = false;
-        return frame;
-    }
-
-    // The icon fills the card above its bottom edge; a raw image flips render textures itself.
-    private static RawImage IconImage(Transform frame, float size)
-    {
-        var raw = UiObjects.CreateElement(frame, "Icon", new Vector2(size, size), new Vector2(0f, 12f)).Owner.AddComponent<RawImage>();
-        raw.RaycastTarget = false;
-        return raw;
+        popup._imgBGWeaponFrame = frame;
+        (popup._spriteBG_Common, popup._spriteBG_Rare, popup._spriteBG_Mythic) = (WeaponCards.Common, WeaponCards.Rare, WeaponCards.Mythic);
+        popup._rawImageWeapon = UiObjects.CreateElement(frame.Transform, "Icon", new Vector2(iconSize, iconSize), new Vector2(0f, 12f)).Owner.AddComponent<RawImage>();
+        popup._rawImageWeapon.RaycastTarget = false;
     }
 }

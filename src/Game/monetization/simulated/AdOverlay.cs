@@ -63,8 +63,6 @@ public sealed partial class AdOverlay : Behaviour
         _banners.RemoveAll(b => b.IsDestroyed);
         var strip = AdBannerStrip.Build(this, _bannerLayer, network, top, testMode, AdCreatives.Get(creative));
         _banners.Add(strip);
-        // A banner asked for while a full-screen ad plays goes beneath it, never over its close button.
-        _current?.Root.Transform.SetAsLastSibling();
         return strip;
     }
 

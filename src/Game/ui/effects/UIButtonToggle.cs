@@ -2,21 +2,18 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
-// A button that shows or hides another object. Each enable replaces its own listener, so the target flips
-// once per click however often the button was enabled; listeners others put on the button stay.
+// A button that shows or hides another object. The listener is added on the first enable only, so the
+// target flips once per click however often the button was enabled; listeners others put on the button stay.
 public class UIButtonToggle : QfBehaviour
 {
     internal SceneObject? _targetSceneObject;
     private Button? _btn;
-    private Action? _listener;
 
     protected override void OnEnableRuntime()
     {
-        _btn ??= GetComponent<Button>();
-        if (_btn == null) return;
-        _listener ??= Toggle;
-        _btn.OnClick.RemoveListener(_listener);
-        _btn.OnClick.AddListener(_listener);
+        if (_btn != null) return;
+        _btn = GetComponent<Button>();
+        _btn?.OnClick.AddListener(Toggle);
     }
 
     private void Toggle()

@@ -15,7 +15,7 @@ public sealed partial class ShapeKit
         radius = Math.Clamp(radius, 0.001f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         var inner = half - new Vector3(radius);
         var place = Place(center, Vector3.One, euler);
-        int m = Math.Max(1, (int)MathF.Round(bevelSteps * Detail));
+        int m = Rings(bevelSteps, 1);
         float[] Coords(float h)
         {
             var list = new List<float>();

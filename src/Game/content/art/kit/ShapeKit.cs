@@ -47,7 +47,8 @@ public sealed partial class ShapeKit
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 
-    private int Rings(int n) => Math.Max(3, (int)MathF.Round(n * Detail));
+    // A written count of rings, slices or bevel steps scaled by Detail, never below what the piece needs.
+    private int Rings(int n, int least = 3) => Math.Max(least, (int)MathF.Round(n * Detail));
 
     public ShapeKit Ellipsoid(Vector3 center, Vector3 size, Vector4 color, Vector3 euler = default, int rings = 10, int slices = 14)
     {
@@ -71,7 +72,7 @@ public sealed partial class ShapeKit
     public ShapeKit Capsule(Vector3 a, Vector3 b, float radius, Vector4 color, int slices = 12, int rings = 4)
     {
         float len = Vector3.Distance(a, b);
-        int half = Math.Max(2, (int)MathF.Round(rings * Detail));
+        int half = Rings(rings, 2);
         var rows = new List<(float, float, float, float)>();
         for (int k = 0; k <= half; k++)
         {

@@ -31,18 +31,8 @@ public static class StoredRecords
     public static string? RecoverOrKeepAside(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason,
         Func<string, bool> readable)
     {
-        ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(readable);
-        if (store.RecoverFromBackups(key, v => v is string t && readable(t)) is not { Value: string good } found)
-        {
-            KeepUnreadable(store, log, tag, key, text, reason);
-            return null;
-        }
-        string backup = KeepAside(store, key, text);
-        store.SetString(key, good);
-        log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the value "
-            + $"was taken from the backup {found.Backup}.");
-        return good;
+        return (string?)Recover(store, log, tag, key, text, reason, v => v is string t && readable(t), good => store.SetString(key, (string)good));
     }
 
     /// <summary>
@@ -53,18 +43,24 @@ public static class StoredRecords
     public static int? RecoverIntOrKeepAside(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason,
         Func<int, bool> readable)
     {
-        ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(readable);
-        if (store.RecoverFromBackups(key, v => v is int n && readable(n)) is not { Value: int good } found)
+        return (int?)Recover(store, log, tag, key, text, reason, v => v is int n && readable(n), good => store.SetInt(key, (int)good));
+    }
+
+    private static object? Recover(IKeyValueStore store, Logger? log, string tag, string key, string text, string reason,
+        Func<object, bool> accept, Action<object> writeBack)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.RecoverFromBackups(key, accept) is not { } found)
         {
             KeepUnreadable(store, log, tag, key, text, reason);
             return null;
         }
         string backup = KeepAside(store, key, text);
-        store.SetInt(key, good);
+        writeBack(found.Value);
         log?.Error($"[{tag}] Stored value under '{key}' is unreadable ({reason}); it was kept under '{backup}' and the value "
             + $"was taken from the backup {found.Backup}.");
-        return good;
+        return found.Value;
     }
 
     private static string KeepAside(IKeyValueStore store, string key, string text)

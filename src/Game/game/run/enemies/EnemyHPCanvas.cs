@@ -75,10 +75,10 @@ public class EnemyHPBarLayer : Behaviour
 
     public static EnemyHPBarLayer? Find(GameEngine engine) => engine.Find<EnemyHPBarLayer>();
 
-    /// <summary>The canvas point over <paramref name="world"/>, bottom-left origin; false when it is behind the camera.</summary>
-    public bool TryPlace(Vector3 world, out Vector2 canvasPoint) => TryPlace(world, out canvasPoint, out _);
-
-    /// <summary>As above, also giving the point's depth in front of the camera.</summary>
+    /// <summary>
+    /// The canvas point over <paramref name="world"/>, bottom-left origin, and its depth in front of the camera;
+    /// false when it is behind the camera.
+    /// </summary>
     public bool TryPlace(Vector3 world, out Vector2 canvasPoint, out float depth)
     {
         canvasPoint = default;
