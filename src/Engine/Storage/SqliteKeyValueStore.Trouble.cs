@@ -150,7 +150,7 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
-            _log.Error($"[Store] A copy of the save could not be kept in {folder ?? Path.Combine(_paths.Folder, Quarantine.FolderName)}: {Describe(ex, _paths.Folder)}");
+            _log.Error($"[Store] A copy of the save could not be kept in {folder ?? Path.Combine(_paths.Folder, Quarantine.FolderName)}: {SqliteFile.Describe(ex, _paths.Folder)}");
             return null;
         }
     }
