@@ -48,9 +48,6 @@ public sealed class SettledMemory : IDisposable
         return new SettledMemory(engine, trimFiles);
     }
 
-    /// <summary>Megabytes the last trim took out of the working set (0 before the first).</summary>
-    public double LastTrimmedMB { get; private set; }
-
     private void OnLoad()
     {
         if (Interlocked.Exchange(ref _collectPosted, 1) == 0) _engine.MainThread.Post(_collect);
@@ -79,7 +76,7 @@ public sealed class SettledMemory : IDisposable
                 }
                 // In play only what grew since the last look goes (code that built something new): pages
                 // read every frame would come straight back, a fault each.
-                if (!stop.IsCancellationRequested) LastTrimmedMB = TrimFilePages(_residentKb, all: afterLoad) / 1048576.0;
+                if (!stop.IsCancellationRequested) TrimFilePages(_residentKb, all: afterLoad);
             }
         }
         catch (OperationCanceledException)
