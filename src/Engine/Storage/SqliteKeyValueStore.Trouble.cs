@@ -200,9 +200,8 @@ public sealed partial class SqliteKeyValueStore
     // Written whole under another name and renamed, so a kill never leaves half a marker.
     private static void WriteRestoreMarker(StorePaths paths, RestoreMarker marker)
     {
-        var temp = paths.RestoreMarker + ".tmp";
-        File.WriteAllLines(temp, [marker.Quarantine, marker.Problem.ReplaceLineEndings(" "), marker.Backup]);
-        File.Move(temp, paths.RestoreMarker, overwrite: true);
+        File.WriteAllLines(paths.NewRestoreMarker, [marker.Quarantine, marker.Problem.ReplaceLineEndings(" "), marker.Backup]);
+        File.Move(paths.NewRestoreMarker, paths.RestoreMarker, overwrite: true);
     }
 
     private static void DeleteRestoreMarker(StorePaths paths)
