@@ -77,10 +77,10 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void DrawOne(in Raylib_cs.Mesh mesh, in Matrix4x4 glModel)
+    private void DrawOne(in Raylib_cs.Mesh mesh, in Raylib_cs.Material material, in Matrix4x4 glModel)
     {
         var m = glModel;
-        Rl.DrawMeshInstanced(mesh, _material, &m, 1);
+        Rl.DrawMeshInstanced(mesh, material, &m, 1);
         DrawCalls++;
     }
 }
