@@ -14,17 +14,10 @@ internal static class GlyphField
     private const float Far = 1e12f;
 
     /// <summary>
-    /// Proximity (0..255) for a coverage image (0..255, row by row). Texels of half coverage or more count
-    /// as ink; fainter ones sit between the ink and the next texel out, by how faint they are.
+    /// Proximity (0..255) into <paramref name="field"/> for a coverage image (0..255, row by row). Texels of
+    /// half coverage or more count as ink; fainter ones sit between the ink and the next texel out, by how
+    /// faint they are. The working buffers are borrowed and given back.
     /// </summary>
-    public static byte[] Build(ReadOnlySpan<byte> coverage, int width, int height)
-    {
-        var field = new byte[Math.Max(0, width) * Math.Max(0, height)];
-        Build(coverage, width, height, field);
-        return field;
-    }
-
-    /// <summary>The same into <paramref name="field"/>; the working buffers are borrowed and given back.</summary>
     public static void Build(ReadOnlySpan<byte> coverage, int width, int height, Span<byte> field)
     {
         if (width <= 0 || height <= 0 || coverage.Length < width * height)

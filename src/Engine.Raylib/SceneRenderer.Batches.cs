@@ -9,7 +9,8 @@ namespace Vesk.Engine.Raylib;
 // instanced draw: a software GL pays per draw call far more than per triangle.
 internal sealed unsafe partial class SceneRenderer
 {
-    private readonly record struct BatchKey(object Mesh, Vector4 Color, Vector3 Emissive, int Flags);
+    // A primitive is one shared mesh object, so the mesh itself tells meshes apart (and boxes nothing per item).
+    private readonly record struct BatchKey(Vesk.Engine.Rendering.Mesh Mesh, Vector4 Color, Vector3 Emissive, int Flags);
 
     private sealed class Batch
     {
@@ -35,7 +36,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             var material = item.Material;
             ref readonly var mesh = ref _meshes.Get(item.Mesh, out var offset, out bool engineSpace);
-            var key = new BatchKey((object?)item.Mesh.Primitive ?? item.Mesh, material.Color, material.Emissive,
+            var key = new BatchKey(item.Mesh, material.Color, material.Emissive,
                 (material.Unlit ? 1 : 0) | (material.UseVertexColors ? 2 : 0));
             if (!_batchIndex.TryGetValue(key, out int b))
             {
@@ -77,10 +78,10 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void DrawOne(in Raylib_cs.Mesh mesh, in Matrix4x4 glModel)
+    private void DrawOne(in Raylib_cs.Mesh mesh, in Raylib_cs.Material material, in Matrix4x4 glModel)
     {
         var m = glModel;
-        Rl.DrawMeshInstanced(mesh, _material, &m, 1);
+        Rl.DrawMeshInstanced(mesh, material, &m, 1);
         DrawCalls++;
     }
 }

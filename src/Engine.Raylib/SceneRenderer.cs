@@ -123,7 +123,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var model = engineSpace ? offset * item.World : offset * FlipZ * item.World;
         _lit.SetMaterial(material.Emissive, material.Unlit, material.UseVertexColors);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Colors.From(material.Color);
-        DrawOne(mesh, Gl(model));
+        DrawOne(mesh, _material, Gl(model));
     }
 
     private void DrawShadows(ReadOnlySpan<RenderFrame.Shadow> shadows)
@@ -136,9 +136,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _shadowMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(255, 255, 255, (int)(s.Opacity * 255));
             float d = s.Radius * 2f;
             var model = FlipZ * Matrix4x4.CreateScale(d, 1, d) * Matrix4x4.CreateTranslation(s.Center + new Vector3(0, 0.015f, 0));
-            var m = Gl(model);
-            Rl.DrawMeshInstanced(_blobQuad, _shadowMaterial, &m, 1);
-            DrawCalls++;
+            DrawOne(_blobQuad, _shadowMaterial, Gl(model));
         }
         Rlgl.EnableDepthMask();
     }

@@ -20,7 +20,6 @@ public sealed class SettledMemory : IDisposable
     public static readonly TimeSpan TrimPeriod = TimeSpan.FromSeconds(30);
 
     private readonly GameEngine _engine;
-    private readonly bool _trimFiles;
     private readonly Action<Scene> _onLoad;
     private readonly Action _collect;
     private readonly SemaphoreSlim _loaded = new(0);
@@ -28,10 +27,9 @@ public sealed class SettledMemory : IDisposable
     private Thread? _trimmer;
     private int _collectPosted;
 
-    private SettledMemory(GameEngine engine, bool trimFiles)
+    private SettledMemory(GameEngine engine)
     {
         _engine = engine;
-        _trimFiles = trimFiles && OperatingSystem.IsLinux();
         _collect = () =>
         {
             Volatile.Write(ref _collectPosted, 0);
@@ -41,20 +39,17 @@ public sealed class SettledMemory : IDisposable
         engine.Scenes.SceneLoaded += _onLoad;
     }
 
-    /// <summary><paramref name="trimFiles"/>: also drop the file pages only loading reads (Linux; elsewhere the collection alone).</summary>
-    public static SettledMemory Install(GameEngine engine, bool trimFiles = true)
+    /// <summary>The collection after every scene load, and on Linux the trims of file pages as well.</summary>
+    public static SettledMemory Install(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return new SettledMemory(engine, trimFiles);
+        return new SettledMemory(engine);
     }
-
-    /// <summary>Megabytes the last trim took out of the working set (0 before the first).</summary>
-    public double LastTrimmedMB { get; private set; }
 
     private void OnLoad()
     {
         if (Interlocked.Exchange(ref _collectPosted, 1) == 0) _engine.MainThread.Post(_collect);
-        if (!_trimFiles) return;
+        if (!OperatingSystem.IsLinux()) return;
         if (_trimmer == null)
         {
             _trimmer = new Thread(TrimLoop) { IsBackground = true, Name = "Working set trim", Priority = ThreadPriority.BelowNormal };
@@ -79,7 +74,7 @@ public sealed class SettledMemory : IDisposable
                 }
                 // In play only what grew since the last look goes (code that built something new): pages
                 // read every frame would come straight back, a fault each.
-                if (!stop.IsCancellationRequested) LastTrimmedMB = TrimFilePages(_residentKb, all: afterLoad) / 1048576.0;
+                if (!stop.IsCancellationRequested) TrimFilePages(_residentKb, all: afterLoad);
             }
         }
         catch (OperationCanceledException)
@@ -87,7 +82,7 @@ public sealed class SettledMemory : IDisposable
         }
     }
 
-    public static void Collect()
+    private static void Collect()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -20,7 +20,8 @@ public class GlyphFieldTests
                     coverage[y * width + x] = (byte)random.Next(60, 256);
         }
 
-        var field = GlyphField.Build(coverage, width, height);
+        var field = new byte[width * height];
+        GlyphField.Build(coverage, width, height, field);
 
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
@@ -40,8 +41,10 @@ public class GlyphFieldTests
     [Fact]
     public void AnAtlasWithoutInkHasNoOutlineAnywhere()
     {
-        var field = GlyphField.Build(new byte[32 * 16], 32, 16);
+        var field = new byte[32 * 16];
+        Array.Fill(field, (byte)9);
+        GlyphField.Build(new byte[32 * 16], 32, 16, field);
         Assert.All(field, p => Assert.Equal(0, p));
-        Assert.Throws<ArgumentException>(() => GlyphField.Build(new byte[10], 32, 16));
+        Assert.Throws<ArgumentException>(() => GlyphField.Build(new byte[10], 32, 16, new byte[32 * 16]));
     }
 }

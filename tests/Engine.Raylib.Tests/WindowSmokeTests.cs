@@ -58,6 +58,27 @@ public sealed class WindowSmokeTests
         }
     }
 
+    // Lit meshes, blob shadows, sparks, a render texture and outlined text: once the scene has settled
+    // (meshes uploaded, lists grown), a frame drawn in the window leaves no garbage behind.
+    [WindowFact]
+    public void ASettledFrameAllocatesNothing()
+    {
+        var engine = new GameEngine(seed: 7);
+        using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        _ = new SmokeScene(engine);
+        host.Run(30);
+        // The quietest of several runs: runtime tier-up lands in one, an allocation per frame in all.
+        long least = long.MaxValue;
+        for (int run = 0; run < 4; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Run(10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Empty(engine.Log.Errors);
+    }
+
     // Drawn straight into the window (picture shrunk, bars left and right) and through a texture (picture
     // enlarged): the same picture, the bars outside it, a UI corner where the letterbox puts it.
     [WindowFact]

@@ -139,6 +139,21 @@ public class ParticleTests
         }
     }
 
+    // Keys in any order, two at one time (a jump: the first given comes first), times outside 0..1.
+    [Theory]
+    [InlineData(new[] { 1f, 0f, 0.5f }, new[] { 4f, 0f, 2f }, 0.25f, 1f)]
+    [InlineData(new[] { 1f, 0f, 0.5f }, new[] { 4f, 0f, 2f }, 0.75f, 3f)]
+    [InlineData(new[] { 0.5f, 0f, 0.5f, 1f }, new[] { 1f, 0f, 3f, 3f }, 0.5f, 1f)]
+    [InlineData(new[] { 0.5f, 0f, 0.5f, 1f }, new[] { 1f, 0f, 3f, 3f }, 0.6f, 3f)]
+    [InlineData(new[] { 2f, -1f }, new[] { 7f, 5f }, 0.5f, 6f)]
+    public void CurvesAndGradientsReadTheirKeysInTimeOrder(float[] times, float[] values, float at, float expected)
+    {
+        var curve = new FloatCurve(times.Zip(values, (t, v) => (t, v)).ToArray());
+        var gradient = new ColorGradient(times.Zip(values, (t, v) => (t, new Vector4(v))).ToArray());
+        Assert.Equal(expected, curve.Evaluate(at), 4);
+        Assert.Equal(new Vector4(expected), gradient.Evaluate(at));
+    }
+
     [Fact]
     public void RateMaxParticlesAndOverLifeCurves()
     {

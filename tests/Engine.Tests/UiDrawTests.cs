@@ -35,6 +35,34 @@ public class UiDrawTests
         Assert.Equal(new Vector2(0.5f, 0.5f), p.Scale);
     }
 
+    // A canvas group's alpha and the graphic's own fade its fill, its outline or border and a text's shadow alike.
+    [Fact]
+    public void GroupAndGraphicAlphaFadeFillOutlineAndShadowAlike()
+    {
+        var ui = new UiTestScene(540, 960);
+        var panel = ui.Box("panel", new Vector2(400, 400));
+        panel.Owner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var label = UiObjects.CreateText(panel.Transform, "label", "Hi", 40, new Vector2(300, 60));
+        label.Color = new Vector4(1, 1, 1, 0.5f);
+        label.OutlineColor = new Vector4(0, 0, 1, 0.8f);
+        label.ShadowColor = new Vector4(0, 0, 0, 0.4f);
+        var framed = ui.Box("framed", new Vector2(100, 100), parent: panel.Transform);
+        framed.Color = Vector4.One;
+        framed.BorderColor = new Vector4(1, 0, 0, 1);
+        ui.Host.Step();
+
+        var items = ui.Canvas.DrawItems.ToArray();
+        var text = items.Single(i => i.Graphic == label);
+        Assert.Equal(0.25f, text.Color.W, 5);
+        Assert.Equal(new Vector3(0, 0, 1), new Vector3(text.OutlineColor.X, text.OutlineColor.Y, text.OutlineColor.Z));
+        Assert.Equal(0.2f, text.OutlineColor.W, 5);
+        Assert.Equal(0.1f, text.ShadowColor.W, 5);
+        var image = items.Single(i => i.Graphic == framed);
+        Assert.Equal(0.5f, image.Color.W, 5);
+        Assert.Equal(0.5f, image.OutlineColor.W, 5);
+        Assert.Equal(default, image.ShadowColor);
+    }
+
     private sealed class CountingPresenter : IFramePresenter
     {
         public int Frames;

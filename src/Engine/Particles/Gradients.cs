@@ -14,14 +14,7 @@ public sealed class ColorGradient
     public ColorGradient(params (float Time, Vector4 Color)[] keys)
     {
         if (keys == null || keys.Length == 0) throw new ArgumentException("a gradient needs at least one key", nameof(keys));
-        var sorted = KeyOrder.ByTime(keys, k => k.Time);
-        _times = new float[sorted.Length];
-        _colors = new Vector4[sorted.Length];
-        for (int i = 0; i < sorted.Length; i++)
-        {
-            _times[i] = Math.Clamp(sorted[i].Time, 0f, 1f);
-            _colors[i] = sorted[i].Color;
-        }
+        (_times, _colors) = KeyOrder.Split(keys);
     }
 
     /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>
@@ -58,14 +51,7 @@ public sealed class FloatCurve
     public FloatCurve(params (float Time, float Value)[] keys)
     {
         if (keys == null || keys.Length == 0) throw new ArgumentException("a curve needs at least one key", nameof(keys));
-        var sorted = KeyOrder.ByTime(keys, k => k.Time);
-        _times = new float[sorted.Length];
-        _values = new float[sorted.Length];
-        for (int i = 0; i < sorted.Length; i++)
-        {
-            _times[i] = Math.Clamp(sorted[i].Time, 0f, 1f);
-            _values[i] = sorted[i].Value;
-        }
+        (_times, _values) = KeyOrder.Split(keys);
     }
 
     public FloatCurve(float start, float end) : this((0f, start), (1f, end)) { }
@@ -89,24 +75,28 @@ public sealed class FloatCurve
 }
 
 // Curves and gradients are made with every effect spawned (a hit, a coin), usually from keys already in
-// order: a copy and an insertion sort (stable, as keys at one time keep their order) instead of a query.
+// order: an insertion sort (stable, as keys at one time keep their order) instead of a query.
 internal static class KeyOrder
 {
-    public static T[] ByTime<T>(T[] keys, Func<T, float> time)
+    /// <summary>The keys' times (clamped to 0..1 once in order) and values, sorted by time.</summary>
+    public static (float[] Times, T[] Values) Split<T>((float Time, T Value)[] keys)
     {
-        var sorted = (T[])keys.Clone();
-        for (int i = 1; i < sorted.Length; i++)
+        var times = new float[keys.Length];
+        var values = new T[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
         {
-            var key = sorted[i];
-            float t = time(key);
+            var (time, value) = keys[i];
             int j = i - 1;
-            while (j >= 0 && time(sorted[j]) > t)
+            while (j >= 0 && times[j] > time)
             {
-                sorted[j + 1] = sorted[j];
+                times[j + 1] = times[j];
+                values[j + 1] = values[j];
                 j--;
             }
-            sorted[j + 1] = key;
+            times[j + 1] = time;
+            values[j + 1] = value;
         }
-        return sorted;
+        for (int i = 0; i < times.Length; i++) times[i] = Math.Clamp(times[i], 0f, 1f);
+        return (times, values);
     }
 }

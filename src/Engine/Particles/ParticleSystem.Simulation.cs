@@ -27,7 +27,7 @@ public sealed partial class ParticleSystem
     /// False leaves the particles' size and colour over life for the next reader of <see cref="Particles"/>
     /// to work out (nothing draws this frame); they follow from age alone, so the result is the same.
     /// </param>
-    internal void Simulate(float scaledDelta, float unscaledDelta, bool looks = true)
+    internal void Simulate(float scaledDelta, float unscaledDelta, bool looks)
     {
         float dt = UseUnscaledTime ? unscaledDelta : scaledDelta;
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;

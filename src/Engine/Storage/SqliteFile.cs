@@ -208,6 +208,14 @@ public static class SqliteFile
         return plain.Length == 0 ? detail : $"{plain}: {detail}";
     }
 
+    /// <summary>Any fault of the file in words: SQLite's and I/O errors as above, the rest by their own message.</summary>
+    public static string Describe(Exception ex, string? folder = null) => ex switch
+    {
+        SqliteException sql => Describe(sql, folder),
+        IOException io => Describe(io, folder),
+        _ => ex.Message,
+    };
+
     /// <summary>An I/O error in words: a full disk is called a full disk.</summary>
     public static string Describe(IOException ex, string? folder = null)
     {

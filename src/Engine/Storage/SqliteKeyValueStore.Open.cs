@@ -30,7 +30,7 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception ex) when (ex is (IOException and not StoreLockedException) or UnauthorizedAccessException)
         {
-            return NotSaving(paths, null, logger, options, Describe(ex, paths.Folder));
+            return NotSaving(paths, null, logger, options, SqliteFile.Describe(ex, paths.Folder));
         }
 
         try
@@ -113,7 +113,7 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
-            var why = Describe(ex, paths.Folder);
+            var why = SqliteFile.Describe(ex, paths.Folder);
             return NotSaving(paths, folderLock, log, options, problem == null ? why : $"{problem}; then {why}");
         }
     }
@@ -197,13 +197,6 @@ public sealed partial class SqliteKeyValueStore
         return new SqliteKeyValueStore(paths, folderLock, null, new StoreRows(),
             new StoreOpenReport(StoreOpenOutcome.NewerVersion, message, problem), log, options, notices);
     }
-
-    private static string Describe(Exception ex, string folder) => ex switch
-    {
-        SqliteException sql => SqliteFile.Describe(sql, folder),
-        IOException io => SqliteFile.Describe(io, folder),
-        _ => ex.Message,
-    };
 
     /// <summary>
     /// Copies a backup beside the store, checks the copy, and renames it into place. Null when done, else what

@@ -150,7 +150,7 @@ public sealed partial class SqliteKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
-            _log.Error($"[Store] A copy of the save could not be kept in {folder ?? Path.Combine(_paths.Folder, Quarantine.FolderName)}: {Describe(ex, _paths.Folder)}");
+            _log.Error($"[Store] A copy of the save could not be kept in {folder ?? Path.Combine(_paths.Folder, Quarantine.FolderName)}: {SqliteFile.Describe(ex, _paths.Folder)}");
             return null;
         }
     }
@@ -200,9 +200,8 @@ public sealed partial class SqliteKeyValueStore
     // Written whole under another name and renamed, so a kill never leaves half a marker.
     private static void WriteRestoreMarker(StorePaths paths, RestoreMarker marker)
     {
-        var temp = paths.RestoreMarker + ".tmp";
-        File.WriteAllLines(temp, [marker.Quarantine, marker.Problem.ReplaceLineEndings(" "), marker.Backup]);
-        File.Move(temp, paths.RestoreMarker, overwrite: true);
+        File.WriteAllLines(paths.NewRestoreMarker, [marker.Quarantine, marker.Problem.ReplaceLineEndings(" "), marker.Backup]);
+        File.Move(paths.NewRestoreMarker, paths.RestoreMarker, overwrite: true);
     }
 
     private static void DeleteRestoreMarker(StorePaths paths)

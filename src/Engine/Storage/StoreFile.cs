@@ -101,7 +101,7 @@ internal static partial class StoreFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return StoreLoad.Fail($"the save file cannot be read ({Describe(ex, path)})", environmental: true);
+            return StoreLoad.Fail($"the save file cannot be read ({SqliteFile.Describe(ex, Path.GetDirectoryName(path))})", environmental: true);
         }
         if (problem != null) return StoreLoad.Fail(problem, environmental: false);
 
@@ -163,11 +163,9 @@ internal static partial class StoreFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return StoreLoad.Fail(Describe(ex, path), environmental: true);
+            return StoreLoad.Fail(SqliteFile.Describe(ex, Path.GetDirectoryName(path)), environmental: true);
         }
     }
-
-    private static string Describe(Exception ex, string path) => ex is IOException io ? SqliteFile.Describe(io, Path.GetDirectoryName(path)) : ex.Message;
 
     private static string? SniffHeader(string path) =>
         SqliteFile.SniffHeader(path)?.Replace("the file", "the save file", StringComparison.Ordinal);

@@ -21,10 +21,14 @@ internal sealed class StorePaths
     public string RestoreFile => Database + ".restore";
 
     /// <summary>
-    /// Written before a damaged file is moved aside and removed once a backup is in place: a start stopped in
-    /// between tells the next one what happened (where the file went, and why).
+    /// Written before a damaged file is moved aside and removed once the player has been told how the save
+    /// came back: a start stopped in between tells the next one what happened (where the file went, why, and
+    /// the backup put in place).
     /// </summary>
     public string RestoreMarker => Database + ".restoring";
+
+    /// <summary>The marker is written whole here and renamed into place.</summary>
+    public string NewRestoreMarker => RestoreMarker + ".tmp";
 
     public static void DeleteWithSideFiles(string file)
     {
@@ -37,7 +41,7 @@ internal sealed class StorePaths
     {
         DeleteWithSideFiles(NewFile);
         DeleteWithSideFiles(RestoreFile);
-        if (File.Exists(RestoreMarker + ".tmp")) File.Delete(RestoreMarker + ".tmp");
+        if (File.Exists(NewRestoreMarker)) File.Delete(NewRestoreMarker);
         if (!Directory.Exists(Backups)) return;
         foreach (var f in Directory.EnumerateFiles(Backups, "*.tmp*"))
             File.Delete(f);

@@ -128,13 +128,6 @@ internal sealed class StoreWorker
         return false;
     }
 
-    private string Describe(Exception ex) => ex switch
-    {
-        SqliteException sql => SqliteFile.Describe(sql, _paths.Folder),
-        IOException io => SqliteFile.Describe(io, _paths.Folder),
-        _ => ex.Message,
-    };
-
     private bool Backup(SqliteConnection connection)
     {
         try
@@ -149,7 +142,7 @@ internal sealed class StoreWorker
             if (!_backupFailing)
             {
                 _backupFailing = true;
-                _log.Error($"[Store] A backup in {_paths.Backups} failed: {Describe(ex)}");
+                _log.Error($"[Store] A backup in {_paths.Backups} failed: {SqliteFile.Describe(ex, _paths.Folder)}");
             }
             return false;
         }

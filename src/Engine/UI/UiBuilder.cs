@@ -98,7 +98,8 @@ internal static class UiBuilder
             if (ReferenceEquals(g, tintTarget)) color *= tint;
             color.W *= alpha;
             if (color.W <= 0.001f) continue;
-            if (g is Text text) text.Layout();
+            var text = g as Text;
+            text?.Layout();
             var toScreen = rect.RectToScreen;
             if (hasFeedback) toScreen *= feedback;
             canvas.Items.Add(new UiDrawItem
@@ -109,7 +110,7 @@ internal static class UiBuilder
                 Size = rect.RectInPass.Size,
                 Color = color,
                 OutlineColor = OutlineOf(g, alpha),
-                ShadowColor = g is Text shadowed ? shadowed.ShadowColor with { W = shadowed.ShadowColor.W * alpha * g.Color.W } : default,
+                ShadowColor = text == null ? default : text.ShadowColor with { W = text.ShadowColor.W * alpha * g.Color.W },
                 Scale = new Vector2(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length()),
                 Rotation = MathF.Atan2(toScreen.M12, toScreen.M11) * (180f / MathF.PI),
             });
