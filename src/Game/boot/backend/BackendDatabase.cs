@@ -60,12 +60,7 @@ internal sealed partial class BackendDatabase : IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             Dispose();
-            throw Unavailable(ex switch
-            {
-                SqliteException sqlite => SqliteFile.Describe(sqlite, Folder),
-                IOException io => SqliteFile.Describe(io, Folder),
-                _ => ex.Message,
-            });
+            throw Unavailable(SqliteFile.Describe(ex, Folder));
         }
     }
 
