@@ -36,7 +36,7 @@ public sealed class RunWindow : IDisposable
 
     public GameEngine Engine { get; }
     public RaylibHost Host { get; }
-    public SettledMemory Memory { get; }
+    private readonly SettledMemory _memory;
 
     public RunWindow(int warmSeconds = 20)
     {
@@ -45,7 +45,7 @@ public sealed class RunWindow : IDisposable
         Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
         Host = RaylibHost.Open(Engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false, WindowWidth = WindowSize.Width, WindowHeight = WindowSize.Height });
         // As the game's window does: the garbage of each load collected, the pages only loading read trimmed.
-        Memory = SettledMemory.Install(Engine);
+        _memory = SettledMemory.Install(Engine);
         GameEntry.Install(Engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, Engine.MainThread, Engine.Log) });
         CheatsManager.autoPlay = true;
         QfAnalytics.IS_ACTIVE = false;
@@ -86,7 +86,7 @@ public sealed class RunWindow : IDisposable
     {
         Empty = false;
         GameEntry.Shutdown(Engine);
-        Memory.Dispose();
+        _memory.Dispose();
         Host.Dispose();
         QfRuntime.ResetStatics();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
