@@ -47,9 +47,6 @@ internal sealed class BotView
         }
     }
 
-    /// <summary>Scene loads seen so far; a change means a fresh scene (a new try, a new stage).</summary>
-    public int LoadCount => _loadCount;
-
     /// <summary>Looks again after a scene load; true when it did.</summary>
     public bool Refresh()
     {

@@ -18,7 +18,6 @@ public sealed partial class PlayerBot
     private readonly BotView _view;
     private readonly Random _random;
     private readonly Dictionary<Component, double> _seenSince = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Component> _clickedOnce = new(ReferenceEqualityComparer.Instance);
 
     public PlayerBot(GameEngine engine, BotSettings? settings = null)
     {
