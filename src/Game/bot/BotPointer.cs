@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.Desktop;
 
 namespace Vesk.Game.Bot;
 
@@ -90,11 +91,5 @@ internal sealed class BotPointer
         return null;
     }
 
-    private bool Lands(Vector2 at, Component c)
-    {
-        var hit = _engine.Ui.HitTest(at);
-        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
-            if (t == c.Owner.Transform) return true;
-        return false;
-    }
+    private bool Lands(Vector2 at, Component c) => KeyShortcut.Reaches(_engine, c.Owner.Transform, at);
 }
