@@ -2,9 +2,10 @@ using System.Globalization;
 
 namespace Vesk.Desktop;
 
-/// <summary>The command line of <c>vesk</c>. <c>--data-dir</c> is read by the data folder itself.</summary>
+/// <summary>The command line of <c>vesk</c>. <c>--data-dir</c> is read by the data folder itself; here only whether it was given.</summary>
 public sealed record DesktopOptions
 {
+    public bool DataDirGiven { get; init; }
     public bool Headless { get; init; }
     public long? Frames { get; init; }
     public string? ReportPath { get; init; }
@@ -76,6 +77,7 @@ public sealed record DesktopOptions
             {
                 case "--data-dir":
                     if (Value().Trim().Length == 0) throw new ArgumentException("--data-dir needs a folder, not an empty name");
+                    o = o with { DataDirGiven = true };
                     break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--frames":

@@ -54,7 +54,7 @@ public static class Program
         try
         {
             // A tour starts from a fresh save of its own unless told where.
-            dataFolder = options.TourDir != null && !args.Any(a => a == "--data-dir" || a.StartsWith("--data-dir=", StringComparison.Ordinal))
+            dataFolder = options.TourDir != null && !options.DataDirGiven
                 ? DataFolder.Resolve(["--data-dir", Directory.CreateTempSubdirectory("vesk-tour-").FullName])
                 : DataFolder.Resolve(args);
         }

@@ -13,10 +13,10 @@ public sealed class BotPacingTests
     {
         var stages = new List<StageRecord>
         {
-            new(0, 1, 0, 0, 25.5, new BigDouble(40), 25.5),
-            new(1, 2, 1, 0, 95.25, new BigDouble(1.5e6), 121),
-            new(2, 1, 0, 0, 200, new BigDouble(3e40), 321),   // over three minutes
-            new(3, 4, 3, 1, 150, BigDouble.Zero, 471),          // over three tries, and no gold
+            new(0, 1, 0, 0, 25.5, new BigDouble(40)),
+            new(1, 2, 1, 0, 95.25, new BigDouble(1.5e6)),
+            new(2, 1, 0, 0, 200, new BigDouble(3e40)),   // over three minutes
+            new(3, 4, 3, 1, 150, BigDouble.Zero),        // over three tries, and no gold
         };
         var before = CultureInfo.CurrentCulture;
         string svg;

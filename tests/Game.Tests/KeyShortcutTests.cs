@@ -67,6 +67,32 @@ public sealed class KeyShortcutTests
         Assert.Equal((1, 1), (b.Clicks, b.PopupClicks));
     }
 
+    [Theory]
+    [InlineData(GameSettings.KEY_HINTS_HOVER, "nothing", false, false, false)]
+    [InlineData(GameSettings.KEY_HINTS_HOVER, "Play", false, true, false)]
+    [InlineData(GameSettings.KEY_HINTS_HOVER, "Play", true, false, false)]     // the veil is over Play
+    [InlineData(GameSettings.KEY_HINTS_HOVER, "Accept", true, false, true)]
+    [InlineData(GameSettings.KEY_HINTS_ALWAYS, "nothing", false, true, false)]
+    [InlineData(GameSettings.KEY_HINTS_ALWAYS, "nothing", true, false, true)]
+    public void TheKeyCapShowsOnlyOnAButtonItsKeyWouldPressOnHoverOrAlways(string hints, string pointer, bool popup, bool playCap, bool acceptCap)
+    {
+        using var b = new Bench();
+        GameSettings.Get().Change(d => d.keyHints = hints);
+        b.Popup.SetActive(popup);
+        var at = pointer switch
+        {
+            "Play" => b.Play.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center,
+            "Accept" => b.Accept.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center,
+            _ => new Vector2(20, 20),
+        };
+        b.Host.Host.Step();
+        b.Host.Engine.Input.MovePointer(at);
+        b.Host.Host.Step(2);
+        // A button never shown has no cap yet.
+        static bool CapShown(Button button) => button.Owner.Transform.Find("Key Cap") is { Owner.ActiveInHierarchy: true };
+        Assert.Equal((playCap, acceptCap), (CapShown(b.Play), CapShown(b.Accept)));
+    }
+
     [Fact]
     public void OnePressActsOnceEvenWhenItsClickRevealsAnotherButtonOfTheSameKey()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
-using Vesk.Engine.Input;
 using Vesk.Engine.UI;
+using Vesk.Game.Desktop;
 
 namespace Vesk.Game.Bot;
 
@@ -20,11 +20,6 @@ internal sealed class BotPointer
     /// <summary>The button is down and held on purpose (the attack area).</summary>
     public bool Holding { get; private set; }
 
-    /// <summary>A click's release is still to come: nothing else this frame.</summary>
-    public bool Busy => _releaseNext;
-
-    public int Clicks { get; private set; }
-
     /// <summary>Finishes a click begun last frame; true when it did (the frame's input is spent).</summary>
     public bool FinishClick()
     {
@@ -39,7 +34,6 @@ internal sealed class BotPointer
         _at = at;
         _engine.Input.PressPointer(at);
         _releaseNext = true;
-        Clicks++;
     }
 
     public void Hold(Vector2 at)
@@ -57,9 +51,6 @@ internal sealed class BotPointer
         Holding = false;
         return true;
     }
-
-    /// <summary>The button is down although the bot did not mean to hold (a hold the game cancelled).</summary>
-    public bool HeldByInput => _engine.Input.IsHeld(MouseButton.Left);
 
     public static Vector2 Centre(Component c) =>
         c.Owner.GetComponent<RectTransform>()?.ScreenBounds.Center ?? throw new ArgumentException($"{c.Owner.Name} is not a UI element");
@@ -100,11 +91,5 @@ internal sealed class BotPointer
         return null;
     }
 
-    private bool Lands(Vector2 at, Component c)
-    {
-        var hit = _engine.Ui.HitTest(at);
-        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
-            if (t == c.Owner.Transform) return true;
-        return false;
-    }
+    private bool Lands(Vector2 at, Component c) => KeyShortcut.Reaches(_engine, c.Owner.Transform, at);
 }

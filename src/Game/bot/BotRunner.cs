@@ -67,7 +67,6 @@ public sealed class BotRunner
     }
 
     public PlayerBot Bot { get; }
-    public IReadOnlyList<BotCensus> Census => _census;
 
     public double SimulatedSeconds => _host.Engine.Time.RealTime - _simStart;
 

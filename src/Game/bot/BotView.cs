@@ -47,15 +47,13 @@ internal sealed class BotView
         }
     }
 
-    /// <summary>Scene loads seen so far; a change means a fresh scene (a new try, a new stage).</summary>
-    public int LoadCount => _loadCount;
-
     /// <summary>Looks again after a scene load; true when it did.</summary>
     public bool Refresh()
     {
         int loads = _engine.Scenes.LoadCount;
         if (loads == _loadCount && (Stage == null || !Stage.IsDestroyed)) return false;
         _loadCount = loads;
+        Gather();
         Screens = Find<UIManager>();
         Main = Find<UIScreen_Main>();
         Weapons = Main?._popUpWeapons as UIPopUp_Weapons ?? Find<UIPopUp_Weapons>();
@@ -75,7 +73,7 @@ internal sealed class BotView
         return true;
     }
 
-    /// <summary>The button that opens <paramref name="panel"/>, if the scene has one.</summary>
+    /// <summary>The button that opens <paramref name="panel"/>, if the scene had one at the last refresh.</summary>
     public UIButton_OpenPanel? OpenerOf(UIPanel panel) => All<UIButton_OpenPanel>().FirstOrDefault(b => b._targetPanel == panel);
 
     public bool Showing(SceneObject? root) => root != null && Screens?.CurrentUI == root && root.ActiveInHierarchy;
@@ -105,16 +103,32 @@ internal sealed class BotView
         return null;
     }
 
-    private T? Find<T>() where T : class => All<T>().FirstOrDefault();
+    // Every component of the scenes as they were at the last refresh, inactive ones too: one walk per load
+    // instead of one per thing looked for.
+    private readonly List<Component> _components = new();
+
+    private void Gather()
+    {
+        _components.Clear();
+        foreach (var scene in _engine.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(_components, includeInactive: true);
+        foreach (var root in _engine.Scenes.Kept.Roots)
+            root.GetComponentsInChildren(_components, includeInactive: true);
+    }
+
+    private T? Find<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T found) return found;
+        return null;
+    }
 
     private List<T> All<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var scene in _engine.Scenes.Loaded)
-            foreach (var root in scene.Roots)
-                root.GetComponentsInChildren(found, includeInactive: true);
-        foreach (var root in _engine.Scenes.Kept.Roots)
-            root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var c in _components)
+            if (c is T t) found.Add(t);
         return found;
     }
 }

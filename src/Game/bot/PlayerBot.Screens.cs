@@ -41,8 +41,11 @@ public sealed partial class PlayerBot
     private List<UIStatUpgradeBtn> CheapestFirst()
     {
         _cheapestFirst.Clear();
-        foreach (var u in _view.Upgrades)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var upgrades = _view.Upgrades;
+        for (int i = 0; i < upgrades.Count; i++)
         {
+            var u = upgrades[i];
             if (u.StatValues == null || u.IsDestroyed) continue;
             if (BotPointer.MayReach(u._btnUpgrade)) _cheapestFirst.Add(u);
             else if (u._btnUpgrade != null) _seenSince.Remove(u._btnUpgrade); // as an unreachable TryClick forgets it

@@ -3,7 +3,7 @@ using Quillfern.Framework.Numeric;
 namespace Vesk.Game.Bot;
 
 /// <summary>One stage as the bot won it.</summary>
-public sealed record StageRecord(int Stage, int Tries, int Deaths, int Revivals, double GameSeconds, BigDouble Gold, double WonAtSeconds);
+public sealed record StageRecord(int Stage, int Tries, int Deaths, int Revivals, double GameSeconds, BigDouble Gold);
 
 /// <summary>The bot's tally so far.</summary>
 public sealed class BotStats
@@ -88,7 +88,7 @@ public sealed partial class PlayerBot
                 Stats.StagesWon++;
                 Stats.LastStageWon = stage;
                 var record = new StageRecord(stage, Math.Max(1, _tries), _stageDeaths, _stageRevivals, Now - _stageStarted,
-                    _view.Stage?.AccumulatedStageGold ?? BigDouble.Zero, Now);
+                    _view.Stage?.AccumulatedStageGold ?? BigDouble.Zero);
                 Stats.Stages.Add(record);
                 _stage = -1;
                 StageWon?.Invoke(record);

@@ -18,7 +18,6 @@ public sealed partial class PlayerBot
     private readonly BotView _view;
     private readonly Random _random;
     private readonly Dictionary<Component, double> _seenSince = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Component> _clickedOnce = new(ReferenceEqualityComparer.Instance);
 
     public PlayerBot(GameEngine engine, BotSettings? settings = null)
     {
@@ -65,8 +64,8 @@ public sealed partial class PlayerBot
         if (_view.AdOnScreen is { } ad)
         {
             if (LetGo()) return;
-            var close = _view.AdClose(ad);
-            if (ad.CanClose && close != null) TryClick(close, "closes the ad");
+            // Looked for only once the ad may close: not on every frame of the video.
+            if (ad.CanClose && _view.AdClose(ad) is { } close) TryClick(close, "closes the ad");
             return;
         }
         if (_view.Notice is { Showing: not null } notice && TryClickOrWait(notice._btnClose, "closes the save notice")) return;

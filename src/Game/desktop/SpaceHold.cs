@@ -15,8 +15,6 @@ public sealed class SpaceHold : Behaviour
     private RectTransform? _rect;
     private bool _held;
 
-    public bool IsHeld => _held;
-
     protected override void OnFirstFrame()
     {
         _area ??= Owner.GetComponent<UIButton_HoldToAttack>();
