@@ -12,10 +12,9 @@ namespace Vesk.Tests.EndToEnd;
 /// The boss fight in a real window: the intro on the dragon's camera, the wheel over the slowed world and
 /// the victory angle on the open chest, each saved as a picture (kept in the temp folder for people to look at).
 /// </summary>
-[Collection(BossWindowTests.Name)]
+[Collection(InProcessWindowCollection.Name)]
 public sealed class BossWindowTests : IDisposable
 {
-    public const string Name = "Boss window";
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-boss-shots");
     private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-boss-").FullName;
 

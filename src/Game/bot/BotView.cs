@@ -84,16 +84,7 @@ internal sealed class BotView
     public bool OnVictory => Showing(Screens?._uiVictory);
 
     /// <summary>The full-screen ad on top of everything, if one is up.</summary>
-    public AdOverlay? AdOnScreen
-    {
-        get
-        {
-            var platform = AdPlatform.Current;
-            if (platform == null || !platform.HasOverlay) return null;
-            var overlay = platform.Overlay;
-            return overlay.IsShowingFullScreen ? overlay : null;
-        }
-    }
+    public AdOverlay? AdOnScreen => AdPlatform.FullScreenAdOn(_engine);
 
     /// <summary>The ad's close button once it shows.</summary>
     public Button? AdClose(AdOverlay overlay)

@@ -24,7 +24,7 @@ public sealed class EscapeKey : Behaviour
             if (!p.IsDestroyPending && p.Owner.ActiveInHierarchy && !_openOrder.Contains(p)) _openOrder.Add(p);
 
         // A full-screen ad answers Esc itself (closed once it may be, else left early).
-        if (FullScreenAdShowing()) return;
+        if (AdPlatform.FullScreenAdOn(Engine) != null) return;
         if (!Engine.Input.TryConsumePress(Key.Escape)) return;
         if (_openOrder.Count > 0)
         {
@@ -35,10 +35,4 @@ public sealed class EscapeKey : Behaviour
         }
         if (_pause != null && _runRoot is { ActiveInHierarchy: true }) _pause.Show();
     }
-
-    // Asked of the installed ad platform: searching the scenes for its overlay every frame cost more than
-    // all the rest of this key's work.
-    private bool FullScreenAdShowing() =>
-        AdPlatform.Current is { HasOverlay: true } ads && ReferenceEquals(ads.Engine, Engine)
-        && ads.Overlay is { IsActiveAndEnabled: true, IsShowingFullScreen: true };
 }

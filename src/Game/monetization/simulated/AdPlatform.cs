@@ -94,6 +94,14 @@ public sealed class AdPlatform : IDisposable
 
     internal bool HasOverlay => _overlay is { IsDestroyed: false };
 
+    /// <summary>
+    /// The installed platform's full-screen ad on <paramref name="engine"/>, if one is up. Asked every frame by
+    /// the keys and the bot, so it never makes the overlay or searches the scenes.
+    /// </summary>
+    public static AdOverlay? FullScreenAdOn(GameEngine engine) =>
+        Current is { HasOverlay: true } ads && ReferenceEquals(ads.Engine, engine)
+        && ads.Overlay is { IsActiveAndEnabled: true, IsShowingFullScreen: true } overlay ? overlay : null;
+
     /// <summary>Hands <paramref name="action"/> to the main thread (the frame's queue).</summary>
     internal void ToMain(Action action) => Engine.MainThread.Post(action);
 
