@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>The interface's colours, in one place so every screen agrees.</summary>
-public static class UiPalette
+public static class UIPalette
 {
     public static Vector4 Rgb(int hex, float alpha = 1f) =>
         new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, alpha);
