@@ -63,7 +63,7 @@ public sealed class ScreensWindowTests : IDisposable
         Shot(host, "main", 40, image =>
         {
             AssertColor(host, image, main._btnPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.08f, 0.75f), UIPalette.Primary, "Play");
-            AssertColor(host, image, Kit(main, "RankCard/Face"), new(0.1f, 0.5f), UIPalette.PanelNavy, "rank card");
+            AssertColor(host, image, Kit(main, "RankCard/Face"), new(0.1f, 0.5f), UIPalette.CardNavy, "rank card");
         });
 
         var options = main.Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true)!;
@@ -80,7 +80,7 @@ public sealed class ScreensWindowTests : IDisposable
         Shot(host, "weapons", 40, image =>
         {
             AssertColor(host, image, weapons._kitUnlock!.Face, new(0.1f, 0.75f), UIPalette.Spend, "draw button");
-            AssertColor(host, image, Kit(weapons, "Window/Face"), new(0.015f, 0.5f), UIPalette.PanelNavy, "weapons window");
+            AssertColor(host, image, Kit(weapons, "Window/Face"), new(0.015f, 0.5f), UIPalette.CardNavy, "weapons window");
             AssertNotFlat(host, image, weapons._rawImagePlayer!, "hero view");
         });
 
@@ -90,7 +90,7 @@ public sealed class ScreensWindowTests : IDisposable
         Shot(host, "weapon-details", 40, image =>
         {
             AssertColor(host, image, details._btnEquip!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UIPalette.Primary, "equip");
-            AssertColor(host, image, Kit(details, "Window/Face"), new(0.04f, 0.5f), UIPalette.PanelPlum, "details card");
+            AssertColor(host, image, Kit(details, "Window/Face"), new(0.04f, 0.5f), UIPalette.CardPlum, "details card");
             AssertNotFlat(host, image, details._rawImageWeapon!, "weapon icon");
         });
         details.Hide();

@@ -22,7 +22,7 @@ public static class DebugPanelObjects
         var groups = DebugOptionsPanel.ListOptions(typeof(DebugOptions));
         int buttons = groups.Sum(g => g.Methods.Count) + 1, headings = groups.Count + 1;
         float height = 300 + buttons * 140 + headings * 100;
-        var card = Kit.Panel(shade.Transform, "Card", new Vector2(880, height), Vector2.Zero, UIPalette.PanelNavy);
+        var card = Kit.Card(shade.Transform, "Card", new Vector2(880, height), Vector2.Zero, UIPalette.CardNavy);
         panel._card = card.Transform;
 
         float y = height / 2 - 110;

@@ -18,7 +18,7 @@ public static class StoreNoticeObjects
         var notice = canvas.Owner.AddComponent<UIStoreNotice>();
         var root = canvas.Transform;
 
-        var card = Kit.Panel(root, "Card", new Vector2(960, 560), Vector2.Zero, UIPalette.PanelNavy);
+        var card = Kit.Card(root, "Card", new Vector2(960, 560), Vector2.Zero, UIPalette.CardNavy);
         card.Anchor(new Vector2(0.5f, 1f), new Vector2(0, -120));
 
         Kit.Icon(card.Transform, "Icon", "icon-gear", 84, new Vector2(-380, 200));

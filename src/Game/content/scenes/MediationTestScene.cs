@@ -32,7 +32,7 @@ public static class MediationTestScene
             stripe.RaycastTarget = false;
         }
 
-        var card = Kit.Panel(root, "Card", new Vector2(900, 1260), new Vector2(0, 40), UIPalette.PanelNavy);
+        var card = Kit.Card(root, "Card", new Vector2(900, 1260), new Vector2(0, 40), UIPalette.CardNavy);
         Kit.Label(card.Transform, "Title", "Ad Test", 104, new Vector2(800, 130), new Vector2(0, 520), UIPalette.Gold);
         Kit.Label(card.Transform, "Subtitle", "Drive both ad networks by hand", 44, new Vector2(800, 60), new Vector2(0, 430), outline: 4);
 

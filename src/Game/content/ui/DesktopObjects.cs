@@ -87,7 +87,7 @@ internal static class DesktopObjects
         panel._settings = settings;
         Kit.Dim(obj.Transform, alpha: 0.7f);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UIPalette.PanelPlum);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UIPalette.CardPlum);
         card.Owner.AddComponent<KitEntrance>();
         Kit.Label(card.Transform, "Title", "PAUSED", 110f, new Vector2(640f, 140f), new Vector2(0f, 320f), UIPalette.Gold);
         panel._btnResume = Kit.Button(card.Transform, "BtnResume", new Vector2(560f, 170f), new Vector2(0f, 120f), ButtonStyle.Primary, "RESUME", 70f).Button;
@@ -104,7 +104,7 @@ internal static class DesktopObjects
         var panel = obj.AddComponent<UIPopUp_Settings>();
         Kit.Dim(obj.Transform);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UIPalette.PanelNavy);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
         Kit.Label(card.Transform, "Title", "SETTINGS", 92f, new Vector2(760f, 120f), new Vector2(0f, 630f), UIPalette.Gold);
 

@@ -13,7 +13,7 @@ internal static class EndScreenObjects
     {
         var screen = root.Owner.AddComponent<UIScreen_Dead>();
         Kit.Dim(root);
-        var card = Kit.Panel(root, "Card", new Vector2(860f, 1000f), new Vector2(0f, 40f), UIPalette.PanelPlum);
+        var card = Kit.Card(root, "Card", new Vector2(860f, 1000f), new Vector2(0f, 40f), UIPalette.CardPlum);
         card.Owner.AddComponent<KitEntrance>();
         Kit.Label(card.Transform, "Title", "DEFEATED", 120f, new Vector2(800f, 150f), new Vector2(0f, 360f), UIPalette.Danger);
         Kit.Icon(card.Transform, "Skull", "icon-skull", 260f, new Vector2(0f, 140f));
@@ -38,13 +38,13 @@ internal static class EndScreenObjects
         rays.Owner.AddComponent<KitSpin>();
         screen._goVictoryLogoGodRays = rays.Owner;
 
-        var logo = Kit.Panel(root, "VictoryLogo", new Vector2(880f, 240f), new Vector2(0f, 520f), UIPalette.Rgb(0xFFB627), 60f);
+        var logo = Kit.Card(root, "VictoryLogo", new Vector2(880f, 240f), new Vector2(0f, 520f), UIPalette.Rgb(0xFFB627), 60f);
         Kit.Label(logo.Transform, "Text", "VICTORY!", 140f, new Vector2(840f, 200f), new Vector2(0f, 6f));
         Kit.Icon(logo.Transform, "StarL", "icon-star", 150f, new Vector2(-440f, 60f));
         Kit.Icon(logo.Transform, "StarR", "icon-star", 150f, new Vector2(440f, 60f));
         screen._goVictoryLogo = logo.Owner;
 
-        var goldCard = Kit.Panel(root, "GoldCard", new Vector2(760f, 300f), new Vector2(0f, 140f), UIPalette.PanelNavy);
+        var goldCard = Kit.Card(root, "GoldCard", new Vector2(760f, 300f), new Vector2(0f, 140f), UIPalette.CardNavy);
         Kit.Label(goldCard.Transform, "Caption", "GOLD EARNED", 50f, new Vector2(700f, 64f), new Vector2(0f, 82f), UIPalette.Lighten(UIPalette.Info, 0.5f), outline: 4f);
         Kit.Icon(goldCard.Transform, "Coin", "icon-coin", 130f, new Vector2(-230f, -30f));
         screen._textGoldEarned = Kit.Label(goldCard.Transform, "GoldEarned", "0", 110f, new Vector2(440f, 130f), new Vector2(70f, -30f), UIPalette.Gold);

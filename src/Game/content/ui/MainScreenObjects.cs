@@ -16,7 +16,7 @@ internal static class MainScreenObjects
         ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(48f, -164f), 300f).Owner.AddComponent<UIText_PlayerWeaponShards>();
 
         // The rank card.
-        var card = Kit.Panel(root, "RankCard", new Vector2(760f, 460f), Vector2.Zero, UIPalette.PanelNavy);
+        var card = Kit.Card(root, "RankCard", new Vector2(760f, 460f), Vector2.Zero, UIPalette.CardNavy);
         card.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -270f)); // clear of the hero's plume below
         var title = Kit.Label(card.Transform, "Caption", "YOUR RANK", 44f, new Vector2(600f, 60f), new Vector2(0f, 178f), UIPalette.Lighten(UIPalette.Info, 0.5f), outline: 4f);
         title.AutoSize = false;

@@ -16,7 +16,7 @@ internal static class OptionsObjects
         panel._buttonToHide = opener;
         Kit.Dim(obj.Transform);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(820f, 980f), new Vector2(0f, 30f), UIPalette.PanelNavy);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(820f, 980f), new Vector2(0f, 30f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
         var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 370f), UIPalette.Gold);
         title.Owner.AddComponent<UIButton_ResetGame>(); // the hidden reset: tap the title eleven times

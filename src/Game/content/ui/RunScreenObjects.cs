@@ -57,7 +57,7 @@ internal static class RunScreenObjects
         rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 200f), new Vector2(0f, -TopInset), new Vector2(0.5f, 1f));
         var panel = obj.AddComponent<UIPanel_StageProgress>();
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(1000f, 200f), Vector2.Zero, UIPalette.PanelNavy, 44f);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(1000f, 200f), Vector2.Zero, UIPalette.CardNavy, 44f);
         card.Stretch();
 
         var eloObj = engine.CreateObject("EloStage", card.Transform);
@@ -97,7 +97,7 @@ internal static class RunScreenObjects
         var obj = engine.CreateObject("DebugPanel", root, active: false);
         obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(230f, 560f), new Vector2(-16f, -185f), new Vector2(1f, 0.5f));
         // A dark card so the buttons read over any scenery, with a heading saying what they are.
-        Kit.Panel(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UIPalette.PanelNavy, 36f);
+        Kit.Card(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UIPalette.CardNavy, 36f);
         Kit.Label(obj.Transform, "Heading", "DEBUG", 40f, new Vector2(210f, 56f), new Vector2(0f, 230f), UIPalette.Gold, 4f);
         var debug = obj.AddComponent<UIPanel_DebugGameRun>();
         debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 110f);

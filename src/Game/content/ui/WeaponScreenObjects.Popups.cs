@@ -13,7 +13,7 @@ public static partial class WeaponScreenObjects
         var root = HiddenRoot(parent, "UIPopUp_WeaponDetails");
         var popup = root.Owner.AddComponent<UIPopUp_WeaponDetails>();
         Kit.Dim(root.Transform, alpha: 0.55f);
-        var window = Kit.Panel(root.Transform, "Window", new Vector2(820f, 1180f), new Vector2(0f, 0f), UIPalette.PanelPlum);
+        var window = Kit.Card(root.Transform, "Window", new Vector2(820f, 1180f), new Vector2(0f, 0f), UIPalette.CardPlum);
         popup._window = window.Transform;
         CloseButton(window.Transform, popup, new Vector2(330f, 520f));
 

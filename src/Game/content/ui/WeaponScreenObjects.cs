@@ -40,7 +40,7 @@ public static partial class WeaponScreenObjects
         var popup = root.Owner.AddComponent<UIPopUp_Weapons>();
         Kit.Dim(root.Transform);
 
-        var window = Kit.Panel(root.Transform, "Window", new Vector2(1000f, 1720f), new Vector2(0f, -10f), UIPalette.PanelNavy);
+        var window = Kit.Card(root.Transform, "Window", new Vector2(1000f, 1720f), new Vector2(0f, -10f), UIPalette.CardNavy);
         popup._window = window.Transform;
         var title = Kit.Label(window.Transform, "Title", "WEAPONS", 96f, new Vector2(700f, 130f), new Vector2(0f, 770f), UIPalette.Gold);
         title.RectTransform.Transform.LocalPosition = new Vector3(0f, 770f, 0f);

@@ -5,7 +5,7 @@ using Vesk.Engine.UI;
 namespace Vesk.Game.UI.Kit;
 
 /// <summary>
-/// Builders of the interface's look, used by every screen: rounded panels with depth, styled buttons,
+/// Builders of the interface's look, used by every screen: rounded cards with depth, styled buttons,
 /// bold outlined labels, icons drawn in code, bars. Sizes and positions are canvas units (1080 × 1920
 /// reference, y up); positions are from the parent's centre unless an anchor is given.
 /// </summary>
@@ -13,13 +13,14 @@ public static class Kit
 {
     public const float OutlineWidth = 6f;
     public const float ButtonDepth = 12f;
-    public const float PanelRadius = 40f;
+    public const float CardRadius = 40f;
 
     /// <summary>
-    /// A rounded panel: drop shadow, darker border, lighter top edge, darker bottom edge. Children added
+    /// A rounded card (a shape; a panel is a screen or pop-up of the panel framework): drop shadow,
+    /// darker border, lighter top edge, darker bottom edge. Children added
     /// to the returned rectangle draw over the face.
     /// </summary>
-    public static RectTransform Panel(Transform parent, string name, Vector2 size, Vector2 position, Vector4 face, float radius = PanelRadius)
+    public static RectTransform Card(Transform parent, string name, Vector2 size, Vector2 position, Vector4 face, float radius = CardRadius)
     {
         var root = UiObjects.CreateElement(parent, name, size, position);
         var t = root.Transform;
@@ -96,7 +97,7 @@ public static class Kit
         return text;
     }
 
-    /// <summary>A plain text (body copy on light panels): bold, dark, no outline.</summary>
+    /// <summary>A plain text (body copy on light cards): bold, dark, no outline.</summary>
     public static Text Body(Transform parent, string name, string value, float fontSize, Vector2 size, Vector2 position = default, Vector4? color = null)
     {
         var text = UiObjects.CreateText(parent, name, value, fontSize, size, position);

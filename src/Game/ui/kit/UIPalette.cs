@@ -26,9 +26,9 @@ public static class UIPalette
     public static readonly Vector4 Info = Rgb(0x3A8DF0);
     public static readonly Vector4 Disabled = Rgb(0x9A98A6);
 
-    // Panels.
-    public static readonly Vector4 PanelCream = Rgb(0xFFF3DC);
-    public static readonly Vector4 PanelNavy = Rgb(0x2B2F5E);
-    public static readonly Vector4 PanelPlum = Rgb(0x4A2E6E);
+    // Cards.
+    public static readonly Vector4 CardCream = Rgb(0xFFF3DC);
+    public static readonly Vector4 CardNavy = Rgb(0x2B2F5E);
+    public static readonly Vector4 CardPlum = Rgb(0x4A2E6E);
     public static readonly Vector4 BarTrack = Rgb(0x1B1840, 0.85f);
 }
