@@ -4,7 +4,7 @@ using Vesk.Engine.UI;
 
 // Acts on its target panel when the button on the same object is clicked. The listener is added on the
 // first enable only, so re-enabling never doubles the call.
-public abstract class UIButton_PanelAction : QfBehaviour
+public abstract class APanelButton : QfBehaviour
 {
     internal UIPanel? _targetPanel;
     private Button? _btn;

@@ -1,9 +1,9 @@
-public class UIButton_OpenPanel : UIButton_PanelAction
+public class UIButton_OpenPanel : APanelButton
 {
     protected override void OnClick() => _targetPanel?.Show();
 }
 
-public class UIButton_ClosePanel : UIButton_PanelAction
+public class UIButton_ClosePanel : APanelButton
 {
     protected override void OnClick() => _targetPanel?.Hide();
 }
