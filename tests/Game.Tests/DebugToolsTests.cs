@@ -2,7 +2,7 @@ using Qf.Managers;
 using Qf.Monetization;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 using Vesk.Game.Content;
 
 namespace Vesk.Tests.Game;

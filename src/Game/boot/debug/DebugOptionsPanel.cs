@@ -55,7 +55,7 @@ public sealed partial class DebugOptionsPanel : QfBehaviour
     {
         if (_goPanel == null || IsOpen) return;
         _goPanel.SetActive(true);
-        if (_card != null) Vesk.Game.Ui.Kit.Kit.PopIn(Engine, _card);
+        if (_card != null) Vesk.Game.UI.Kit.Kit.PopIn(Engine, _card);
     }
 
     public void Close() => _goPanel?.SetActive(false);
