@@ -38,7 +38,7 @@ public sealed record GameInstallOptions
 /// </summary>
 public static class GameEntry
 {
-    public const string FirstScene = BootScene.Name;
+    public const string FirstScene = SceneNames.BOOT;
 
     /// <summary>The shipped resources, copied beside the assembly by the project file.</summary>
     public static string DefaultResourceFolder => Path.Combine(AppContext.BaseDirectory, "content", "Resources");
@@ -50,10 +50,10 @@ public static class GameEntry
         QfRuntime.Attach(engine);
 
         var steps = options.Steps;
-        engine.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene, steps));
-        engine.Scenes.Register(GlobalScene.Name, scene => GlobalScene.Build(scene, steps));
-        engine.Scenes.Register(GameScene.Name, GameScene.Build);
-        engine.Scenes.Register(MediationTestScene.Name, MediationTestScene.Build);
+        engine.Scenes.Register(SceneNames.BOOT, scene => BootScene.Build(scene, steps));
+        engine.Scenes.Register(SceneNames.GLOBAL, scene => GlobalScene.Build(scene, steps));
+        engine.Scenes.Register(SceneNames.GAME, GameScene.Build);
+        engine.Scenes.Register(SceneNames.MEDIATION_TEST, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
         Content.Art.ArtResources.Register(engine.Resources);

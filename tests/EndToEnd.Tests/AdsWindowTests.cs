@@ -74,7 +74,7 @@ public sealed class AdsWindowTests : IDisposable
     {
         var (engine, host) = Open();
         using var _ = host;
-        engine.Scenes.LoadNow(MediationTestScene.Name);
+        engine.Scenes.LoadNow(SceneNames.MEDIATION_TEST);
         FastForward(engine, 0.2f);
         var overlay = AdPlatform.Current!.Overlay;
         Button Named(string name) => Find<Button>(engine, name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vesk.Game;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
 using Qf.Monetization.Simulated;
@@ -31,7 +32,7 @@ public sealed class ScreensFixture : IDisposable
         StandInWeaponModels();
         before?.Invoke(T);
         T.Boot();
-        Assert.True(T.RunUntilLoaded(UiScenes.GAME), "the game scene never loaded");
+        Assert.True(T.RunUntilLoaded(SceneNames.GAME), "the game scene never loaded");
         T.Step(3);
     }
 
