@@ -2,10 +2,11 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Qf.Managers;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 using Vesk.Game.Content;
+using Vesk.Game.Run;
 
 namespace Vesk.Game;
 

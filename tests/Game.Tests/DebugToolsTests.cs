@@ -2,6 +2,7 @@ using Qf.Managers;
 using Qf.Monetization;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
+using Vesk.Game.Debug;
 using Vesk.Game.UI.Kit;
 using Vesk.Game.Content;
 using Vesk.Game;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Game;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Resources;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vesk.Game.Debug;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Input;

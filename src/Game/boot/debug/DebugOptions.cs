@@ -2,6 +2,8 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Game;
 
+namespace Vesk.Game.Debug;
+
 /// <summary>Names the group an option of the debug options panel is listed under.</summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class DebugCategoryAttribute(string name) : Attribute

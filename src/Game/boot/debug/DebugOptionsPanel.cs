@@ -6,6 +6,8 @@ using Vesk.Engine.Input;
 using Vesk.Game.Content;
 using Vesk.Game;
 
+namespace Vesk.Game.Debug;
+
 /// <summary>
 /// The in-game debug options panel (debug mode only): <see cref="ToggleKey"/> opens and closes it. It lists the
 /// public methods of <see cref="DebugOptions"/> by category, one button each, and a button to the ad test screen.

@@ -1,5 +1,6 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.UI;
+using Vesk.Game.Debug;
 using Vesk.Game;
 
 /// <summary>A hidden reset: the eleventh click (and every one after) empties the store and reloads "Game".</summary>
