@@ -41,8 +41,8 @@ public static class GameEntry
 {
     public const string FirstScene = SceneNames.BOOT;
 
-    /// <summary>The shipped resources, copied beside the assembly by the project file.</summary>
-    public static string DefaultResourceFolder => Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+    /// <summary>The shipped resources, copied beside the assembly by the project file (in a macOS bundle, into Contents/Resources).</summary>
+    public static string DefaultResourceFolder => Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, "content", "Resources");
 
     public static void Install(GameEngine engine, GameInstallOptions? options = null)
     {
