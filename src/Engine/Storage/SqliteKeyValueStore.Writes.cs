@@ -99,6 +99,18 @@ public sealed partial class SqliteKeyValueStore
         return rc;
     }
 
+    // As StepWaiting: the background checkpoint may hold the write lock for a moment.
+    private static int BeginWaiting(sqlite3 db)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var spinner = new SpinWait();
+        int rc;
+        while ((rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE")) == raw.SQLITE_BUSY
+               && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StoreFile.MainBusyTimeoutMs)
+            spinner.SpinOnce();
+        return rc;
+    }
+
     private void Committed()
     {
         var worker = _worker!;
@@ -144,7 +156,7 @@ public sealed partial class SqliteKeyValueStore
     private string? WriteAllAtOnce(IReadOnlyDictionary<string, StoredValue> values)
     {
         var db = _connection!.Handle!;
-        if (raw.sqlite3_exec(db, "BEGIN IMMEDIATE") != raw.SQLITE_OK) return raw.sqlite3_errmsg(db).utf8_to_string();
+        if (BeginWaiting(db) != raw.SQLITE_OK) return raw.sqlite3_errmsg(db).utf8_to_string();
         bool ok = raw.sqlite3_exec(db, "DELETE FROM kv") == raw.SQLITE_OK;
         foreach (var (key, value) in values)
         {
