@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
@@ -8,6 +8,7 @@ using Vesk.Engine.Raylib;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.Storage;
 using Vesk.Engine.UI;
+using Vesk.Game.Debug;
 using Vesk.Game;
 using Vesk.Game.Analytics;
 using Vesk.Game.Content;
@@ -74,7 +75,7 @@ public sealed class AdsWindowTests : IDisposable
     {
         var (engine, host) = Open();
         using var _ = host;
-        engine.Scenes.LoadNow(MediationTestScene.Name);
+        engine.Scenes.LoadNow(SceneNames.MEDIATION_TEST);
         FastForward(engine, 0.2f);
         var overlay = AdPlatform.Current!.Overlay;
         Button Named(string name) => Find<Button>(engine, name);

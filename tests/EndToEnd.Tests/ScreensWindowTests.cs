@@ -160,7 +160,7 @@ public sealed class ScreensWindowTests : IDisposable
         GameEntry.Install(engine);
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
-        engine.Scenes.LoadNow(GameScene.Name);
+        engine.Scenes.LoadNow(SceneNames.GAME);
         return (engine, host);
     }
 

@@ -35,6 +35,7 @@ public sealed class BotAgainstServerTests(ITestOutputHelper output) : IDisposabl
         var config = JsonNode.Parse(File.ReadAllText(configFile))!.AsObject();
         config["backendUrl"] = server.Url.AbsoluteUri;
         config["backendID"] = ServerHost.Title;
+        config["analyticsCollectorUrl"] = new Uri(server.Url, "v1/collector").AbsoluteUri;
         File.WriteAllText(configFile, config.ToJsonString());
 
         QfRuntime.ResetStatics();
@@ -50,6 +51,11 @@ public sealed class BotAgainstServerTests(ITestOutputHelper output) : IDisposabl
         while (client.Pending > 0 && DateTime.UtcNow < until) { engine.MainThread.Drain(); Thread.Sleep(10); }
         Assert.Equal(0, client.Pending);
         var sent = client.EventsQueued.ToDictionary();
+        // The analytics service's events reach the collector on its own worker, with the player's session token.
+        var analytics = QfAnalytics.SentByName.ToDictionary();
+        int analyticsSent = analytics.Values.Sum();
+        until = DateTime.UtcNow.AddSeconds(30);
+        while (await server.CountAsync("SELECT count(*) FROM analytics_events") < analyticsSent && DateTime.UtcNow < until) await Task.Delay(50);
         var player = client.PlayerId!;
         GameEntry.Shutdown(engine);
         Assert.Empty(engine.Log.Errors);
@@ -61,6 +67,11 @@ public sealed class BotAgainstServerTests(ITestOutputHelper output) : IDisposabl
         foreach (var (name, count) in sent)
             Assert.True(count == await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = $2", player, name), name);
         Assert.Equal(sent.Values.Sum(), await server.CountAsync("SELECT count(*) FROM player_events"));
+        Assert.Equal(analyticsSent, await server.CountAsync("SELECT count(*) FROM analytics_events WHERE player_id = $1", player));
+        foreach (var kind in analytics.GroupBy(kv => kv.Key[..kv.Key.IndexOf(':')]))
+            Assert.True(kind.Sum(kv => kv.Value) == await server.CountAsync("SELECT count(*) FROM analytics_events WHERE lower(kind) = $1", kind.Key), kind.Key);
+        Assert.Equal(await server.CountAsync("SELECT count(*) FROM analytics_events"), await server.CountAsync("SELECT count(DISTINCT uid) FROM analytics_events"));
+        output.WriteLine($"analytics_events {analyticsSent} in {await server.CountAsync("SELECT count(*) FROM collector_batches")} batch(es)");
         output.WriteLine($"stages won {bot.Bot.Stats.StagesWon}; players {await server.CountAsync("SELECT count(*) FROM players")}, " +
             $"user_data {await server.CountAsync("SELECT count(*) FROM user_data")}, player_events {await server.CountAsync("SELECT count(*) FROM player_events")} " +
             $"({string.Join(", ", sent.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key} {kv.Value}"))})");

@@ -3,6 +3,8 @@ using Quillfern.Framework.Extensions;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
 
+namespace Vesk.Game.UI;
+
 // A number shown on a text of its own object. The text is rewritten only when the value changed, so a
 // steady counter makes no string per frame.
 public abstract class UICounterText : QfBehaviour

@@ -1,3 +1,5 @@
+using Vesk.Game.UI;
+
 public class UIButton_OpenPanel : APanelButton
 {
     protected override void OnClick() => _targetPanel?.Show();

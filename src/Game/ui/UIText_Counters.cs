@@ -2,6 +2,7 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Extensions;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
+using Vesk.Game.UI;
 
 public class UIText_PlayerGold : UICounterText
 {

@@ -11,8 +11,6 @@ namespace Vesk.Game.Content;
 /// <summary>The ad test screen: buttons that drive the ads manager by hand, a status panel and a way back.</summary>
 public static class MediationTestScene
 {
-    public const string Name = "MediationTest";
-
     private static readonly Vector4 Backdrop = Material.Hex("#22305C");
 
     public static void Build(Scene scene)

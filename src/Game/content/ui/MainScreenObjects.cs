@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.Progression;
 using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;

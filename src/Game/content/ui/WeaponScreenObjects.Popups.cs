@@ -2,6 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 using Vesk.Game.UI.Kit;
+using Vesk.Game.UI;
 
 namespace Vesk.Game.Content;
 

@@ -1,6 +1,8 @@
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
+namespace Vesk.Game.UI;
+
 // What the details and the draw pop-ups share: the weapon's card with its icon, name and rarity.
 public abstract class AWeaponCardPopUp : UIPanelPayloaded<UIPopUp_WeaponDetails_Payload>
 {

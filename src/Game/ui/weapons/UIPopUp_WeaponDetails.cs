@@ -1,6 +1,7 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.UI;
 
 // What a weapon pop-up shows: the weapon and the renderer that films its icon.
 public class UIPopUp_WeaponDetails_Payload : UIPanelPayload

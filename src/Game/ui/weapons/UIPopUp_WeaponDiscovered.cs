@@ -1,6 +1,7 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.UI;
 
 // Shown after a draw: the weapon that came out, "NEW" when it was not owned, else its level and power
 // before and after.

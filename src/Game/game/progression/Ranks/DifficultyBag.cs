@@ -1,3 +1,5 @@
+namespace Vesk.Game.Progression;
+
 // A boss attack's difficulty, drawn by the rank's weights: the values the timing wheel's patterns are keyed by.
 public static class DifficultyBag
 {

@@ -1,6 +1,7 @@
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
 using Vesk.Engine.Resources;
+using Vesk.Game.Progression;
 
 // One rank of the table: a named tier with its own stage table, monsters and boss-attack difficulty.
 public class RankConfig

@@ -3,6 +3,8 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
 
+namespace Vesk.Game.Run;
+
 // The screen canvas the enemies' health bars are drawn on, under the HUD.
 public class EnemyHPBarLayer : Behaviour
 {

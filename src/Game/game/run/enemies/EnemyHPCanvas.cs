@@ -3,6 +3,7 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
+using Vesk.Game.Run;
 
 // The health bar over an enemy. The bar itself is drawn on the run's bar layer (a screen canvas), kept
 // over this object's world position every frame; its fill is current / max.

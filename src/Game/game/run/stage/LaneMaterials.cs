@@ -1,5 +1,8 @@
 using System.Numerics;
 using Vesk.Engine.Rendering;
+using Vesk.Game.Progression;
+
+namespace Vesk.Game.Run;
 
 // The lane's shared materials: every block uses them, so tinting them tints the whole lane at once.
 public sealed class LaneMaterials

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
+namespace Vesk.Game.Run;
+
 // The light of a place: sky, fog, ambient and sun, and the lane colours it falls back on.
 public sealed record StageLook
 {
