@@ -58,7 +58,8 @@ public sealed class RemoteBackendTests : IDisposable
         client.WritePlayerEvent("OPEN_WEAPONS", null);
         Pump(() => error != null, TimeSpan.FromSeconds(10));
         await using var server = await ServerHost.StartAsync(new Dictionary<string, string?> { ["urls"] = url.AbsoluteUri });
-        Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(30));
+        // The pause doubles while the server is away, so the next try may come as long after as the server took to start.
+        Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(90));
         Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = 'OPEN_WEAPONS'", client.PlayerId!));
     }
 
