@@ -76,6 +76,17 @@ public sealed class RemoteBackendTests : IDisposable
         Assert.Contains("\"big\"", File.ReadAllText(Path.Combine(_folder, BackendOutbox.RejectedFileName)));
     }
 
+    [Theory]
+    [InlineData("https://api.example.com/", "https://api.example.com/v1/collector", true)]
+    [InlineData("https://api.example.com/", "https://API.example.com:443/v1/collector", true)]
+    [InlineData("https://api.example.com/", "http://api.example.com/v1/collector", false)]
+    [InlineData("https://api.example.com/", "https://api.example.com:8443/v1/collector", false)]
+    [InlineData("https://api.example.com/", "https://api.example.com.evil.test/v1/collector", false)]
+    [InlineData("https://api.example.com/", "https://collector.example.net/", false)]
+    [InlineData("https://api.example.com/", "", false)]
+    public void TheSessionTokenGoesOnlyToACollectorOnTheSameServer(string backend, string collector, bool handed) =>
+        Assert.Equal(handed, BackendChoice.SameServer(new Uri(backend), collector));
+
     public static TheoryData<string, string, int, bool> OutboxFiles => new()
     {
         // file text, what it says, calls still to deliver, moved to quarantine
