@@ -132,7 +132,7 @@ public static class SaveTransfer
             case "Weapons":
                 return value is string json && (json.Length == 0 || IsJsonObject(json)) ? null : "must be a JSON record";
         }
-        if (key.StartsWith("StatLevel_", StringComparison.Ordinal))
+        if (key.StartsWith(PlayerStatValues.KEY_PREFIX, StringComparison.Ordinal))
             return value is int level && level >= 1 ? null : "must be a level of at least 1";
         return null;
     }
