@@ -59,7 +59,7 @@ public class UIStatUpgradeBtn : QfBehaviour
         PlayerWallet.Get().RemoveMoney(_statValues.Cost);
         _statValues.LevelUp();
         _statValues.Row?.LogUpgrade();
-        SoundsManager.Get()?.PlaySFX_CashInUpgrade();
+        SoundsManager.Require().PlaySFX_CashInUpgrade();
         Redraw();
         Refresh();
         if (_textValue != null) Engine.Tweens.PunchScale(_textValue.Transform, new System.Numerics.Vector3(0.25f), 0.3f).SetRealTime();

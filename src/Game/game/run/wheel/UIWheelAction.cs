@@ -117,7 +117,7 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         canTick = true;
         SetBlocking(true);
 
-        int difficulty = StageManager.Get()?.GetDifficultyForStage() ?? 0;
+        int difficulty = StageManager.Require().GetDifficultyForStage();
         _selectedConfig = difficulty switch
         {
             0 => SkillCheckConfigs.GetEasy(),
