@@ -23,7 +23,6 @@ public static class RunObjects
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        RunSounds.Register(engine);
         var cameraObject = FindRoot(scene, "Main Camera") ?? scene.CreateObject("Main Camera");
         var camera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
 
