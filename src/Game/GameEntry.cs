@@ -41,8 +41,8 @@ public static class GameEntry
 {
     public const string FirstScene = SceneNames.BOOT;
 
-    /// <summary>The shipped resources, copied beside the assembly by the project file.</summary>
-    public static string DefaultResourceFolder => Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+    /// <summary>The shipped resources, copied beside the assembly by the project file (in a macOS bundle, into Contents/Resources).</summary>
+    public static string DefaultResourceFolder => Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, "content", "Resources");
 
     public static void Install(GameEngine engine, GameInstallOptions? options = null)
     {
@@ -60,7 +60,8 @@ public static class GameEntry
         GameResources.Register(engine);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log, engine.Store.Notices));
-        QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
+        QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log,
+            new AnalyticsSender(engine.Application.DeviceId, engine.Application.Version, AnalyticsSender.CurrentPlatform())));
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
         Desktop.SettingsApplier.Install(engine);
 
@@ -92,13 +93,13 @@ public static class GameEntry
     /// <summary>
     /// Ends the game's services as the process stops: the backend finishes its queued requests (a few
     /// seconds at most) and their answers still reach the game, so a login that was on its way is kept;
-    /// the analytics worker writes what it holds (bounded wait) and the ad worker stops.
+    /// the analytics worker writes what it holds (under half a second; what is unsent stays for the next launch) and the ad worker stops.
     /// </summary>
     public static void Shutdown(GameEngine engine)
     {
         if (GameBackend.IsInstalled) GameBackend.Client.Dispose();
         engine.MainThread.Drain(ex => engine.Log.Error($"[GameEntry] an answer that came in while closing failed: {ex}"));
-        QfAnalytics.Service?.Flush(TimeSpan.FromSeconds(2));
+        QfAnalytics.Service?.Flush(LocalAnalyticsService.QuitBudget);
         QfAnalytics.Service?.Dispose();
         AdPlatform.Current?.Dispose();
     }

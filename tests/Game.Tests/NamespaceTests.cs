@@ -41,7 +41,7 @@ public sealed class NamespaceTests
     {
         var given = Given.ToDictionary(g => g.Key, g => g.Value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).ToHashSet());
         var wrong = typeof(global::Vesk.Game.GameEntry).Assembly.GetTypes()
-            .Where(t => !t.IsNested && t.GetCustomAttribute<CompilerGeneratedAttribute>() == null)
+            .Where(t => !t.IsNested && !t.Name.Contains('<') && t.GetCustomAttribute<CompilerGeneratedAttribute>() == null)
             .Select(t => (Namespace: t.Namespace ?? "", Name: t.Name.Split('`')[0], t.FullName))
             .Where(t => given.TryGetValue(t.Namespace, out var names)
                 ? !names.Contains(t.Name)

@@ -23,6 +23,9 @@ public class GeneralOptionsData
     /// <summary>Where the analytics worker posts batches of events (http or https); empty keeps them in analytics.db only.</summary>
     public string analyticsCollectorUrl = "";
 
+    /// <summary>Optional bearer token sent to the collector with every batch; never logged. Empty sends none.</summary>
+    public string analyticsCollectorToken = "";
+
     /// <summary>The community chat's invitation link (http or https), opened from the main screen.</summary>
     public string communityLink = "";
 

@@ -11,20 +11,25 @@ namespace Vesk.Game.Content;
 /// <summary>What a desktop player has beside the game's own screens: the settings and pause pop-ups, keys.</summary>
 internal static class DesktopObjects
 {
+    /// <summary>The pause menu and the settings lie over the run and its timing wheel, under the debug panel and the ads.</summary>
+    public const int PopUpSortOrder = 100;
+
     public static void Build(Scene scene, ScreenRefs screens)
     {
-        var top = screens.Canvas.Transform;
+        var top = UiObjects.CreateCanvas(scene.Engine, "DesktopPopUps", PopUpSortOrder).Transform;
         var settings = BuildSettings(top);
         var pause = BuildPause(top, settings);
-        var esc = scene.Engine.CreateObject("EscapeKey", top).AddComponent<EscapeKey>();
+        var esc = scene.Engine.CreateObject("EscapeKey", screens.Canvas.Transform).AddComponent<EscapeKey>();
         esc._pause = pause;
         esc._runRoot = screens.GameRun.Owner;
         foreach (var panel in screens.Canvas.Owner.GetComponentsInChildren<UIPanel>(includeInactive: true))
         {
             if (panel is UIPanelOptions options) AddSettingsButton(options, settings);
-            if (panel is UIPanelOptions or UIPopUp_Weapons or UIPopUp_WeaponDetails or UIPopUp_WeaponDiscovered or UIPopUp_Settings or UIPopUp_Pause)
+            if (panel is UIPanelOptions or UIPopUp_Weapons or UIPopUp_WeaponDetails or UIPopUp_WeaponDiscovered)
                 esc._popups.Add(panel);
         }
+        esc._popups.Add(settings);
+        esc._popups.Add(pause);
         AddKeys(screens.Canvas.Owner);
     }
 

@@ -29,6 +29,9 @@ internal static class OptionsObjects
         panel._btnSoundOff = off.Button;
         Kit.Label(card.Transform, "Hint", "Tap to switch", 40f, new Vector2(600f, 60f), new Vector2(0f, 10f), UIPalette.Lighten(UIPalette.Info, 0.55f), outline: 4f);
         FloatingEffectsObjects.BuildFewerFlashesButton(card.Transform, new Vector2(600f, 150f), new Vector2(0f, -175f));
+        // The same version the splash, --version and the crash files name: players quote it in reports.
+        Kit.Label(card.Transform, "Version", "Vesk v" + parent.Owner.Engine.Application.Version, 30f, new Vector2(600f, 44f), new Vector2(0f, -458f),
+            UIPalette.Lighten(UIPalette.Info, 0.45f), outline: 3f);
 
         var close = Kit.Button(card.Transform, "BtnClose", new Vector2(130f, 130f), Vector2.Zero, ButtonStyle.Danger);
         close.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(30f, 30f));
