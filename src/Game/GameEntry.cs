@@ -2,10 +2,11 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Qf.Managers;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 using Vesk.Game.Content;
+using Vesk.Game.Run;
 
 namespace Vesk.Game;
 
@@ -38,10 +39,10 @@ public sealed record GameInstallOptions
 /// </summary>
 public static class GameEntry
 {
-    public const string FirstScene = BootScene.Name;
+    public const string FirstScene = SceneNames.BOOT;
 
-    /// <summary>The shipped resources, copied beside the assembly by the project file.</summary>
-    public static string DefaultResourceFolder => Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+    /// <summary>The shipped resources, copied beside the assembly by the project file (in a macOS bundle, into Contents/Resources).</summary>
+    public static string DefaultResourceFolder => Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, "content", "Resources");
 
     public static void Install(GameEngine engine, GameInstallOptions? options = null)
     {
@@ -50,10 +51,10 @@ public static class GameEntry
         QfRuntime.Attach(engine);
 
         var steps = options.Steps;
-        engine.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene, steps));
-        engine.Scenes.Register(GlobalScene.Name, scene => GlobalScene.Build(scene, steps));
-        engine.Scenes.Register(GameScene.Name, GameScene.Build);
-        engine.Scenes.Register(MediationTestScene.Name, MediationTestScene.Build);
+        engine.Scenes.Register(SceneNames.BOOT, scene => BootScene.Build(scene, steps));
+        engine.Scenes.Register(SceneNames.GLOBAL, scene => GlobalScene.Build(scene, steps));
+        engine.Scenes.Register(SceneNames.GAME, GameScene.Build);
+        engine.Scenes.Register(SceneNames.MEDIATION_TEST, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
         Content.Art.ArtResources.Register(engine.Resources);

@@ -102,7 +102,7 @@ public sealed class AnalyticsEventsTests
     [Fact]
     public void TheAdEventsNameTheNetworkOfTheAdSettingsWhicheverServes()
     {
-        var ads = Qf.Monetization.Simulated.AdSettings.AlwaysFill();
+        var ads = Vesk.Game.Monetization.Simulated.AdSettings.AlwaysFill();
         ads.analyticsNetworkLabel = "VideoNetwork";
         using var t = new GameTestHost(ads: ads);
         VeskAnalytics.Log_AdRevival();

@@ -1,3 +1,5 @@
+using Vesk.Game;
+
 // The general configuration, read from content/Resources/qfGeneralConfigs.json. Keys match these field names
 // in any letter case; a missing key keeps the default written here.
 public class GeneralOptionsData
@@ -6,10 +8,10 @@ public class GeneralOptionsData
     public bool autoRunGivenScene = true;
 
     /// <summary>Editor tooling only: the scene run first.</summary>
-    public string sceneToBoot = "Boot";
+    public string sceneToBoot = SceneNames.BOOT;
 
     /// <summary>Loaded by the boot after its delay.</summary>
-    public string sceneAfterBoot = "Game";
+    public string sceneAfterBoot = SceneNames.GAME;
 
     public bool debugMode = true;
 
