@@ -31,6 +31,19 @@ public class PlatformTests
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void WithoutAnAbsoluteHomeTheAccountsHomeIsUsedNeverTheCurrentFolder(string? home)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var chosen = DataFolder.Choose([], home == null ? Env() : Env(("HOME", home)), HostOs.Linux);
+        Assert.True(Path.IsPathRooted(chosen), chosen);
+        Assert.DoesNotContain(Directory.GetCurrentDirectory() + "/.local", chosen);
+        Assert.EndsWith("/.local/share/vesk", chosen);
+    }
+
+    [Theory]
     [InlineData("Linux", "XDG_DATA_HOME", "/xdg", "/xdg/vesk")]
     [InlineData("Linux", "XDG_DATA_HOME", "relative/xdg", "/home/p/.local/share/vesk")]
     [InlineData("MacOS", "XDG_DATA_HOME", "/xdg", "/home/p/Library/Application Support/vesk")]
