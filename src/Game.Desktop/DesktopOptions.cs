@@ -102,7 +102,7 @@ public sealed record DesktopOptions
                 case "--ads":
                     var ads = Value();
                     // Checked now, so a typo stops the start with a reason instead of a log line.
-                    new Qf.Monetization.Simulated.AdSettings().ApplyOverrides(ads);
+                    new Vesk.Game.Monetization.Simulated.AdSettings().ApplyOverrides(ads);
                     o = o with { AdOverrides = ads };
                     break;
                 case "--analytics-summary": o = o with { AnalyticsSummary = true }; break;
