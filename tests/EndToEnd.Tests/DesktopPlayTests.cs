@@ -173,7 +173,8 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void VersionPrintsTheOneVersionOfTheBuild()
     {
-        var (code, output, _) = VeskProcess.Run(TimeSpan.FromMinutes(1), ["--version"], withDisplay: false);
+        // As an older Finder starts a bundle: with a process serial number, which is no option of ours.
+        var (code, output, _) = VeskProcess.Run(TimeSpan.FromMinutes(1), ["-psn_0_4711", "--version"], withDisplay: false);
         Assert.Equal(0, code);
         var version = typeof(AppIcon).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
