@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vesk.Game.Debug;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Input;
@@ -217,7 +218,7 @@ public sealed class ScreenTour
         foreach (var f in Shot("debug-panel")) yield return f;
         var adTest = DebugOptionsPanel.Current?._goPanel?.Transform.Find("Card/Option-AdTest")?.Owner.GetComponent<Button>();
         foreach (var f in Click(adTest)) yield return f;
-        foreach (var f in Until(() => _engine.Scenes.LoadedNames().Contains(Content.MediationTestScene.Name), bot: false, 10, "the ad test screen")) yield return f;
+        foreach (var f in Until(() => _engine.Scenes.LoadedNames().Contains(SceneNames.MEDIATION_TEST), bot: false, 10, "the ad test screen")) yield return f;
         foreach (var f in For(2.0, bot: false)) yield return f;
         foreach (var f in Shot("ad-test")) yield return f;
     }
