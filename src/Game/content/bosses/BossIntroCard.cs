@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -147,23 +147,23 @@ public sealed class BossIntroCard : Behaviour
         var group = root.Owner.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        var ribbon = Kit.Panel(root.Transform, "Ribbon", new Vector2(1000f, 250f), new Vector2(0f, -30f), UiPalette.Rgb(0x2A1240, 0.94f), 40f);
-        var stripe = UiObjects.CreateImage(ribbon.Transform, "Stripe", new Vector2(940f, 10f), UiPalette.Rgb(0xFF5A3C), new Vector2(0f, -88f));
+        var ribbon = Kit.Card(root.Transform, "Ribbon", new Vector2(1000f, 250f), new Vector2(0f, -30f), UIPalette.Rgb(0x2A1240, 0.94f), 40f);
+        var stripe = UiObjects.CreateImage(ribbon.Transform, "Stripe", new Vector2(940f, 10f), UIPalette.Rgb(0xFF5A3C), new Vector2(0f, -88f));
         stripe.Shape = ImageShape.RoundedRectangle;
         stripe.CornerRadius = 5f;
         stripe.RaycastTarget = false;
 
-        var tag = UiObjects.CreateImage(root.Transform, "Tag", new Vector2(260f, 92f), UiPalette.Rgb(0xE2433B), new Vector2(0f, 96f));
+        var tag = UiObjects.CreateImage(root.Transform, "Tag", new Vector2(260f, 92f), UIPalette.Rgb(0xE2433B), new Vector2(0f, 96f));
         tag.Shape = ImageShape.RoundedRectangle;
         tag.CornerRadius = 46f;
         tag.BorderWidth = 6f;
-        tag.BorderColor = UiPalette.Ink;
+        tag.BorderColor = UIPalette.Ink;
         tag.RaycastTarget = false;
         Kit.Icon(tag.Transform, "Skull", "icon-skull", 70f, new Vector2(-78f, 0f));
         Kit.Label(tag.Transform, "Text", "BOSS", 56f, new Vector2(150f, 80f), new Vector2(30f, 0f));
 
-        var name = Kit.Label(root.Transform, "TextName", "DRAGON", 104f, new Vector2(940f, 124f), new Vector2(0f, -12f), UiPalette.Gold, 8f);
-        var title = Kit.Label(root.Transform, "TextTitle", "", 44f, new Vector2(900f, 60f), new Vector2(0f, -104f), UiPalette.Rgb(0xFFD9C9));
+        var name = Kit.Label(root.Transform, "TextName", "DRAGON", 104f, new Vector2(940f, 124f), new Vector2(0f, -12f), UIPalette.Gold, 8f);
+        var title = Kit.Label(root.Transform, "TextTitle", "", 44f, new Vector2(900f, 60f), new Vector2(0f, -104f), UIPalette.Rgb(0xFFD9C9));
 
         var card = canvas.Owner.AddComponent<BossIntroCard>();
         card._runHud = hud;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -126,12 +126,12 @@ public sealed class SpecialMoment : Behaviour
         glow.BlocksRaycasts = false;
         glow.Interactable = false;
         // Soft rim: wide faint bands outside, a narrow bright one at the edge.
-        Rim(glowRoot.Transform, "Outer", 170f, UiPalette.Rgb(0xFFA01E, 0.14f), 0f);
-        Rim(glowRoot.Transform, "Middle", 95f, UiPalette.Rgb(0xFFB42E, 0.2f), 0f);
-        Rim(glowRoot.Transform, "Inner", 48f, UiPalette.Rgb(0xFFD23F, 0.3f), 0f);
-        Rim(glowRoot.Transform, "Edge", 16f, UiPalette.Rgb(0xFFF1A8, 0.6f), 0f);
+        Rim(glowRoot.Transform, "Outer", 170f, UIPalette.Rgb(0xFFA01E, 0.14f), 0f);
+        Rim(glowRoot.Transform, "Middle", 95f, UIPalette.Rgb(0xFFB42E, 0.2f), 0f);
+        Rim(glowRoot.Transform, "Inner", 48f, UIPalette.Rgb(0xFFD23F, 0.3f), 0f);
+        Rim(glowRoot.Transform, "Edge", 16f, UIPalette.Rgb(0xFFF1A8, 0.6f), 0f);
 
-        var flash = UiObjects.CreateImage(root, "Flash", Vector2.Zero, UiPalette.Rgb(0xFFF4C8, 0.55f));
+        var flash = UiObjects.CreateImage(root, "Flash", Vector2.Zero, UIPalette.Rgb(0xFFF4C8, 0.55f));
         flash.RectTransform.Stretch();
         flash.RaycastTarget = false;
 
@@ -140,14 +140,14 @@ public sealed class SpecialMoment : Behaviour
         var title = titleRect.Owner.AddComponent<CanvasGroup>();
         title.BlocksRaycasts = false;
         title.Interactable = false;
-        var burst = UiObjects.CreateImage(titleRect.Transform, "Burst", new Vector2(820f, 250f), UiPalette.Rgb(0xFF7A1A, 0.85f));
+        var burst = UiObjects.CreateImage(titleRect.Transform, "Burst", new Vector2(820f, 250f), UIPalette.Rgb(0xFF7A1A, 0.85f));
         burst.Shape = ImageShape.RoundedRectangle;
         burst.CornerRadius = 125f;
         burst.BorderWidth = 8f;
-        burst.BorderColor = UiPalette.Ink;
+        burst.BorderColor = UIPalette.Ink;
         burst.RaycastTarget = false;
         burst.Transform.LocalEulerAngles = new Vector3(0f, 0f, 4f);
-        Kit.Label(titleRect.Transform, "Text", "SPECIAL!", 150f, new Vector2(800f, 170f), new Vector2(0f, 22f), UiPalette.Gold, 10f);
+        Kit.Label(titleRect.Transform, "Text", "SPECIAL!", 150f, new Vector2(800f, 170f), new Vector2(0f, 22f), UIPalette.Gold, 10f);
         Kit.Label(titleRect.Transform, "Sub", "x3 TO x5 DAMAGE", 46f, new Vector2(760f, 60f), new Vector2(0f, -78f));
 
         var moment = canvas.Owner.AddComponent<SpecialMoment>();
