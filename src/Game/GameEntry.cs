@@ -57,7 +57,7 @@ public static class GameEntry
         engine.Scenes.Register(SceneNames.MEDIATION_TEST, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
-        Content.Art.ArtResources.Register(engine.Resources);
+        GameResources.Register(engine);
 
         GameBackend.Install(options.Backend ?? BackendChoice.For(engine));
         QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log,
