@@ -34,6 +34,7 @@ public static class GameScene
         WeaponScreenObjects.Build(scene, screens);
         BossObjects.Build(scene);
         FloatingEffectsObjects.Build(scene);
+        SpecialMoment.Build(scene.Engine);
         DesktopObjects.Build(scene, screens);
     }
 }
