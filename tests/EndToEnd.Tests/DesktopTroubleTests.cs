@@ -55,4 +55,28 @@ public sealed class DesktopTroubleTests : IDisposable
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dataDir, "backups"), "store-*.db"));
         Assert.Contains("SIGTERM received", File.ReadAllText(Path.Combine(Logs, "vesk.log")));
     }
+
+    [Fact]
+    public void ASecondCopyStartedInAWindowShowsWhyItDoesNotStart()
+    {
+        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1" || Vesk.Engine.Raylib.DisplayCheck.Problem() != null) return;
+        using var first = VeskProcess.Start(["--headless", "--frames", "100000000", "--data-dir", _dataDir]);
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(_dataDir, "store.db")) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        var shot = Path.Combine(Path.GetTempPath(), "vesk-second-copy.png");
+        File.Delete(shot);
+        try
+        {
+            var second = VeskProcess.Run(TimeSpan.FromMinutes(1), ["--frames", "10", "--screenshot", shot, "--data-dir", _dataDir]);
+            Assert.Equal(3, second.Code);
+            Assert.Contains("vesk: ", second.Err);
+            var png = File.ReadAllBytes(shot); // kept for people to look at
+            Assert.Equal(560, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+    }
 }
