@@ -79,4 +79,26 @@ public sealed class DesktopTroubleTests : IDisposable
             first.WaitForExit();
         }
     }
+
+    [Fact]
+    public void TheLogFileFoldsRepeatsAndRotatesAtItsSize()
+    {
+        using (var log = Vesk.Desktop.LogFile.Open(_dataDir)!)
+        {
+            for (int i = 0; i < 970; i++) log.Write(new(Vesk.Engine.Diagnostics.LogLevel.Error, "[Analytics] the disk is full", null, 0));
+            log.Write(new(Vesk.Engine.Diagnostics.LogLevel.Info, "[Store] Saving works again", null, 0));
+            var lines = File.ReadAllLines(log.Path);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith("error: [Analytics] the disk is full", lines[0]);
+            Assert.EndsWith("(the line above came 969 more times)", lines[1]);
+            Assert.EndsWith("[Store] Saving works again", lines[2]);
+
+            var line = new string('x', 1000);
+            for (int i = 0; i < 4000; i++) log.Write(new(Vesk.Engine.Diagnostics.LogLevel.Info, $"{i} {line}", null, 0));
+        }
+        var files = Directory.GetFiles(Logs, "vesk*.log").Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["vesk.1.log", "vesk.2.log", "vesk.log"], files);
+        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(Logs, f)).Length < Vesk.Desktop.LogFile.MaxBytes + 2048));
+        Assert.Contains("3999 ", File.ReadAllText(Path.Combine(Logs, "vesk.log")));
+    }
 }
