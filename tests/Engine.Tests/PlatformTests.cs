@@ -184,4 +184,27 @@ public class PlatformTests
         app.Quit();
         Assert.True(app.QuitRequested);
     }
+
+    // The shipped files beside the executable, or in a macOS bundle's Resources; a bundle without them there
+    // (laid out by hand) still looks beside the executable.
+    [Theory]
+    [InlineData("game", "game", true)]
+    [InlineData("Vesk.app/Contents/MacOS", "Vesk.app/Contents/Resources", true)]
+    [InlineData("Vesk.app/Contents/MacOS/", "Vesk.app/Contents/Resources", true)]
+    [InlineData("Vesk.app/Contents/MacOS", "Vesk.app/Contents/MacOS", false)]
+    [InlineData("other/MacOS", "other/MacOS", true)]
+    public void TheShippedFilesAreFoundBesideTheExecutableOrInTheBundle(string executableFolder, string expected, bool resourcesHoldContent)
+    {
+        var root = Directory.CreateTempSubdirectory("vesk-install-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, executableFolder));
+            if (resourcesHoldContent) Directory.CreateDirectory(Path.Combine(root, "Vesk.app/Contents/Resources/content"));
+            Assert.Equal(Path.GetFullPath(Path.Combine(root, expected)), InstallFolder.Resolve(Path.Combine(root, executableFolder)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
