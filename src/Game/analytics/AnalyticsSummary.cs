@@ -54,8 +54,8 @@ public static class AnalyticsSummary
     {
         if (s == null) return $"No analytics yet: {Path.Combine(dataFolder, AnalyticsDatabase.FileName)} does not exist.\n";
         var b = new StringBuilder();
-        b.Append(CultureInfo.InvariantCulture, $"{s.File}: {s.Total} events ({s.Unsent} not yet acknowledged by a collector"
-            + (s.Rejected > 0 ? $", {s.Rejected} refused by it" : "") + ")\n\n");
+        string refused = s.Rejected > 0 ? string.Create(CultureInfo.InvariantCulture, $", {s.Rejected} refused by it") : "";
+        b.Append(CultureInfo.InvariantCulture, $"{s.File}: {s.Total} events ({s.Unsent} not yet acknowledged by a collector{refused})\n\n");
         int width = Math.Max(5, s.ByName.Select(n => n.Name.Length).DefaultIfEmpty(0).Max());
         b.Append("event".PadRight(width)).Append("  count\n");
         foreach (var (name, count) in s.ByName) b.Append(name.PadRight(width)).Append(CultureInfo.InvariantCulture, $"  {count,5}\n");
