@@ -25,7 +25,7 @@ public sealed class ScreenTour
     public static readonly IReadOnlyList<string> ShotNames =
     [
         "main", "options", "weapons", "weapon-discovered", "weapon-details", "run", "kill", "pause", "boss-intro", "special",
-        "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "ad-interstitial", "debug-panel", "ad-test",
+        "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "victory-rewards", "ad-interstitial", "debug-panel", "ad-test",
     ];
 
     /// <summary>The stage the tour plays: the last of the first rank, so the victory shows a new rank.</summary>
@@ -197,6 +197,11 @@ public sealed class ScreenTour
         foreach (var f in Until(() => _view.Victory?._panelNewRank?._btnAccept is { Owner.ActiveInHierarchy: true }, bot: false, 8, "the new rank's accept button")) yield return f;
         foreach (var f in For(0.5, bot: false)) yield return f;
         foreach (var f in Shot("new-rank")) yield return f;
+        // Accepted: the victory's rewards have landed, the chest stands open, Play again waits.
+        foreach (var f in Click(_view.Victory?._panelNewRank?._btnAccept)) yield return f;
+        foreach (var f in Until(() => _view.Victory?._goDelayedContainer is { ActiveSelf: true }, bot: false, 8, "the victory's Play again")) yield return f;
+        foreach (var f in For(0.6, bot: false)) yield return f;
+        foreach (var f in Shot("victory-rewards")) yield return f;
 
         // Back in a run, an interstitial.
         foreach (var f in Until(() => (_view.OnRun || _view.OnMain) && _view.AdOnScreen == null, bot: true, 40, "the next stage")) yield return f;
