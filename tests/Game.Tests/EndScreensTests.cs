@@ -95,6 +95,8 @@ public sealed class EndScreensTests
     private static bool PlayAgain(ScreensFixture f, UIScreen_Victory victory)
     {
         int loads = f.Engine.Scenes.LoadCount;
+        // As a player does: once the button has popped in (it grows from the centre, far from its place low on the screen).
+        f.Wait(0.4f);
         f.Click(victory._btnPlayAgain!);
         f.UntilReloaded(loads);
         if (!f.Overlay.IsShowingFullScreen) return false;
@@ -166,6 +168,33 @@ public sealed class EndScreensTests
 
         Assert.False(PlayAgain(f, UntilPlayAgain(f, victory)));
         Assert.Equal(1, f.Engine.Store.GetInt(Key, -1));
+    }
+
+    [Fact]
+    public void TheVictoryPaysItsRewardsIntoTheCountersFromWhatThePlayerHadAndTheBonusFliesInToo()
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        f.Money(500);
+        StageManager.Get()!.AddAccumulatedGold(new BigDouble(100) - StageManager.Get()!.AccumulatedStageGold);
+        var victory = f.Win();
+        f.T.Step();
+        var rewards = victory.Owner.GetComponent<Vesk.Game.Content.VictoryRewards>()!;
+        // Before anything lands the counter shows the wallet as it was before the stage's gold.
+        Assert.Equal(new BigDouble(400), rewards.GoldShown);
+        Assert.Equal("400", rewards._goldCounter!.Value);
+        Assert.Equal("+300 GOLD", rewards._bonusTag!.Value);
+        Assert.Equal("+" + rewards.ShardsWon, rewards._shardWon!.Value);
+        f.Until(() => rewards.AllLanded, "the rewards never landed", 4f);
+        Assert.Equal("500", rewards._goldCounter.Value);
+        Assert.Equal(f.Wallet.WeaponShards, rewards.ShardsShown);
+
+        f.Click(victory._btnAdBonus!);
+        f.WatchAd();
+        f.T.Step();
+        Assert.False(rewards.AllLanded);
+        f.Until(() => rewards.AllLanded, "the bonus never landed", 4f);
+        Assert.Equal("800", rewards._goldCounter.Value);
     }
 
     [Fact]
