@@ -95,8 +95,6 @@ public sealed class EndScreensTests
     private static bool PlayAgain(ScreensFixture f, UIScreen_Victory victory)
     {
         int loads = f.Engine.Scenes.LoadCount;
-        // As a player does: once the button has popped in (it grows from the centre, far from its place low on the screen).
-        f.Wait(0.4f);
         f.Click(victory._btnPlayAgain!);
         f.UntilReloaded(loads);
         if (!f.Overlay.IsShowingFullScreen) return false;

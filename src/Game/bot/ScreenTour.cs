@@ -24,7 +24,7 @@ public sealed class ScreenTour
     /// <summary>The pictures, in the order they are taken.</summary>
     public static readonly IReadOnlyList<string> ShotNames =
     [
-        "main", "options", "weapons", "weapon-discovered", "weapon-details", "run", "kill", "pause", "boss-intro", "special",
+        "main", "options", "weapons", "weapon-discovered", "weapon-details", "weapons-grid", "run", "kill", "pause", "boss-intro", "special",
         "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "victory-rewards", "ad-interstitial", "debug-panel", "ad-test",
     ];
 
@@ -140,6 +140,15 @@ public sealed class ScreenTour
         foreach (var f in For(0.8, bot: false)) yield return f;
         foreach (var f in Shot("weapon-details")) yield return f;
 
+        // A grown collection (as weeks of draws would bring): the grid with several weapons owned.
+        var details = popup._popUpWeaponDetails;
+        foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
+        foreach (var f in Until(() => details is not { IsShown: true }, bot: false, 5, "the weapon details to close")) yield return f;
+        SteerCollection();
+        popup.CheckUnlockedSlots();
+        foreach (var f in For(0.6, bot: false)) yield return f;
+        foreach (var f in Shot("weapons-grid")) yield return f;
+
         // The run: the bot equips, closes, plays.
         foreach (var f in Until(() => _view.OnRun, bot: true, 20, "the run")) yield return f;
         foreach (var f in For(3.0, bot: true)) yield return f;
@@ -240,6 +249,20 @@ public sealed class ScreenTour
         var weapons = _engine.Find<WeaponsManager>();
         for (int i = 0; i < 100 && weapons != null && !weapons.CanUnlockGatcha(); i++) wallet.AddWeaponShards(new BigDouble(10));
         wallet.AddMoney(new BigDouble(2000));
+    }
+
+    // Seven of the weapons owned, at a few levels, the equipped one kept.
+    private void SteerCollection()
+    {
+        var weapons = _engine.Find<WeaponsManager>()?.Weapons;
+        if (weapons == null) return;
+        int owned = weapons.Count(w => w.level > 0);
+        for (int i = 0; i < weapons.Count && owned < 7; i += 2)
+        {
+            if (weapons[i].level > 0) continue;
+            weapons[i].level = 1 + i % 3;
+            owned++;
+        }
     }
 
     private IEnumerable<bool> Until(Func<bool> condition, bool bot, double seconds, string what)

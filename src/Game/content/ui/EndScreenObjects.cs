@@ -92,8 +92,10 @@ internal static class EndScreenObjects
 
         var delayed = engine.CreateObject("DelayedContainer", root, active: false);
         delayed.AddComponent<RectTransform>().Stretch();
-        delayed.AddComponent<KitEntrance>().From = 0.6f;
         var again = Kit.Button(delayed.Transform, "BtnPlayAgain", new Vector2(660f, 190f), new Vector2(0f, PlayAgainY), ButtonStyle.Primary, "PLAY AGAIN", 80f);
+        // The button pops in about its own centre: grown from the screen's, it would slide away under a
+        // finger that taps it at once.
+        again.Owner.AddComponent<KitEntrance>().From = 0.6f;
         screen._btnPlayAgain = again.Button;
         screen._goDelayedContainer = delayed;
 
