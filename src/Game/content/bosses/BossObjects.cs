@@ -26,7 +26,6 @@ public static class BossObjects
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        BossModels.Register(engine);
         var (hud, timer, _) = WheelObjects.Build(engine);
         var template = CreateBossTemplate(hud.Transform);
         Transform? runScreen = null;
