@@ -172,7 +172,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
                 _workerTrouble = true;
             }
             Interlocked.Increment(ref _passes);
-            if (_stopping && reader.Completion.IsCompleted && batch.Count == 0 || _stopping && _fileTrouble)
+            if (_stopping && ((reader.Completion.IsCompleted && batch.Count == 0) || _fileTrouble))
             {
                 try { _db.Dispose(); }
                 catch (Exception) { }
