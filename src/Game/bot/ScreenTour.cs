@@ -48,7 +48,7 @@ public sealed class ScreenTour
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _shoot = shoot ?? throw new ArgumentNullException(nameof(shoot));
         _bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 5 });
-        _view = new BotView(engine);
+        _view = _bot.View;
         _script = Script().GetEnumerator();
     }
 
