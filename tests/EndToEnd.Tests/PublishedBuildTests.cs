@@ -99,6 +99,25 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.NotNull(zip.GetEntry("Vesk.app/Contents/Info.plist"));
     }
 
+    // The macOS program can't run here, but the Linux one laid out the same way finds its files the same way.
+    [PublishedFact]
+    public void TheGameStartsFromABundleLayoutWithItsFilesInResources()
+    {
+        var linux = Path.Combine(Dist, "linux-x64");
+        var contents = Path.Combine(_scratch, "Vesk.app", "Contents");
+        Directory.CreateDirectory(Path.Combine(contents, "MacOS"));
+        Directory.CreateDirectory(Path.Combine(contents, "Resources"));
+        File.Copy(Path.Combine(linux, "vesk"), Path.Combine(contents, "MacOS", "vesk"));
+        Assert.Equal(0, Shell("cp", ["-R", Path.Combine(linux, "content"), Path.Combine(linux, "fonts"), Path.Combine(contents, "Resources")]).Code);
+        var report = Path.Combine(_scratch, "bundle-report.json");
+        var run = Shell(Path.Combine(contents, "MacOS", "vesk"), ["--headless", "--frames", "300", "--data-dir", Path.Combine(_scratch, "bundle-data"), "--report", report]);
+        Assert.True(run.Code == 0, run.Output);
+        var summary = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(0, summary.GetProperty("errorCount").GetInt32());
+        // past the boot: the configuration, the rank table and the rest were read from Contents/Resources
+        Assert.Contains("Game", summary.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+    }
+
     [PublishedFact]
     public void TheLinuxArchiveInstallsAnEntryThatStartsTheGameFromAnyFolderAndUninstallsCleanly()
     {
