@@ -60,11 +60,17 @@ public sealed class PublishedBuildTests : IDisposable
             Assert.Equal(AppIcon.IcoSizes[i], size);
             Assert.Equal(ico.AsSpan(offset, image.Length).ToArray(), image);
         }
-        // The file version Explorer shows is the one version.
+        // The file version Explorer shows is the one version, and Task Manager names the game.
         var version = Encoding.Unicode.GetString(Assert.Single(resources, r => r.Type == 16).Data);
-        int key = version.IndexOf("ProductVersion", StringComparison.Ordinal);
-        Assert.True(key >= 0, "no product version");
-        Assert.StartsWith(Version + "\0", version[(key + "ProductVersion".Length)..].TrimStart('\0'));
+        string Value(string key)
+        {
+            int at = version.IndexOf(key + "\0", StringComparison.Ordinal);
+            Assert.True(at >= 0, $"no {key} in the version resource");
+            var rest = version[(at + key.Length)..].TrimStart('\0');
+            return rest[..rest.IndexOf('\0')];
+        }
+        Assert.Equal(Version, Value("ProductVersion"));
+        Assert.Equal("Vesk", Value("FileDescription"));
     }
 
     [PublishedFact]
