@@ -39,6 +39,7 @@ public static class FrameLog
         public double MedianMs;
         public long RssKb, AnonKb, FileKb, PeakRssKb;
         public int BossCalls, StagesWon, RankChanges, DrawCalls;
+        public long ManagedCommittedKb, ManagedHeapKb;
     }
 
     public static void Run(string[] args)
@@ -73,7 +74,7 @@ public static class FrameLog
     private static void Print(Result r)
     {
         Console.WriteLine($"  {r.Kind}: first frame {r.FirstFrameMs:F0} ms, {r.Frames} frames, median {r.MedianMs:F1} ms, {r.Over33} over 33 ms, worst {r.WorstMs:F1} ms ({r.WorstCause})");
-        Console.WriteLine($"    memory: resident {r.RssKb / 1024.0:F0} MB (peak {r.PeakRssKb / 1024.0:F0}), anonymous {r.AnonKb / 1024.0:F0} MB, file {r.FileKb / 1024.0:F0} MB");
+        Console.WriteLine($"    memory: resident {r.RssKb / 1024.0:F0} MB (peak {r.PeakRssKb / 1024.0:F0}), anonymous {r.AnonKb / 1024.0:F0} MB, file {r.FileKb / 1024.0:F0} MB; managed heap {r.ManagedHeapKb / 1024.0:F0} MB of {r.ManagedCommittedKb / 1024.0:F0} MB committed");
         if (r.Kind == "game") Console.WriteLine($"    play: {r.BossCalls} boss calls, {r.StagesWon} stages won, {r.RankChanges} rank changes, {r.DrawCalls} world draw calls a frame");
         foreach (var h in r.Hitches) Console.WriteLine($"    {h}");
     }
@@ -188,7 +189,7 @@ public static class FrameLog
                 WorldMs = d.World, UiMs = d.Ui, SwapMs = d.Swap,
                 Jitted = jitNow - jit, Gcs = gcNow - gcs, Allocated = bytesNow - bytes,
                 Event = pending,
-                Scene = string.Join("+", engine.Scenes.LoadedNames()),
+                Scene = string.Join("+", engine.Scenes.LoadedNames()) + $" ({bot.LastAction})",
             });
             if (d.WorldDrawCalls > 0) drawCalls.Add(d.WorldDrawCalls);
             pending = null;
@@ -246,6 +247,9 @@ public static class FrameLog
             else if (line.StartsWith("RssFile:")) r.FileKb = Kb();
             else if (line.StartsWith("VmHWM:")) r.PeakRssKb = Kb();
         }
+        var gc = GC.GetGCMemoryInfo();
+        r.ManagedCommittedKb = gc.TotalCommittedBytes / 1024;
+        r.ManagedHeapKb = gc.HeapSizeBytes / 1024;
     }
 
     // The yardstick: a window at the same size and cap, the same portrait picture letterboxed, as many

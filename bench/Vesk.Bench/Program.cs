@@ -22,6 +22,11 @@ if (args.Length > 0 && args[0] == "frame-log-bare")
     FrameLog.Bare(args);
     return;
 }
+if (args.Length > 3 && args[0] == "bot-speed")
+{
+    BotSpeed.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "probe-raw")
 {
     RawProbe.Run();

@@ -31,6 +31,8 @@ public sealed partial class RaylibHost : IDisposable
     {
         Engine = engine;
         _options = options;
+        // The glyphs are worked out while the window opens.
+        var fonts = FontSet.Start(options.FontPackagePath, options.CacheFolder ?? DefaultCacheFolder(engine));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
@@ -44,7 +46,7 @@ public sealed partial class RaylibHost : IDisposable
         engine.Screen.Width = options.PictureWidth;
         engine.Screen.Height = options.PictureHeight;
 
-        _fonts = new FontSet(engine.Log, options.FontPackagePath);
+        _fonts = new FontSet(engine.Log, fonts);
         engine.Ui.TextMeasurer = _fonts;
         _sprites = new ProceduralSprites(engine.Log);
         _presenter = new RaylibPresenter(new Vector2(options.PictureWidth, options.PictureHeight), _fonts, _sprites, () => Letterbox);
@@ -66,6 +68,10 @@ public sealed partial class RaylibHost : IDisposable
         ApplyStartPlacement();
         UpdateLetterbox();
     }
+
+    // Beside the save; none where the game keeps no folder.
+    private static string? DefaultCacheFolder(GameEngine engine) =>
+        string.IsNullOrEmpty(engine.Application.DataFolder) ? null : Path.Combine(engine.Application.DataFolder, "cache");
 
     /// <summary>Opens the window for <paramref name="engine"/>; throws <see cref="DisplayUnavailableException"/> without a display.</summary>
     public static RaylibHost Open(GameEngine engine, RaylibHostOptions? options = null)
