@@ -21,7 +21,8 @@ namespace Vesk.Bench;
 // Raylib-cs program drawing as many meshes a frame as the game's world. Each plays in a fresh process, so
 // the first frame counts from the launch and the memory is that process's own.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- frame-log [rounds] [seconds]
-// A published build (ReadyToRun) runs the same way from its folder: `Vesk.Bench frame-log`.
+// A published build (ReadyToRun) runs the same way from its folder: `Vesk.Bench frame-log`. VESK_NO_WARMUP=1 and
+// VESK_NO_SETTLE=1 leave out the code warm-up and the collection after each load, to see what each earns.
 public static class FrameLog
 {
     private const double Hitch = 33.0;
@@ -146,12 +147,15 @@ public static class FrameLog
     {
         double seconds = double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
         string folder = args[3];
-        // As `vesk` starts: the store, the engine, the window, the game, the first scene.
+        // As `vesk` starts: the code warm-up, the store, the engine, the window, the game, the first scene.
+        if (Environment.GetEnvironmentVariable("VESK_NO_WARMUP") != "1")
+            Vesk.Engine.Hosting.CodeWarmup.Start(typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly, typeof(RaylibHost).Assembly);
         var bootLog = new Logger();
         using var store = SqliteKeyValueStore.Open(folder, bootLog);
         var engine = new GameEngine(store, new DesktopApplication(folder, bootLog), seed: 1);
         using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 60, PauseWhenUnfocused = false });
-        using var memory = SettledMemory.Install(engine);
+        // VESK_NO_SETTLE=1: without the collection after each load, to see what it earns.
+        using var memory = Environment.GetEnvironmentVariable("VESK_NO_SETTLE") == "1" ? null : SettledMemory.Install(engine);
         GameEntry.Install(engine, new GameInstallOptions());
         engine.Scenes.LoadNow(GameEntry.FirstScene);
         string? pending = null;

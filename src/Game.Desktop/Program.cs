@@ -45,6 +45,11 @@ public static class Program
             return Usage;
         }
 
+        // The game's code compiles on a spare core while the store opens and the boot runs.
+        if (!options.TransfersSave && !options.AnalyticsSummary)
+            CodeWarmup.Start([typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly,
+                .. options.Headless ? Array.Empty<System.Reflection.Assembly>() : [typeof(RaylibHost).Assembly]]);
+
         // What is logged before the engine exists (and the store's background saver, later) joins the
         // engine's log, so the report and the exit code count it.
         var bootLog = new Logger();

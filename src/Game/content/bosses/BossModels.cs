@@ -8,7 +8,7 @@ public static class BossModels
 {
     public const string FOLDER = "ArtPrefabs/Bosses/";
 
-    /// <summary>Registers the models once per engine; later calls keep the ones already there.</summary>
+    /// <summary>Registers the models once per engine (their meshes start building at once); later calls keep the ones already there.</summary>
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -17,9 +17,11 @@ public static class BossModels
         foreach (var look in DragonLook.All)
         {
             var captured = look;
+            // Built once per engine, ahead of the first boss call on a worker: a call only puts the parts together.
+            var meshes = Task.Run(() => DragonModel.BuildMeshes(captured));
             engine.Resources.Register(FOLDER + look.ModelName, new ObjectTemplate<SceneObject>(look.ModelName, (e, parent) =>
             {
-                var root = DragonModel.Build(e, parent, captured, controller);
+                var root = DragonModel.Build(e, parent, captured, controller, meshes.GetAwaiter().GetResult());
                 root.AddComponent<HitFlash>();
                 return root;
             }));
