@@ -87,7 +87,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     // On a worker: the cached atlas when it was built from these bytes, else a fresh one, kept for next time.
     // A damaged cache is rebuilt with a note; a cache that cannot be written only costs the next launch time.
-    private static (FontAtlas?, string?, string?) Prepare(string packagePath, string? cacheFolder, string file)
+    internal static (FontAtlas? Atlas, string? Problem, string? Note) Prepare(string packagePath, string? cacheFolder, string file)
     {
         byte[] ttf;
         try

@@ -86,7 +86,10 @@ public static class Program
         SqliteKeyValueStore store;
         try
         {
-            store = SqliteKeyValueStore.Open(dataFolder, bootLog);
+            // The window and the fonts come up while the store opens.
+            var opening = Task.Run(() => SqliteKeyValueStore.Open(dataFolder, bootLog));
+            if (!options.Headless && !options.TransfersSave) RaylibHost.OpenEarly(Path.Combine(dataFolder, "cache"));
+            store = opening.GetAwaiter().GetResult();
         }
         catch (StoreLockedException ex)
         {
