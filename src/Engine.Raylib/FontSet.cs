@@ -41,7 +41,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Starts working out both atlases on worker threads; <paramref name="cacheFolder"/> null keeps no cache.</summary>
     public static Building Start(string? packagePath, string? cacheFolder)
     {
-        packagePath ??= Path.Combine(AppContext.BaseDirectory, FontPackage.DefaultFile);
+        packagePath ??= Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, FontPackage.DefaultFile);
         return new Building(Files.Select(file => Task.Run(() => Prepare(packagePath, cacheFolder, file))).ToArray());
     }
 
