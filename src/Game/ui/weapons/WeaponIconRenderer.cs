@@ -4,7 +4,9 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
 // One weapon's icon: a small camera that films the weapon's model into its own 256² texture.
-// The texture lives as long as this renderer and is released with it.
+// The texture lives as long as this renderer and is released with it. An icon stands still, so the
+// camera films it on the frames after the model arrives (or the icon comes back on) and then rests:
+// thirty of them filming every frame cost a software GL more than the run itself.
 public class WeaponIconRenderer : QfBehaviour
 {
     public const int ICON_SIZE = 256;
@@ -24,7 +26,26 @@ public class WeaponIconRenderer : QfBehaviour
     /// <summary>The model under the mesh parent, once it has arrived.</summary>
     public SceneObject? Model { get; private set; }
 
+    // Drawn frames left to film; the camera rests at 0.
+    private int _framesToFilm;
+    private const int FILM_FRAMES = 2;
+
     protected override void OnCreated() => EnsureTexture();
+
+    protected override void OnEnableRuntime() => Film();
+
+    private void Film()
+    {
+        _framesToFilm = FILM_FRAMES + 1;
+        if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = true;
+    }
+
+    // After each frame's hooks, before its drawing: the count reaching 0 means the last filmed frame was drawn.
+    protected override void OnAfterFrame()
+    {
+        if (_framesToFilm <= 0 || --_framesToFilm > 0) return;
+        if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = false;
+    }
 
     public void Initialize(Weapon weapon)
     {
@@ -64,6 +85,7 @@ public class WeaponIconRenderer : QfBehaviour
         }
         Model = model;
         FrameModel(renderers);
+        Film();
     }
 
     // Models come in all sizes: the camera backs off until the whole weapon fits with a small margin.
