@@ -41,12 +41,15 @@ public static class FrameLog
         public long RssKb, AnonKb, FileKb, PeakRssKb;
         public int BossCalls, StagesWon, RankChanges, DrawCalls;
         public long ManagedCommittedKb, ManagedHeapKb;
+        public string StartUp = "";
     }
 
     public static void Run(string[] args)
     {
         int rounds = args.Length > 1 ? int.Parse(args[1]) : 3;
         double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60;
+        // Every run starts as a first launch.
+        if (Directory.Exists(GlyphStash)) Directory.Delete(GlyphStash, recursive: true);
         var games = new List<Result>();
         var bares = new List<Result>();
         int drawCalls = 60;
@@ -76,6 +79,7 @@ public static class FrameLog
     {
         Console.WriteLine($"  {r.Kind}: first frame {r.FirstFrameMs:F0} ms, {r.Frames} frames, median {r.MedianMs:F1} ms, {r.Over33} over 33 ms, worst {r.WorstMs:F1} ms ({r.WorstCause})");
         Console.WriteLine($"    memory: resident {r.RssKb / 1024.0:F0} MB (peak {r.PeakRssKb / 1024.0:F0}), anonymous {r.AnonKb / 1024.0:F0} MB, file {r.FileKb / 1024.0:F0} MB; managed heap {r.ManagedHeapKb / 1024.0:F0} MB of {r.ManagedCommittedKb / 1024.0:F0} MB committed");
+        if (r.Kind == "game") Console.WriteLine($"    start-up: {r.StartUp}");
         if (r.Kind == "game") Console.WriteLine($"    play: {r.BossCalls} boss calls, {r.StagesWon} stages won, {r.RankChanges} rank changes, {r.DrawCalls} world draw calls a frame");
         foreach (var h in r.Hitches) Console.WriteLine($"    {h}");
     }
@@ -111,7 +115,17 @@ public static class FrameLog
         while (p.StandardOutput.ReadLine() is { } l)
             if (l.StartsWith("FRAMELOG ", StringComparison.Ordinal)) line = l[9..];
         p.WaitForExit();
-        if (folder != null) try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        if (folder != null)
+        {
+            // The glyph cache a returning player has: kept for the next round's launch.
+            var cache = Path.Combine(folder, "cache");
+            if (Directory.Exists(cache))
+            {
+                Directory.CreateDirectory(GlyphStash);
+                foreach (var f in Directory.GetFiles(cache)) File.Copy(f, Path.Combine(GlyphStash, Path.GetFileName(f)), overwrite: true);
+            }
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
         if (line == null)
         {
             Console.WriteLine($"  {kind} gave no result (exit {p.ExitCode}): {err.Result}");
@@ -122,9 +136,19 @@ public static class FrameLog
 
     // A save a player who has played a while has: past the once-per-launch set-up, on the last stage of the
     // first rank, both attack stats high enough for a stage in a few seconds.
+    // Where the glyph cache waits between rounds: the first launch of a run builds it, the later ones read it.
+    private static readonly string GlyphStash = Path.Combine(Path.GetTempPath(), "vesk-framelog-glyphs");
+
     private static string ReturningPlayer()
     {
         var folder = HeadlessGame.NewDataFolder("framelog");
+        bool kept = Directory.Exists(GlyphStash);
+        if (kept)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "cache"));
+            foreach (var f in Directory.GetFiles(GlyphStash)) File.Copy(f, Path.Combine(folder, "cache", Path.GetFileName(f)));
+        }
+        Console.WriteLine(kept ? "  (glyph cache from the last launch)" : "  (first launch: no glyph cache)");
         using var store = SqliteKeyValueStore.Open(folder, new Logger());
         ScreenTour.Prepare(store);
         store.SetInt("StatLevel_AttackPower", 190);
@@ -151,13 +175,21 @@ public static class FrameLog
         if (Environment.GetEnvironmentVariable("VESK_NO_WARMUP") != "1")
             Vesk.Engine.Hosting.CodeWarmup.Start(typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly, typeof(RaylibHost).Assembly);
         var bootLog = new Logger();
-        using var store = SqliteKeyValueStore.Open(folder, bootLog);
+        var steps = new List<string> { $"main {SinceLaunchMs():F0}" };
+        var opening = Task.Run(() => SqliteKeyValueStore.Open(folder, bootLog));
+        RaylibHost.OpenEarly(Path.Combine(folder, "cache"));
+        steps.Add($"window {SinceLaunchMs():F0}");
+        using var store = opening.GetAwaiter().GetResult();
+        steps.Add($"store {SinceLaunchMs():F0}");
         var engine = new GameEngine(store, new DesktopApplication(folder, bootLog), seed: 1);
         using var host = RaylibHost.Open(engine, new RaylibHostOptions { TargetFps = 60, PauseWhenUnfocused = false });
+        steps.Add($"host and fonts {SinceLaunchMs():F0}");
         // VESK_NO_SETTLE=1: without the collection after each load, to see what it earns.
         using var memory = Environment.GetEnvironmentVariable("VESK_NO_SETTLE") == "1" ? null : SettledMemory.Install(engine);
         GameEntry.Install(engine, new GameInstallOptions());
+        steps.Add($"installed {SinceLaunchMs():F0}");
         engine.Scenes.LoadNow(GameEntry.FirstScene);
+        steps.Add($"boot scene {SinceLaunchMs():F0}");
         string? pending = null;
         engine.Scenes.SceneLoaded += s => pending = (pending == null ? "" : pending + ", ") + "loaded " + s.Name;
         var bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 1 });
@@ -200,6 +232,8 @@ public static class FrameLog
             (jit, gcs, bytes, last) = (jitNow, gcNow, bytesNow, now);
         }
         var result = Summarise("game", frames, firstFrame);
+        steps.Add($"first frame {firstFrame:F0} ms after launch");
+        result.StartUp = string.Join(", ", steps);
         result.BossCalls = bossCalls;
         result.StagesWon = won;
         result.RankChanges = rankChanges;

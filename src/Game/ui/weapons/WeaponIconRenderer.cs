@@ -26,9 +26,14 @@ public class WeaponIconRenderer : QfBehaviour
     /// <summary>The model under the mesh parent, once it has arrived.</summary>
     public SceneObject? Model { get; private set; }
 
-    // Drawn frames left to film; the camera rests at 0.
+    // Drawn frames left to film; the camera rests at 0. Frames to wait first: a list of icons made at once
+    // films a few a frame instead of all in one.
     private int _framesToFilm;
+    private int _framesToWait;
     private const int FILM_FRAMES = 2;
+
+    /// <summary>Frames to wait before the first filming (its place in a list, a few to a frame).</summary>
+    public int FilmDelay { get; set; }
 
     protected override void OnCreated() => EnsureTexture();
 
@@ -36,15 +41,27 @@ public class WeaponIconRenderer : QfBehaviour
 
     private void Film()
     {
+        _framesToWait = FilmDelay;
+        FilmDelay = 0;
         _framesToFilm = FILM_FRAMES + 1;
-        if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = true;
+        SetFilming(_framesToWait == 0);
+    }
+
+    private void SetFilming(bool on)
+    {
+        if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = on;
     }
 
     // After each frame's hooks, before its drawing: the count reaching 0 means the last filmed frame was drawn.
     protected override void OnAfterFrame()
     {
+        if (_framesToWait > 0)
+        {
+            if (--_framesToWait == 0) SetFilming(true);
+            return;
+        }
         if (_framesToFilm <= 0 || --_framesToFilm > 0) return;
-        if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = false;
+        SetFilming(false);
     }
 
     public void Initialize(Weapon weapon)
