@@ -171,9 +171,7 @@ public static class FrameLog
     {
         double seconds = double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
         string folder = args[3];
-        // As `vesk` starts: the code warm-up, the store, the engine, the window, the game, the first scene.
-        if (Environment.GetEnvironmentVariable("VESK_NO_WARMUP") != "1")
-            Vesk.Engine.Hosting.CodeWarmup.Start(typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly, typeof(RaylibHost).Assembly);
+        // As `vesk` starts: the store opening while the window comes up, the engine, the game, the first scene.
         var bootLog = new Logger();
         var steps = new List<string> { $"main {SinceLaunchMs():F0}" };
         var opening = Task.Run(() => SqliteKeyValueStore.Open(folder, bootLog));
@@ -190,6 +188,9 @@ public static class FrameLog
         steps.Add($"installed {SinceLaunchMs():F0}");
         engine.Scenes.LoadNow(GameEntry.FirstScene);
         steps.Add($"boot scene {SinceLaunchMs():F0}");
+        // As `vesk` does: the code warm-up once the first frame is up.
+        if (Environment.GetEnvironmentVariable("VESK_NO_WARMUP") != "1")
+            engine.MainThread.Post(() => Vesk.Engine.Hosting.CodeWarmup.Start(typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly, typeof(RaylibHost).Assembly));
         string? pending = null;
         engine.Scenes.SceneLoaded += s => pending = (pending == null ? "" : pending + ", ") + "loaded " + s.Name;
         var bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 1 });

@@ -51,10 +51,8 @@ public static class Program
             return Usage;
         }
 
-        // The game's code compiles on a spare core while the store opens and the boot runs.
-        if (!options.TransfersSave && !options.AnalyticsSummary)
-            CodeWarmup.Start([typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly,
-                .. options.Headless ? Array.Empty<System.Reflection.Assembly>() : [typeof(RaylibHost).Assembly]]);
+        // Headless, the game's code compiles on a spare core from the start (the window waits for its first frame).
+        if (options.Headless) WarmUp(window: false);
 
         // What is logged before the engine exists (and the store's background saver, later) joins the
         // engine's log, so the report and the exit code count it.
@@ -124,6 +122,12 @@ public static class Program
             return store.Notices.NewerVersion != null ? NewerSave : code;
         }
     }
+
+    // Compiles the game's code on a background thread; a window starts it after its first frame, so the
+    // window, the fonts and the store have the processor while the player waits for a picture.
+    private static void WarmUp(bool window) =>
+        CodeWarmup.Start([typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly,
+            .. window ? [typeof(RaylibHost).Assembly] : Array.Empty<System.Reflection.Assembly>()]);
 
     private static bool Boot(GameEngine engine, DesktopOptions options)
     {
@@ -202,6 +206,7 @@ public static class Program
         {
             using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
+            engine.MainThread.Post(() => WarmUp(window: true)); // drained as the second frame starts
             WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
@@ -239,6 +244,7 @@ public static class Program
             Vesk.Game.Bot.ScreenTour.Prepare(engine.Store);
             using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
+            engine.MainThread.Post(() => WarmUp(window: true));
             var tour = new Vesk.Game.Bot.ScreenTour(engine, name =>
             {
                 host.ScreenshotAt(Path.Combine(dir, name + ".png"), host.FramesRun + 1);
