@@ -21,8 +21,9 @@ namespace Vesk.Bench;
 // Raylib-cs program drawing as many meshes a frame as the game's world. Each plays in a fresh process, so
 // the first frame counts from the launch and the memory is that process's own.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Vesk.Bench -- frame-log [rounds] [seconds]
-// A published build (ReadyToRun) runs the same way from its folder: `Vesk.Bench frame-log`. VESK_NO_WARMUP=1 and
-// VESK_NO_SETTLE=1 leave out the code warm-up and the collection after each load, to see what each earns.
+// A published build (ReadyToRun) runs the same way from its folder: `Vesk.Bench frame-log`. VESK_NO_WARMUP=1,
+// VESK_NO_SETTLE=1 and VESK_SERIAL_START=1 leave out the code warm-up, the collection after each load and the
+// store opening beside the window, to see what each earns.
 public static class FrameLog
 {
     private const double Hitch = 33.0;
@@ -174,8 +175,10 @@ public static class FrameLog
         // As `vesk` starts: the store opening while the window comes up, the engine, the game, the first scene.
         var bootLog = new Logger();
         var steps = new List<string> { $"main {SinceLaunchMs():F0}" };
-        var opening = Task.Run(() => SqliteKeyValueStore.Open(folder, bootLog));
-        RaylibHost.OpenEarly(Path.Combine(folder, "cache"));
+        // VESK_SERIAL_START=1: the store first, then the window, to see what opening them together earns.
+        bool serial = Environment.GetEnvironmentVariable("VESK_SERIAL_START") == "1";
+        var opening = serial ? Task.FromResult(SqliteKeyValueStore.Open(folder, bootLog)) : Task.Run(() => SqliteKeyValueStore.Open(folder, bootLog));
+        if (!serial) RaylibHost.OpenEarly(Path.Combine(folder, "cache"));
         steps.Add($"window {SinceLaunchMs():F0}");
         using var store = opening.GetAwaiter().GetResult();
         steps.Add($"store {SinceLaunchMs():F0}");
