@@ -5,8 +5,9 @@ using Vesk.Engine.Rendering;
 
 // One weapon's icon: a small camera that films the weapon's model into its own 256² texture.
 // The texture lives as long as this renderer and is released with it. An icon stands still, so the
-// camera films it on the frames after the model arrives (or the icon comes back on) and then rests:
-// thirty of them filming every frame cost a software GL more than the run itself.
+// camera films it on the frames after the model arrives and then rests; the texture keeps the picture
+// while the pop-up is closed and open again. Thirty of them filming every frame cost a software GL more
+// than the run itself.
 public class WeaponIconRenderer : QfBehaviour
 {
     public const int ICON_SIZE = 256;
@@ -26,25 +27,34 @@ public class WeaponIconRenderer : QfBehaviour
     /// <summary>The model under the mesh parent, once it has arrived.</summary>
     public SceneObject? Model { get; private set; }
 
-    // Drawn frames left to film; the camera rests at 0. Frames to wait first: a list of icons made at once
-    // films a few a frame instead of all in one.
-    private int _framesToFilm;
+    // An icon waits its turn (a list of them films a few a frame), is filmed on FILM_FRAMES drawings, then
+    // its camera rests and the texture keeps the picture.
     private int _framesToWait;
+    private int _framesToFilm;
+    private bool _filmed;
     private const int FILM_FRAMES = 2;
 
-    /// <summary>Frames to wait before the first filming (its place in a list, a few to a frame).</summary>
+    /// <summary>Frames to wait before filming (its place in a list, a few to a frame).</summary>
     public int FilmDelay { get; set; }
 
-    protected override void OnCreated() => EnsureTexture();
+    // The camera waits for the model.
+    protected override void OnCreated()
+    {
+        EnsureTexture();
+        SetFilming(false);
+    }
 
-    protected override void OnEnableRuntime() => Film();
+    // A filming under way when the icon was turned off (a pop-up built hidden) carries on where it was.
+    protected override void OnEnableRuntime()
+    {
+        if (Model != null && !_filmed && _framesToWait == 0 && _framesToFilm == 0) Film();
+    }
 
     private void Film()
     {
-        _framesToWait = FilmDelay;
-        FilmDelay = 0;
-        _framesToFilm = FILM_FRAMES + 1;
-        SetFilming(_framesToWait == 0);
+        _framesToWait = FilmDelay + 1;
+        _framesToFilm = 0;
+        SetFilming(false);
     }
 
     private void SetFilming(bool on)
@@ -52,16 +62,19 @@ public class WeaponIconRenderer : QfBehaviour
         if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = on;
     }
 
-    // After each frame's hooks, before its drawing: the count reaching 0 means the last filmed frame was drawn.
+    // After each frame's hooks, before its drawing.
     protected override void OnAfterFrame()
     {
         if (_framesToWait > 0)
         {
-            if (--_framesToWait == 0) SetFilming(true);
+            if (--_framesToWait > 0) return;
+            _framesToFilm = FILM_FRAMES;
+            SetFilming(true);
             return;
         }
         if (_framesToFilm <= 0 || --_framesToFilm > 0) return;
         SetFilming(false);
+        _filmed = true;
     }
 
     public void Initialize(Weapon weapon)
