@@ -42,12 +42,38 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         metrics.RowsWritten("sessions", 1);
     }
 
+    // Sessions seen lately, by token hash: most calls then skip a query. Held at most CacheFor and never past
+    // the session's end; each server keeps its own, so any server can answer any call.
+    private static readonly TimeSpan CacheFor = TimeSpan.FromSeconds(30);
+    private const int CacheLimit = 200_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, DateTime Until)> _sessions = new(StringComparer.Ordinal);
+
     /// <summary>The player a live session token belongs to, or null.</summary>
     public async Task<string?> PlayerOfTokenAsync(byte[] tokenHash, CancellationToken cancel)
     {
-        await using var cmd = db.CreateCommand("SELECT player_id FROM sessions WHERE token_hash = $1 AND expires_at > now()");
+        var key = Convert.ToHexString(tokenHash);
+        var now = DateTime.UtcNow;
+        if (_sessions.TryGetValue(key, out var seen) && seen.Until > now) return seen.Player;
+        await using var cmd = db.CreateCommand("SELECT player_id, expires_at FROM sessions WHERE token_hash = $1 AND expires_at > now()");
         cmd.Parameters.Add(new NpgsqlParameter { Value = tokenHash });
-        return await cmd.ExecuteScalarAsync(cancel) as string;
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        if (!await r.ReadAsync(cancel))
+        {
+            _sessions.TryRemove(key, out _);
+            return null;
+        }
+        var player = r.GetString(0);
+        var until = r.GetFieldValue<DateTime>(1);
+        if (_sessions.Count >= CacheLimit) _sessions.Clear();
+        _sessions[key] = (player, until < now + CacheFor ? until : now + CacheFor);
+        return player;
+    }
+
+    /// <summary>Removes sessions past their end; answers how many.</summary>
+    public async Task<int> DropExpiredSessionsAsync(CancellationToken cancel)
+    {
+        await using var cmd = db.CreateCommand("DELETE FROM sessions WHERE expires_at < now()");
+        return await cmd.ExecuteNonQueryAsync(cancel);
     }
 
     public async Task WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data, CancellationToken cancel)
@@ -75,12 +101,13 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
     public async Task<bool> WritePlayerEventAsync(string playerId, PlayerEvent e, DateTimeOffset at, CancellationToken cancel)
     {
         await using var cmd = db.CreateCommand(
-            "INSERT INTO player_events (player_id, event_id, name, body, at) VALUES ($1, $2, $3, $4, $5) ON CONFLICT (player_id, event_id) DO NOTHING");
+            "INSERT INTO player_events (player_id, event_id, day, name, body, at) VALUES ($1, $2, $6, $3, $4, $5) ON CONFLICT DO NOTHING");
         cmd.Parameters.Add(new NpgsqlParameter { Value = playerId });
         cmd.Parameters.Add(new NpgsqlParameter { Value = e.eventId });
         cmd.Parameters.Add(new NpgsqlParameter { Value = e.name });
         cmd.Parameters.Add(new NpgsqlParameter { Value = (object?)e.body ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Jsonb });
         cmd.Parameters.Add(new NpgsqlParameter { Value = at.ToUniversalTime() });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = DateOnly.FromDateTime(at.UtcDateTime) });
         int n = await cmd.ExecuteNonQueryAsync(cancel);
         metrics.RowsWritten("player_events", n);
         return n == 1;
@@ -106,82 +133,75 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
             placement[i] = e.placement; source[i] = e.source; stage[i] = e.stage;
         }
 
-        await using var conn = await db.OpenConnectionAsync(cancel);
-        await using var tx = await conn.BeginTransactionAsync(cancel);
-        await using (var mark = new NpgsqlCommand(
-            "INSERT INTO collector_batches (install_id, batch_id, events, stored) VALUES ($1, $2, $3, 0) ON CONFLICT DO NOTHING", conn, tx))
-        {
-            mark.Parameters.Add(new NpgsqlParameter { Value = batch.installId });
-            mark.Parameters.Add(new NpgsqlParameter { Value = batch.batchId });
-            mark.Parameters.Add(new NpgsqlParameter { Value = n });
-            if (await mark.ExecuteNonQueryAsync(cancel) == 0)
-            {
-                await tx.RollbackAsync(cancel);
-                return new BatchResult(true, 0);
-            }
-        }
-        int stored;
-        await using (var insert = new NpgsqlCommand(
-            "INSERT INTO analytics_events (install_id, uid, day, player_id, batch_id, row_id, session, at, kind, name, event_id, status, " +
+        // One statement, so one round trip and one commit: the batch's record and its events go in together or not at all.
+        await using var insert = db.CreateCommand(
+            "WITH b AS (INSERT INTO collector_batches (install_id, batch_id, events) VALUES ($1, $3, $21) ON CONFLICT DO NOTHING RETURNING 1), " +
+            "e AS (INSERT INTO analytics_events (install_id, uid, day, player_id, batch_id, row_id, session, at, kind, name, event_id, status, " +
             "ad_action, ad_type, network, placement, source, stage, game_version, platform) " +
             "SELECT $1, uid, day, $2, $3, row_id, session, at, kind, name, event_id, status, ad_action, ad_type, network, placement, source, stage, $4, $5 " +
             "FROM unnest($6::text[], $7::date[], $8::bigint[], $9::text[], $10::text[], $11::text[], $12::text[], $13::text[], $14::text[], " +
             "$15::text[], $16::text[], $17::text[], $18::text[], $19::text[], $20::integer[]) " +
-            "AS e(uid, day, row_id, session, at, kind, name, event_id, status, ad_action, ad_type, network, placement, source, stage) " +
-            "ON CONFLICT DO NOTHING", conn, tx))
-        {
-            foreach (object? v in new object?[] { batch.installId, (object?)playerId ?? DBNull.Value, batch.batchId, batch.gameVersion, batch.platform,
-                         uid, day, rowId, session, at, kind, name, eventId, status, adAction, adType, network, placement, source, stage })
-                insert.Parameters.Add(new NpgsqlParameter { Value = v });
-            stored = await insert.ExecuteNonQueryAsync(cancel);
-        }
-        await using (var count = new NpgsqlCommand("UPDATE collector_batches SET stored = $3 WHERE install_id = $1 AND batch_id = $2", conn, tx))
-        {
-            count.Parameters.Add(new NpgsqlParameter { Value = batch.installId });
-            count.Parameters.Add(new NpgsqlParameter { Value = batch.batchId });
-            count.Parameters.Add(new NpgsqlParameter { Value = stored });
-            await count.ExecuteNonQueryAsync(cancel);
-        }
-        await tx.CommitAsync(cancel);
+            "AS x(uid, day, row_id, session, at, kind, name, event_id, status, ad_action, ad_type, network, placement, source, stage) " +
+            "WHERE EXISTS (SELECT 1 FROM b) ON CONFLICT DO NOTHING RETURNING 1) " +
+            "SELECT (SELECT count(*) FROM b), (SELECT count(*) FROM e)");
+        foreach (object? v in new object?[] { batch.installId, (object?)playerId ?? DBNull.Value, batch.batchId, batch.gameVersion, batch.platform,
+                     uid, day, rowId, session, at, kind, name, eventId, status, adAction, adType, network, placement, source, stage, n })
+            insert.Parameters.Add(new NpgsqlParameter { Value = v });
+        await using var r = await insert.ExecuteReaderAsync(cancel);
+        await r.ReadAsync(cancel);
+        bool taken = r.GetInt64(0) == 1;
+        int stored = (int)r.GetInt64(1);
+        if (!taken) return new BatchResult(true, 0);
         metrics.RowsWritten("analytics_events", stored);
         metrics.RowsWritten("collector_batches", 1);
         return new BatchResult(false, stored);
     }
 
-    /// <summary>Makes the day partitions of yesterday to the day after tomorrow and drops those past retention.</summary>
-    public async Task<(int Made, int Dropped)> KeepPartitionsAsync(DateOnly today, int retentionDays, CancellationToken cancel)
+    /// <summary>The tables kept one partition a day.</summary>
+    public static readonly string[] DayPartitioned = ["analytics_events", "player_events"];
+
+    /// <summary>
+    /// Makes the day partitions of yesterday to the day after tomorrow of each day-partitioned table and drops
+    /// those older than its retention in days (0 keeps them all).
+    /// </summary>
+    public async Task<(int Made, int Dropped)> KeepPartitionsAsync(DateOnly today, int analyticsRetentionDays, int playerEventRetentionDays, CancellationToken cancel)
     {
         int made = 0, dropped = 0;
         await using var conn = await db.OpenConnectionAsync(cancel);
-        var existing = new HashSet<string>(StringComparer.Ordinal);
-        await using (var cmd = new NpgsqlCommand(
-            "SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid JOIN pg_class p ON p.oid = i.inhparent WHERE p.relname = 'analytics_events'", conn))
-        await using (var r = await cmd.ExecuteReaderAsync(cancel))
-            while (await r.ReadAsync(cancel)) existing.Add(r.GetString(0));
-        for (int d = -1; d <= 2; d++)
+        foreach (var parent in DayPartitioned)
         {
-            var day = today.AddDays(d);
-            var table = PartitionName(day);
-            if (existing.Contains(table)) continue;
-            // The names and bounds are made here from dates, never from a request.
-            var sql = $"CREATE TABLE IF NOT EXISTS {table} PARTITION OF analytics_events FOR VALUES FROM ('{day:yyyy-MM-dd}') TO ('{day.AddDays(1):yyyy-MM-dd}')";
-            try
+            int retention = parent == "player_events" ? playerEventRetentionDays : analyticsRetentionDays;
+            var existing = new HashSet<string>(StringComparer.Ordinal);
+            await using (var cmd = new NpgsqlCommand(
+                "SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid JOIN pg_class p ON p.oid = i.inhparent WHERE p.relname = $1", conn))
             {
-                await using var cmd = new NpgsqlCommand(sql, conn);
-                await cmd.ExecuteNonQueryAsync(cancel);
-                made++;
+                cmd.Parameters.Add(new NpgsqlParameter { Value = parent });
+                await using var r = await cmd.ExecuteReaderAsync(cancel);
+                while (await r.ReadAsync(cancel)) existing.Add(r.GetString(0));
             }
-            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.CheckViolation)
+            for (int d = -1; d <= 2; d++)
             {
-                // The default partition already holds rows of that day (a clock far ahead): they stay there.
+                var day = today.AddDays(d);
+                var table = PartitionName(parent, day);
+                if (existing.Contains(table)) continue;
+                // The names and bounds are made here from a fixed table name and dates, never from a request.
+                var sql = $"CREATE TABLE IF NOT EXISTS {table} PARTITION OF {parent} FOR VALUES FROM ('{day:yyyy-MM-dd}') TO ('{day.AddDays(1):yyyy-MM-dd}')";
+                try
+                {
+                    await using var cmd = new NpgsqlCommand(sql, conn);
+                    await cmd.ExecuteNonQueryAsync(cancel);
+                    made++;
+                }
+                catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.CheckViolation)
+                {
+                    // The default partition already holds rows of that day (a clock far ahead): they stay there.
+                }
             }
-        }
-        if (retentionDays > 0)
-        {
-            var oldest = today.AddDays(-retentionDays);
+            if (retention <= 0) continue;
+            var oldest = today.AddDays(-retention);
             foreach (var table in existing)
             {
-                if (!TryPartitionDay(table, out var day) || day >= oldest) continue;
+                if (!TryPartitionDay(parent, table, out var day) || day >= oldest) continue;
                 await using var cmd = new NpgsqlCommand($"DROP TABLE IF EXISTS {table}", conn);
                 await cmd.ExecuteNonQueryAsync(cancel);
                 dropped++;
@@ -190,13 +210,14 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         return (made, dropped);
     }
 
-    public static string PartitionName(DateOnly day) => "analytics_events_" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    public static string PartitionName(string parent, DateOnly day) => parent + "_" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
-    private static bool TryPartitionDay(string table, out DateOnly day)
+    private static bool TryPartitionDay(string parent, string table, out DateOnly day)
     {
         day = default;
-        return table.StartsWith("analytics_events_", StringComparison.Ordinal) && table.Length == "analytics_events_".Length + 8 &&
-               DateOnly.TryParseExact(table["analytics_events_".Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+        var prefix = parent + "_";
+        return table.StartsWith(prefix, StringComparison.Ordinal) && table.Length == prefix.Length + 8 &&
+               DateOnly.TryParseExact(table[prefix.Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
     }
 
     private static string NewPlayerId() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));

@@ -21,18 +21,18 @@ public sealed class BossModelCacheTests
         using var t = new GameTestHost();
         var e = t.Engine;
         BossModels.Register(e);
-        var paths = DragonLook.All.Select(d => BossModels.FOLDER + d.ModelName).Append(ArtResources.WEAPONS + WeaponModels.All[0].ArtId);
+        var paths = DragonLook.All.Select(d => BossSkins.ASSETS_PATH + d.ModelName).Append(Weapon.PATH_MESH_ASSET + WeaponModels.All[0].ArtId);
         foreach (var path in paths)
         {
             var first = Renderers(e, path);
             var second = Renderers(e, path);
             Assert.NotEmpty(first);
             Assert.Equal(first.Select(r => r.Mesh), second.Select(r => r.Mesh), ReferenceEqualityComparer.Instance);
-            if (path.StartsWith(BossModels.FOLDER, StringComparison.Ordinal))
+            if (path.StartsWith(BossSkins.ASSETS_PATH, StringComparison.Ordinal))
                 Assert.All(first.Zip(second), p => Assert.NotSame(p.First.Material, p.Second.Material));
         }
         // The three dragons are three different models.
-        var bodies = DragonLook.All.Select(d => Renderers(e, BossModels.FOLDER + d.ModelName)[0].Mesh).ToList();
+        var bodies = DragonLook.All.Select(d => Renderers(e, BossSkins.ASSETS_PATH + d.ModelName)[0].Mesh).ToList();
         Assert.Equal(bodies.Count, bodies.Distinct(ReferenceEqualityComparer.Instance).Count());
     }
 }

@@ -3,6 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
+using Vesk.Game.Progression;
 using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
@@ -33,21 +34,20 @@ internal static class DesktopObjects
     }
 
     // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
-    // given to several buttons reaches the one that is shown and on top.
+    // given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come from
+    // the stat table.
     internal static readonly (string Button, Key Key, string Cap)[] Keys =
-    {
+    [
         ("BtnPlay", Key.Enter, "Enter"),
         ("BtnPlayAgain", Key.Enter, "Enter"),
         ("BtnAccept", Key.Enter, "Enter"),
         ("BtnEquip", Key.Enter, "Enter"),
         ("SpecialButton", Key.E, "E"),
         ("BtnGoBoss", Key.B, "B"),
-        ("UpgradeAttackPower", Key.D1, "1"),
-        ("UpgradeAttackPower2", Key.D2, "2"),
-        ("UpgradeGoldMultiplier", Key.D3, "3"),
+        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap)),
         ("BtnWeapons", Key.W, "W"),
         ("BtnDraw", Key.D, "D"),
-    };
+    ];
 
     private static void AddKeys(SceneObject canvas)
     {

@@ -7,7 +7,7 @@ using Vesk.Game.UI.Kit;
 namespace Vesk.Game.Content;
 
 /// <summary>
-/// The run's heads-up display: stage progress on top, then the counters and the three upgrades in two side
+/// The run's heads-up display: stage progress on top, then the counters and the stat upgrades in two side
 /// columns, so the lane's middle shows the enemy queue and the hero; the bottom belongs to the attack controls.
 /// </summary>
 internal static class RunScreenObjects
@@ -17,6 +17,7 @@ internal static class RunScreenObjects
     public const float CounterRowTop = TopInset + 218f;
     public const float UpgradeColumnTop = CounterRowTop + 226f;
     public const float ColumnMargin = 16f;
+    public static readonly Vector2 BossButtonSize = new(400f, 140f);
 
     public static UIScreen_GameRun Build(Transform root, out RectTransform controls)
     {
@@ -37,12 +38,19 @@ internal static class RunScreenObjects
         ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop - 108f), 240f).Owner.AddComponent<UIText_PlayerWeaponShards>();
         ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-ColumnMargin, -CounterRowTop), 280f).Owner.AddComponent<UIText_AttackPower>();
 
-        var left = new Vector2(0f, 1f);
-        var right = new Vector2(1f, 1f);
+        // The stat table's cards, each column filled from the top in the table's order.
         float step = UpgradeObjects.Size.Y + 20f;
-        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", left, new Vector2(ColumnMargin, -UpgradeColumnTop));
-        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", left, new Vector2(ColumnMargin, -UpgradeColumnTop - step));
-        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", right, new Vector2(-ColumnMargin, -UpgradeColumnTop));
+        int leftCount = 0, rightCount = 0;
+        foreach (var stat in StatTable.Rows)
+        {
+            bool isLeft = stat.Column == StatColumn.Left;
+            int row = isLeft ? leftCount++ : rightCount++;
+            var position = new Vector2(isLeft ? ColumnMargin : -ColumnMargin, -UpgradeColumnTop - row * step);
+            top._upgrades.Add(UpgradeObjects.Build(topObj.Transform, stat, new Vector2(isLeft ? 0f : 1f, 1f), position));
+        }
+        top._btnUpgrade_AttackPower = top._upgrades.Find(u => u._statId == PlayerStatValues.ATTACK_POWER);
+        top._btnUpgrade_AttackPower2 = top._upgrades.Find(u => u._statId == PlayerStatValues.ATTACK_POWER_2);
+        top._btnUpgrade_GoldMultiplier = top._upgrades.Find(u => u._statId == PlayerStatValues.GOLD_MULTIPLIER);
         // Drawn over the rest of the top area: the boss button hangs under the bar.
         top._panelStageProgress.Owner.Transform.SetAsLastSibling();
 
@@ -80,11 +88,12 @@ internal static class RunScreenObjects
         var bossMark = Kit.Icon(card.Transform, "BossMark", "icon-skull", 100f, new Vector2(390f, -26f));
         bossMark.Transform.LocalEulerAngles = new Vector3(0f, 0f, -8f);
 
-        // Shown once the bar is full: the only way to call the boss.
-        var go = Kit.Button(obj.Transform, "BtnGoBoss", new Vector2(440f, 170f), Vector2.Zero, ButtonStyle.Danger);
-        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(440f, 170f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
-        ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 76f);
-        var glow = KitPulse.Create(go.Owner.Transform, new Vector2(700f, 300f), UIPalette.Rgb(0xFF6A4A, 0.7f));
+        // Shown once the bar is full: the only way to call the boss. It takes the full bar's place on the
+        // panel (over the skull it fills towards), clear of the counters under the panel.
+        var go = Kit.Button(obj.Transform, "BtnGoBoss", BossButtonSize, Vector2.Zero, ButtonStyle.Danger);
+        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), BossButtonSize, new Vector2(-22f, -22f), new Vector2(1f, 0.5f));
+        ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 70f);
+        var glow = KitPulse.Create(go.Owner.Transform, BossButtonSize + new Vector2(80f, 40f), UIPalette.Rgb(0xFF6A4A, 0.7f));
         glow.Owner.Transform.SetAsFirstSibling();
         glow.SetWorking(true);
         go.Owner.SetActive(false);

@@ -13,7 +13,7 @@ public class VFX_WeaponShard : QfBehaviour
 
     public bool Collected => _collected;
 
-    protected override void OnFirstFrame() => _playerTransform = Player.Get()?.Transform;
+    protected override void OnFirstFrame() => _playerTransform = Player.Require().Transform;
 
     protected override void OnUpdate()
     {
@@ -22,6 +22,7 @@ public class VFX_WeaponShard : QfBehaviour
 
         _collected = true;
         PlayerWallet.Get().AddWeaponShards(BigDouble.One);
+        VFXManager.Require().CountCollected();
         if (_meshCrystal == null)
         {
             Owner.Destroy();
