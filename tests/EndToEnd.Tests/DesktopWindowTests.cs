@@ -37,7 +37,7 @@ public sealed class DesktopWindowTests : IDisposable
         pause.Show();
         ScreensWindowTests.Shot(host, "pause", 40, image =>
             WindowShots.AssertColor(host, image, pause._btnResume!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UiPalette.Primary, "Resume"));
-        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.True(engine.Time.Paused);
 
         pause._settings!.Show();
         var settings = (UIPopUp_Settings)pause._settings;
@@ -46,6 +46,6 @@ public sealed class DesktopWindowTests : IDisposable
         settings.Hide();
         pause.Hide();
         host.Run(30);
-        Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.False(engine.Time.Paused);
     }
 }
