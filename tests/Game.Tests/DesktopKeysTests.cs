@@ -47,6 +47,11 @@ public sealed class DesktopKeysTests
         t.Host.StepSeconds(0.6f, GameTestHost.Dt);
         Assert.False(Shown(weapons.Owner));
 
+        t.Engine.Input.PressKey(Key.LeftAlt);  // Alt+Enter only switches full screen
+        Tap(t, Key.Enter);
+        t.Engine.Input.ReleaseKey(Key.LeftAlt);
+        t.Step();
+        Assert.Equal(0, plays);
         Tap(t, Key.Enter);
         Assert.Equal(1, plays);
         t.Host.StepSeconds(1f, GameTestHost.Dt);
