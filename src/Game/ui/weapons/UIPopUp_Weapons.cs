@@ -33,6 +33,7 @@ public class UIPopUp_Weapons : UIPanel
 
     // The cost text is rewritten only when the price moves.
     private BigDouble _shownCost = new(-1);
+    private int _shownNotation;
 
     public IReadOnlyList<UIItem_WeaponSlot> Slots => _weaponsSlots;
 
@@ -170,10 +171,11 @@ public class UIPopUp_Weapons : UIPanel
         _goNotifCanUnlock?.SetActive(can);
         _highlightUnlock?.SetWorking(can);
         var cost = manager.GatchaUnlockCost;
-        if (_textGatchaCost != null && cost != _shownCost)
+        if (_textGatchaCost != null && (cost != _shownCost || _shownNotation != BigDoubleTools.NotationVersion))
         {
             _textGatchaCost.Value = BigDoubleTools.ToScreenString(cost, 2);
             _shownCost = cost;
+            _shownNotation = BigDoubleTools.NotationVersion;
         }
     }
 
