@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Desktop;
 
@@ -87,15 +87,15 @@ public sealed class KeyShortcut : Behaviour
         {
             float h = Math.Clamp(buttonSize.Y * 0.42f, 44f, 70f);
             float w = Math.Max(h, label.Length * h * 0.42f + h * 0.5f);
-            var cap = UiObjects.CreateImage(button, "Key Cap", new Vector2(w, h), UiPalette.Rgb(0xF4F1FF));
+            var cap = UiObjects.CreateImage(button, "Key Cap", new Vector2(w, h), UIPalette.Rgb(0xF4F1FF));
             cap.RectTransform.Place(new Vector2(1f, 1f), new Vector2(w, h), new Vector2(-w * 0.15f, -h * 0.15f), new Vector2(1f, 1f));
             cap.Shape = ImageShape.RoundedRectangle;
             cap.CornerRadius = h * 0.3f;
             cap.BorderWidth = 4f;
-            cap.BorderColor = UiPalette.Ink;
+            cap.BorderColor = UIPalette.Ink;
             cap.RaycastTarget = false;
             var text = Kit.Label(cap.Transform, "Key", label, h * 0.55f, new Vector2(w, h));
-            text.Color = UiPalette.Ink;
+            text.Color = UIPalette.Ink;
             text.OutlineWidth = 0f;
             text.RaycastTarget = false;
             _root = cap.Owner;

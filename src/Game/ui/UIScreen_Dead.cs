@@ -1,6 +1,7 @@
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine.UI;
+using Vesk.Game;
 
 // Shown at every death: revive by a rewarded video when one is ready, or play the stage again.
 public class UIScreen_Dead : UIPanel
@@ -35,7 +36,7 @@ public class UIScreen_Dead : UIPanel
         if (_leaving) return;
         _leaving = true;
         VeskAnalytics.Log_TapPlayAgain_Dead();
-        UiScenes.ReloadGame(Engine);
+        Engine.Scenes.Load(SceneNames.GAME);
     }
 
     public void OnClick_ViewAd()

@@ -3,7 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -92,9 +92,9 @@ internal static class DesktopObjects
         panel._settings = settings;
         Kit.Dim(obj.Transform, alpha: 0.7f);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UiPalette.PanelPlum);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UIPalette.CardPlum);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "PAUSED", 110f, new Vector2(640f, 140f), new Vector2(0f, 320f), UiPalette.Gold);
+        Kit.Label(card.Transform, "Title", "PAUSED", 110f, new Vector2(640f, 140f), new Vector2(0f, 320f), UIPalette.Gold);
         panel._btnResume = Kit.Button(card.Transform, "BtnResume", new Vector2(560f, 170f), new Vector2(0f, 120f), ButtonStyle.Primary, "RESUME", 70f).Button;
         panel._btnOptions = Kit.Button(card.Transform, "BtnPauseOptions", new Vector2(560f, 150f), new Vector2(0f, -70f), ButtonStyle.Info, "OPTIONS", 60f).Button;
         panel._btnQuit = Kit.Button(card.Transform, "BtnQuit", new Vector2(560f, 150f), new Vector2(0f, -250f), ButtonStyle.Danger, "QUIT GAME", 60f).Button;
@@ -109,9 +109,9 @@ internal static class DesktopObjects
         var panel = obj.AddComponent<UIPopUp_Settings>();
         Kit.Dim(obj.Transform);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UiPalette.PanelNavy);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "SETTINGS", 92f, new Vector2(760f, 120f), new Vector2(0f, 630f), UiPalette.Gold);
+        Kit.Label(card.Transform, "Title", "SETTINGS", 92f, new Vector2(760f, 120f), new Vector2(0f, 630f), UIPalette.Gold);
 
         float y = 480f;
         void Row(string name, string caption, Func<GameSettingsData, string> read, Action<GameSettingsData> step)
@@ -139,7 +139,7 @@ internal static class DesktopObjects
 
         var export = Kit.Button(card.Transform, "BtnExportSave", new Vector2(560f, 130f), new Vector2(0f, y - 40f), ButtonStyle.Spend, "EXPORT SAVE", 52f);
         panel._btnExport = export;
-        var exported = Kit.Label(card.Transform, "Exported", "", 30f, new Vector2(860f, 110f), new Vector2(0f, y - 160f), UiPalette.Lighten(UiPalette.Info, 0.6f), outline: 3f);
+        var exported = Kit.Label(card.Transform, "Exported", "", 30f, new Vector2(860f, 110f), new Vector2(0f, y - 160f), UIPalette.Lighten(UIPalette.Info, 0.6f), outline: 3f);
         exported.Wrap = true;
         exported.AutoSize = false;
         panel._textExported = exported;

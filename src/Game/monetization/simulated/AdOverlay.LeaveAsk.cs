@@ -3,7 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 // Esc on a rewarded video that has not played to its end asks first: leaving loses what the video pays,
 // and a player who pressed Esc by habit must not lose a revival silently. The video stands still while asked.

@@ -1,7 +1,7 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // The reduced-flashes button of the options: switches off floating texts, knock-backs and screen flashes.
 // The setting it sets is the player's one reduced-flashes setting (kept with the other settings, which show
