@@ -79,4 +79,24 @@ public sealed class OptionsTests
         s.F.Click(s.Named(s.Options.Owner, "BtnSettings"));
         Assert.Equal("On", row.Button.Label.Value);
     }
+
+    [Fact]
+    public void ElevenTapsOnTheOptionsTitleEmptyTheSaveAndReloadTheGame()
+    {
+        using var s = new MainScreen();
+        s.F.Money(5000);
+        s.F.T.Step();
+        s.F.Click(s.Named(s.Main.Owner, "BtnOptions"));
+        s.F.Wait(0.4f);
+        var title = s.Options.Owner.GetComponentsInChildren<Text>().Single(t => t.Value == "OPTIONS");
+        var centre = title.RectTransform.ScreenBounds.Center;
+        int loads = s.F.Engine.Scenes.LoadCount;
+        for (int i = 0; i < UIButton_ResetGame.CLICKS_TO_RESET; i++) s.F.T.Host.Click(centre);
+        Assert.Equal(loads, s.F.Engine.Scenes.LoadCount);   // ten taps: nothing yet
+        Assert.True(s.F.Engine.Store.HasKey("Money"));
+        s.F.T.Host.Click(centre);
+        s.F.UntilReloaded(loads);
+        Assert.False(s.F.Engine.Store.HasKey("Money"));
+        Assert.Equal(BigDouble.Zero, s.F.Wallet.Money);
+    }
 }
