@@ -196,6 +196,7 @@ public sealed partial class RaylibHost : IDisposable
             _audio.Dispose();
         }
         _presenter.Dispose();
+        _input.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
         Rl.CloseWindow();
