@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     public string? PacingPath { get; init; }
     public string? TourDir { get; init; }
 
+    /// <summary>Not in the usage: throws on a worker thread after start-up, to check that a crash report is left.</summary>
+    public bool CrashTest { get; init; }
+
     /// <summary>Moves a save in or out instead of playing.</summary>
     public bool TransfersSave => ExportSavePath != null || ImportSavePath != null;
 
@@ -125,6 +128,7 @@ public sealed record DesktopOptions
                     break;
                 case "--pacing": o = o with { PacingPath = Value() }; break;
                 case "--tour": o = o with { TourDir = Value() }; break;
+                case "--crash-test": o = o with { CrashTest = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { ShowVersion = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");

@@ -78,21 +78,12 @@ public sealed class KeyShortcut : Behaviour
         return Covers(_rect.ScreenBounds.Center);
     }
 
-    private bool Covers(Vector2 screen) => Reaches(Engine, Owner.Transform, screen);
+    private bool Covers(Vector2 screen) => Engine.Ui.Reaches(Owner.Transform, screen);
 
     /// <summary>A click on <paramref name="button"/>'s centre would press it now (shown, interactable, on top).</summary>
     internal static bool CanPress(GameEngine engine, Button button) =>
         button is { IsDestroyed: false, IsActiveAndEnabled: true, IsInteractableInHierarchy: true }
-        && Reaches(engine, button.Owner.Transform, button.RectTransform.ScreenBounds.Center);
-
-    /// <summary>A click at <paramref name="screen"/> would land on <paramref name="target"/> or one of its children.</summary>
-    internal static bool Reaches(GameEngine engine, Transform target, Vector2 screen)
-    {
-        var hit = engine.Ui.HitTest(screen);
-        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
-            if (t == target) return true;
-        return false;
-    }
+        && engine.Ui.Reaches(button.Owner.Transform, button.RectTransform.ScreenBounds.Center);
 
     // The key cap: a small light rounded tile with a dark label, beside the button.
     private sealed class GameObjectCap

@@ -3,6 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
+using Vesk.Game.Progression;
 using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
@@ -43,10 +44,10 @@ internal static class DesktopObjects
     }
 
     // Which key presses which button, found by the button's name on the interface canvas and the pop-ups'.
-    // A key given to several buttons reaches the one that is shown and on top. The cap goes beside the
-    // button, toward the middle of the picture unless a side is given.
+    // A key given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come
+    // from the stat table. The cap goes beside the button, toward the middle of the picture unless a side is given.
     internal static readonly (string Button, Key Key, string Cap, KeyCapSide Side)[] Keys =
-    {
+    [
         ("BtnPlay", Key.Enter, "Enter", KeyCapSide.Auto),
         ("BtnPlayAgain", Key.Enter, "Enter", KeyCapSide.Auto),
         ("BtnAccept", Key.Enter, "Enter", KeyCapSide.Auto),
@@ -55,9 +56,7 @@ internal static class DesktopObjects
         ("BtnAdBonus", Key.D3, "3", KeyCapSide.Auto),
         ("SpecialButton", Key.E, "E", KeyCapSide.Above),   // its left is the fury bar
         ("BtnGoBoss", Key.B, "B", KeyCapSide.Auto),
-        ("UpgradeAttackPower", Key.D1, "1", KeyCapSide.Auto),
-        ("UpgradeAttackPower2", Key.D2, "2", KeyCapSide.Auto),
-        ("UpgradeGoldMultiplier", Key.D3, "3", KeyCapSide.Auto),
+        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap, KeyCapSide.Auto)),
         ("BtnWeapons", Key.W, "W", KeyCapSide.Auto),
         ("BtnDraw", Key.D, "D", KeyCapSide.Auto),
         ("BtnOptions", Key.O, "O", KeyCapSide.Auto),
@@ -65,7 +64,7 @@ internal static class DesktopObjects
         ("BtnPauseOptions", Key.O, "O", KeyCapSide.Auto),
         ("BtnQuit", Key.Q, "Q", KeyCapSide.Auto),
         ("BtnQuitYes", Key.Enter, "Enter", KeyCapSide.Auto),
-    };
+    ];
 
     private static void AddKeys(params SceneObject[] canvases)
     {
