@@ -27,7 +27,15 @@ internal sealed class InputMapper : IDisposable
     private readonly LostClicks _lost = new();
     private readonly Action<bool> _onRawLeft;
 
+    private int _swallowFrames;
+
     public InputMapper() => _onRawLeft = _lost.Raw;
+
+    /// <summary>
+    /// The mouse presses of the next two frames are not passed on, nor their releases (the window was just
+    /// refocused, and the press that did it may come a frame after the focus).
+    /// </summary>
+    public void SwallowPresses() => _swallowFrames = 2;
 
     public void Feed(InputState input, in Letterbox box, Vector2 mouseToFramebuffer)
     {
@@ -37,16 +45,19 @@ internal sealed class InputMapper : IDisposable
             input.Feed(InputEvent.PointerMove(pointer));
             _lastPointer = pointer;
         }
+        bool swallow = _swallowFrames > 0;
+        if (swallow) _swallowFrames--;
         foreach (var (button, rl) in Buttons)
         {
-            if (Rl.IsMouseButtonPressed(rl)) input.Feed(InputEvent.ButtonDown(button));
+            // A swallowed press is never held in the engine, so its release makes no edge there either.
+            if (Rl.IsMouseButtonPressed(rl) && !swallow) input.Feed(InputEvent.ButtonDown(button));
             if (Rl.IsMouseButtonReleased(rl)) input.Feed(InputEvent.ButtonUp(button));
         }
         if (_raw != null)
         {
             _raw.Drain(_onRawLeft);
             // Over the window: a click there focuses it and is the window's, whatever had the focus.
-            bool ours = Rl.IsCursorOnScreen();
+            bool ours = Rl.IsCursorOnScreen() && !swallow;
             if (_lost.Missed(Rl.IsMouseButtonPressed(RlButton.Left), Rl.IsMouseButtonDown(RlButton.Left), ours) > 0)
             {
                 // A press and its release in one frame: the engine and its UI take that as a click.
