@@ -64,6 +64,7 @@ internal static class DesktopObjects
         ("BtnPauseOptions", Key.O, "O", KeyCapSide.Auto),
         ("BtnQuit", Key.Q, "Q", KeyCapSide.Auto),
         ("BtnQuitYes", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnQuitStay", Key.Escape, "Esc", KeyCapSide.Auto),
     ];
 
     private static void AddKeys(params SceneObject[] canvases)
