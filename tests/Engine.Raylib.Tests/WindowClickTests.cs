@@ -7,6 +7,7 @@ using Vesk.Engine.UI;
 
 namespace Vesk.Tests.Engine.Raylib;
 
+[Collection(OneWindowCollection.Name)]
 public sealed class WindowClickTests
 {
     private static void Xdotool(string args)
@@ -72,8 +73,10 @@ public sealed class WindowClickTests
         Assert.False(host.IsPaused);
         Assert.Equal(0, clicks);
 
-        Xdotool($"search --sync --name {title} mousemove --window %1 270 480 click 1");   // the next click is the player's
-        Steps(4);
+        Xdotool($"search --sync --name {title} mousemove --window %1 270 480 mousedown 1");   // the next click is the player's
+        Steps(3);
+        Xdotool("mouseup 1");
+        Steps(3);
         Assert.Equal(1, clicks);
     }
 

@@ -26,3 +26,10 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>The window library opens one window per process: test classes that open one run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneWindowCollection
+{
+    public const string Name = "One window";
+}
