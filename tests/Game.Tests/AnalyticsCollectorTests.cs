@@ -65,7 +65,8 @@ public sealed class AnalyticsCollectorTests : IDisposable
     [Fact]
     public void RetriesKeepTheBatchIdAndUidsARefusedBatchIsSetAsideAndTheSenderAndTokenGoWithEveryPost()
     {
-        using var server = new CollectorTestServer(Mode.Answer, 503);
+        // 401 first: the collector does not know the token yet (the login is still under way), so it is retried.
+        using var server = new CollectorTestServer(Mode.Answer, 503) { NextStatus = 401 };
         using (var service = new LocalAnalyticsService(_folder, _log, Sender))
         {
             service.SetCollectorToken("first-token");
@@ -85,7 +86,7 @@ public sealed class AnalyticsCollectorTests : IDisposable
         var requests = server.Requests;
         Assert.True(requests.Count >= 4, $"{requests.Count} posts");
         var first = requests[0].Body;
-        // Both 503s and the 400 carried the same batch and the same rows.
+        // The 401, the 503 and the 400 carried the same batch and the same rows.
         Assert.All(requests.Take(requests.Count - 1), r =>
         {
             Assert.Equal(first.GetProperty("batchId").GetString(), r.Body.GetProperty("batchId").GetString());
@@ -106,6 +107,35 @@ public sealed class AnalyticsCollectorTests : IDisposable
         Assert.Contains("100 refused by it", AnalyticsSummary.Format(summary, _folder));
         Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("token"));
         Assert.Single(_log.Entries, e => e.Message.Contains("refused a batch of 100 events (it answered 400"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenForAWhileNeverEndsTheGameAndLosesNothing()
+    {
+        using var server = new CollectorTestServer(Mode.Answer, 200);
+        using (var service = new LocalAnalyticsService(_folder, _log, Sender))
+        {
+            service.Start(server.Url);
+            SendMany(service, 5);
+            // Another program holds the file: every write and every claim of a batch fails for a while.
+            using (var holder = Vesk.Engine.Storage.SqliteFile.Open(Path.Combine(_folder, "analytics.db"), Vesk.Engine.Storage.SqliteOpen.ReadWrite, 0))
+            {
+                Vesk.Engine.Storage.SqliteFile.Execute(holder, "BEGIN EXCLUSIVE");
+                for (int i = 0; i < 3; i++) service.Send(AnalyticsEvent.Design($"Held {i}"));
+                service.PostNow(TimeSpan.FromSeconds(3));
+                service.PostNow(TimeSpan.FromSeconds(3));
+                Vesk.Engine.Storage.SqliteFile.Execute(holder, "ROLLBACK");
+            }
+            service.Flush(TimeSpan.FromSeconds(5));
+            service.PostNow(TimeSpan.FromSeconds(5));
+        }
+
+        var summary = AnalyticsSummary.Read(_folder)!;
+        Assert.Equal((8, 0), (summary.Total, summary.Unsent));
+        // A batch whose acknowledgement could not be written is posted again, under the same uids: the collector keeps it once.
+        Assert.Equal(8, server.Requests.SelectMany(r => Uids(r.Body)).Distinct().Count());
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("cannot be used (another program is using the file", error.Message);
     }
 
     private static string[] Uids(System.Text.Json.JsonElement batch) =>
