@@ -127,7 +127,11 @@ public sealed partial class InputState
             case InputEventKind.PointerMove: PointerPosition = e.Position; break;
             case InputEventKind.ButtonDown: Edge(_buttonHeld, _buttonPressed, _buttonReleased, e.Code, ButtonCount, down: true); break;
             case InputEventKind.ButtonUp: Edge(_buttonHeld, _buttonPressed, _buttonReleased, e.Code, ButtonCount, down: false); break;
-            case InputEventKind.KeyDown: Edge(_keyHeld, _keyPressed, _keyReleased, e.Code, KeyCount, down: true); break;
+            case InputEventKind.KeyDown:
+                // Alt+Enter is the window's full-screen switch, never a press of Enter.
+                if (e.Code == (int)Key.Enter && (_keyHeld[(int)Key.LeftAlt] || _keyHeld[(int)Key.RightAlt])) break;
+                Edge(_keyHeld, _keyPressed, _keyReleased, e.Code, KeyCount, down: true);
+                break;
             case InputEventKind.KeyUp: Edge(_keyHeld, _keyPressed, _keyReleased, e.Code, KeyCount, down: false); break;
             case InputEventKind.Scroll: ScrollDelta += e.Amount; break;
             case InputEventKind.TouchBegin:

@@ -1,18 +1,23 @@
 using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine;
 using Vesk.Engine.Input;
+using Vesk.Engine.UI;
 
 namespace Vesk.Game.Desktop;
 
 /// <summary>
-/// Esc closes the newest open pop-up (a full-screen ad over everything handles Esc itself); with nothing
-/// open during a run it opens the pause menu.
+/// Esc closes the newest open pop-up (a full-screen ad over everything handles Esc itself). With nothing
+/// open it does what the screen leads to: pauses a run, asks "Quit?" on the main screen, and on the end
+/// screens goes on (the new rank's accept, else Play again).
 /// </summary>
 public sealed class EscapeKey : Behaviour
 {
     internal readonly List<UIPanel> _popups = new();
+    internal readonly List<Button> _continueButtons = new();
     internal UIPopUp_Pause? _pause;
+    internal UIPanel? _quit;
     internal SceneObject? _runRoot;
+    internal SceneObject? _mainRoot;
     private readonly List<UIPanel> _openOrder = new();
 
     protected override void OnFrame()
@@ -23,7 +28,7 @@ public sealed class EscapeKey : Behaviour
         foreach (var p in _popups)
             if (!p.IsDestroyPending && p.Owner.ActiveInHierarchy && !_openOrder.Contains(p)) _openOrder.Add(p);
 
-        // A full-screen ad answers Esc itself (closed once it may be, else left early).
+        // A full-screen ad answers Esc itself (closed once it may be, else asked or left early).
         if (AdPlatform.FullScreenAdOn(Engine) != null) return;
         if (!Engine.Input.TryConsumePress(Key.Escape)) return;
         if (_openOrder.Count > 0)
@@ -34,5 +39,15 @@ public sealed class EscapeKey : Behaviour
             return;
         }
         if (_pause != null && _runRoot is { ActiveInHierarchy: true }) _pause.Show();
+        else if (_quit != null && _mainRoot is { ActiveInHierarchy: true }) _quit.Show();
+        else
+        {
+            foreach (var button in _continueButtons)
+                if (KeyShortcut.CanPress(Engine, button))
+                {
+                    button.Click();
+                    return;
+                }
+        }
     }
 }

@@ -9,26 +9,36 @@ namespace Vesk.Game.Desktop;
 /// <summary>
 /// A key that presses a button the way a click would: only while the button is shown, interactable and
 /// the topmost thing under its own centre (a pop-up, a veil or an ad overlay over it takes the press
-/// instead). Shows its key as a small cap on the button's corner, on hover or always (a setting).
+/// instead). Shows its key as a small cap beside the button (<see cref="KeyCapPlacement"/>), on hover or
+/// always (a setting).
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
     public Key key;
     /// <summary>What the cap says ("Enter", "1").</summary>
     public string label = "";
+    /// <summary>Which side of the button the cap sits on; by default toward the middle of the picture.</summary>
+    public KeyCapSide side = KeyCapSide.Auto;
 
     private Button? _button;
     private RectTransform? _rect;
     private GameObjectCap? _cap;
 
     /// <summary>Adds a shortcut for <paramref name="key"/> to the button on <paramref name="buttonObject"/>.</summary>
-    public static KeyShortcut Add(SceneObject buttonObject, Key key, string label)
+    public static KeyShortcut Add(SceneObject buttonObject, Key key, string label, KeyCapSide side = KeyCapSide.Auto)
     {
         var shortcut = buttonObject.AddComponent<KeyShortcut>();
         shortcut.key = key;
         shortcut.label = label;
+        shortcut.side = side;
         return shortcut;
     }
+
+    /// <summary>The cap is on screen now.</summary>
+    public bool IsCapShown => _cap is { Shown: true };
+
+    /// <summary>Where the cap is drawn (picture pixels), shown or not.</summary>
+    public UiRect CapBounds => _cap?.Bounds ?? default;
 
     protected override void OnFirstFrame()
     {
@@ -40,7 +50,8 @@ public sealed class KeyShortcut : Behaviour
             Enabled = false;
             return;
         }
-        _cap = new GameObjectCap(Owner.Transform, label, _rect.SizeDelta);
+        var at = KeyCapPlacement.Resolve(side, _rect.ScreenBounds, Engine.Screen.Width);
+        _cap = new GameObjectCap(Owner.Transform, label, _rect.SizeDelta, at);
     }
 
     protected override void OnFrame()
@@ -69,29 +80,40 @@ public sealed class KeyShortcut : Behaviour
 
     private bool Covers(Vector2 screen) => Engine.Ui.Reaches(Owner.Transform, screen);
 
-    // The key cap: a small light rounded tile with a dark label, pinned over the button's top right corner.
+    /// <summary>A click on <paramref name="button"/>'s centre would press it now (shown, interactable, on top).</summary>
+    internal static bool CanPress(GameEngine engine, Button button) =>
+        button is { IsDestroyed: false, IsActiveAndEnabled: true, IsInteractableInHierarchy: true }
+        && engine.Ui.Reaches(button.Owner.Transform, button.RectTransform.ScreenBounds.Center);
+
+    // The key cap: a small light rounded tile with a dark label, beside the button.
     private sealed class GameObjectCap
     {
         private readonly SceneObject _root;
+        private readonly RectTransform _rect;
 
-        public GameObjectCap(Transform button, string label, Vector2 buttonSize)
+        public GameObjectCap(Transform button, string label, Vector2 buttonSize, KeyCapSide side)
         {
-            float h = Math.Clamp(buttonSize.Y * 0.42f, 44f, 70f);
+            float h = Math.Clamp(buttonSize.Y * 0.36f, 56f, 66f);
             float w = Math.Max(h, label.Length * h * 0.42f + h * 0.5f);
             var cap = UiObjects.CreateImage(button, "Key Cap", new Vector2(w, h), UIPalette.Rgb(0xF4F1FF));
-            cap.RectTransform.Place(new Vector2(1f, 1f), new Vector2(w, h), new Vector2(-w * 0.15f, -h * 0.15f), new Vector2(1f, 1f));
+            KeyCapPlacement.Place(cap.RectTransform, new Vector2(w, h), side);
             cap.Shape = ImageShape.RoundedRectangle;
             cap.CornerRadius = h * 0.3f;
             cap.BorderWidth = 4f;
             cap.BorderColor = UIPalette.Ink;
             cap.RaycastTarget = false;
-            var text = Kit.Label(cap.Transform, "Key", label, h * 0.55f, new Vector2(w, h));
+            var text = Kit.Label(cap.Transform, "Key", label, h * 0.6f, new Vector2(w, h));
             text.Color = UIPalette.Ink;
             text.OutlineWidth = 0f;
             text.RaycastTarget = false;
             _root = cap.Owner;
+            _rect = cap.RectTransform;
             _root.SetActive(false);
         }
+
+        public bool Shown => _root.ActiveInHierarchy;
+
+        public UiRect Bounds => _rect.ScreenBounds;
 
         public void Show(bool on)
         {

@@ -8,7 +8,7 @@ using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
-/// <summary>What a desktop player has beside the game's own screens: the settings and pause pop-ups, keys.</summary>
+/// <summary>What a desktop player has beside the game's own screens: the settings, pause and quit pop-ups, keys.</summary>
 internal static class DesktopObjects
 {
     /// <summary>The pause menu and the settings lie over the run and its timing wheel, under the debug panel and the ads.</summary>
@@ -16,12 +16,16 @@ internal static class DesktopObjects
 
     public static void Build(Scene scene, ScreenRefs screens)
     {
-        var top = UiObjects.CreateCanvas(scene.Engine, "DesktopPopUps", PopUpSortOrder).Transform;
+        var popUps = UiObjects.CreateCanvas(scene.Engine, "DesktopPopUps", PopUpSortOrder);
+        var top = popUps.Transform;
         var settings = BuildSettings(top);
         var pause = BuildPause(top, settings);
+        var quit = BuildQuit(top);
         var esc = scene.Engine.CreateObject("EscapeKey", screens.Canvas.Transform).AddComponent<EscapeKey>();
         esc._pause = pause;
+        esc._quit = quit;
         esc._runRoot = screens.GameRun.Owner;
+        esc._mainRoot = screens.Main.Owner;
         foreach (var panel in screens.Canvas.Owner.GetComponentsInChildren<UIPanel>(includeInactive: true))
         {
             if (panel is UIPanelOptions options) AddSettingsButton(options, settings);
@@ -30,41 +34,57 @@ internal static class DesktopObjects
         }
         esc._popups.Add(settings);
         esc._popups.Add(pause);
-        AddKeys(screens.Canvas.Owner);
+        esc._popups.Add(quit);
+        // On the end screens Esc goes on the way the screen leads: the new rank's accept, then Play again.
+        foreach (var name in new[] { "BtnAccept", "BtnPlayAgain" })
+            foreach (var root in new[] { screens.Victory.Owner, screens.Dead.Owner })
+                foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+                    if (button.Owner.Name == name) esc._continueButtons.Add(button);
+        AddKeys(screens.Canvas.Owner, popUps.Owner);
     }
 
-    // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
-    // given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come from
-    // the stat table.
-    internal static readonly (string Button, Key Key, string Cap)[] Keys =
+    // Which key presses which button, found by the button's name on the interface canvas and the pop-ups'.
+    // A key given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come
+    // from the stat table. The cap goes beside the button, toward the middle of the picture unless a side is given.
+    internal static readonly (string Button, Key Key, string Cap, KeyCapSide Side)[] Keys =
     [
-        ("BtnPlay", Key.Enter, "Enter"),
-        ("BtnPlayAgain", Key.Enter, "Enter"),
-        ("BtnAccept", Key.Enter, "Enter"),
-        ("BtnEquip", Key.Enter, "Enter"),
-        ("SpecialButton", Key.E, "E"),
-        ("BtnGoBoss", Key.B, "B"),
-        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap)),
-        ("BtnWeapons", Key.W, "W"),
-        ("BtnDraw", Key.D, "D"),
+        ("BtnPlay", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnPlayAgain", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnAccept", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnEquip", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnViewAdContinue", Key.R, "R", KeyCapSide.Auto),
+        ("BtnAdBonus", Key.D3, "3", KeyCapSide.Auto),
+        ("SpecialButton", Key.E, "E", KeyCapSide.Above),   // its left is the fury bar
+        ("BtnGoBoss", Key.B, "B", KeyCapSide.Auto),
+        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap, KeyCapSide.Auto)),
+        ("BtnWeapons", Key.W, "W", KeyCapSide.Auto),
+        ("BtnDraw", Key.D, "D", KeyCapSide.Auto),
+        ("BtnOptions", Key.O, "O", KeyCapSide.Auto),
+        ("BtnResume", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnPauseOptions", Key.O, "O", KeyCapSide.Auto),
+        ("BtnQuit", Key.Q, "Q", KeyCapSide.Auto),
+        ("BtnQuitYes", Key.Enter, "Enter", KeyCapSide.Auto),
+        ("BtnQuitStay", Key.Escape, "Esc", KeyCapSide.Auto),
     ];
 
-    private static void AddKeys(SceneObject canvas)
+    private static void AddKeys(params SceneObject[] canvases)
     {
         var found = new HashSet<string>();
-        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
-            foreach (var (name, key, cap) in Keys)
-                if (button.Owner.Name == name)
-                {
-                    KeyShortcut.Add(button.Owner, key, cap);
-                    found.Add(name);
-                }
-        foreach (var (name, _, _) in Keys)
+        foreach (var canvas in canvases)
+            foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+                foreach (var (name, key, cap, side) in Keys)
+                    if (button.Owner.Name == name)
+                    {
+                        KeyShortcut.Add(button.Owner, key, cap, side);
+                        found.Add(name);
+                    }
+        var first = canvases[0];
+        foreach (var (name, _, _, _) in Keys)
             if (!found.Contains(name))
-                canvas.Engine.Log.Error($"[DesktopObjects] no button named {name} for its key", canvas);
+                first.Engine.Log.Error($"[DesktopObjects] no button named {name} for its key", first);
 
-        var areas = canvas.GetComponentsInChildren<UIButton_HoldToAttack>(includeInactive: true);
-        if (areas.Count == 0) canvas.Engine.Log.Error("[DesktopObjects] no attack area for Space", canvas);
+        var areas = first.GetComponentsInChildren<UIButton_HoldToAttack>(includeInactive: true);
+        if (areas.Count == 0) first.Engine.Log.Error("[DesktopObjects] no attack area for Space", first);
         foreach (var area in areas) area.Owner.AddComponent<SpaceHold>()._area = area;
     }
 
@@ -98,6 +118,23 @@ internal static class DesktopObjects
         panel._btnResume = Kit.Button(card.Transform, "BtnResume", new Vector2(560f, 170f), new Vector2(0f, 120f), ButtonStyle.Primary, "RESUME", 70f).Button;
         panel._btnOptions = Kit.Button(card.Transform, "BtnPauseOptions", new Vector2(560f, 150f), new Vector2(0f, -70f), ButtonStyle.Info, "OPTIONS", 60f).Button;
         panel._btnQuit = Kit.Button(card.Transform, "BtnQuit", new Vector2(560f, 150f), new Vector2(0f, -250f), ButtonStyle.Danger, "QUIT GAME", 60f).Button;
+        return panel;
+    }
+
+    private static UIPopUp_Quit BuildQuit(Transform parent)
+    {
+        var engine = parent.Owner.Engine;
+        var obj = engine.CreateObject("PopUpQuit", parent, active: false);
+        obj.AddComponent<RectTransform>().Stretch();
+        var panel = obj.AddComponent<UIPopUp_Quit>();
+        Kit.Dim(obj.Transform, alpha: 0.7f);
+
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(760f, 640f), new Vector2(0f, 40f), UIPalette.CardPlum);
+        card.Owner.AddComponent<KitEntrance>();
+        Kit.Label(card.Transform, "Title", UIPopUp_Quit.TITLE, 110f, new Vector2(640f, 140f), new Vector2(0f, 200f), UIPalette.Gold);
+        Kit.Label(card.Transform, "Saved", "Your progress is saved.", 46f, new Vector2(640f, 70f), new Vector2(0f, 90f), outline: 4f);
+        panel._btnQuit = Kit.Button(card.Transform, "BtnQuitYes", new Vector2(560f, 150f), new Vector2(0f, -40f), ButtonStyle.Danger, "QUIT", 64f).Button;
+        panel._btnStay = Kit.Button(card.Transform, "BtnQuitStay", new Vector2(560f, 150f), new Vector2(0f, -210f), ButtonStyle.Primary, "STAY", 64f).Button;
         return panel;
     }
 
