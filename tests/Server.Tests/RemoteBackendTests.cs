@@ -76,6 +76,57 @@ public sealed class RemoteBackendTests : IDisposable
         Assert.Contains("\"big\"", File.ReadAllText(Path.Combine(_folder, BackendOutbox.RejectedFileName)));
     }
 
+    [Fact]
+    public void AnAnswerWithoutEndIsNotReadIntoMemory()
+    {
+        // A login answer padded with 64 MB of blanks: read whole, it would log in (and hold the lot in memory).
+        var answer = new PaddedAnswer("{\"playerId\":\"p1\",\"newlyCreated\":true,\"sessionToken\":\"t\"", 64 << 20, "}");
+        using var client = new RemoteBackend(new Uri("http://127.0.0.1:1/"), _folder, _main, _log, new AnswerHandler(answer)) { TitleId = ServerHost.Title };
+        BackendError? error = null;
+        client.LoginWithCustomId("big", true, _ => { }, e => error = e);
+        Pump(() => error != null || client.IsLoggedIn, TimeSpan.FromSeconds(20));
+        Assert.Equal(BackendErrorCode.Unavailable, error?.Code);
+        Assert.True(answer.Position < 1 << 20, $"{answer.Position} bytes of the answer were read");
+    }
+
+    private sealed class AnswerHandler(Stream body) : HttpMessageHandler
+    {
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancel) =>
+            new(HttpStatusCode.OK) { Content = new StreamContent(body) };
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel) => Task.FromResult(Send(request, cancel));
+    }
+
+    /// <summary>A head, then <c>blanks</c> spaces made as they are read, then a tail.</summary>
+    private sealed class PaddedAnswer(string head, long blanks, string tail) : Stream
+    {
+        private readonly byte[] _head = System.Text.Encoding.UTF8.GetBytes(head), _tail = System.Text.Encoding.UTF8.GetBytes(tail);
+        private long _position;
+
+        public override long Position { get => _position; set => throw new NotSupportedException(); }
+        public override long Length => _head.Length + blanks + _tail.Length;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int n = 0;
+            while (n < count && _position < Length)
+            {
+                long p = _position - _head.Length;
+                buffer[offset + n++] = p < 0 ? _head[_position] : p < blanks ? (byte)' ' : _tail[p - blanks];
+                _position++;
+            }
+            return n;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
     [Theory]
     [InlineData("https://api.example.com/", "https://api.example.com/v1/collector", true)]
     [InlineData("https://api.example.com/", "https://API.example.com:443/v1/collector", true)]

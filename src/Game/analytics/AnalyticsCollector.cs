@@ -203,19 +203,30 @@ public sealed partial class AnalyticsCollector : IDisposable
         try
         {
             // An answer that drips in gets a second, no more.
-            using var budget = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-            budget.CancelAfter(TimeSpan.FromSeconds(1));
-            using var stream = response.Content.ReadAsStream(budget.Token);
-            var buffer = new byte[MaxAnswerBytes];
-            int read = 0, n;
-            while (read < buffer.Length && (n = stream.ReadAsync(buffer.AsMemory(read), budget.Token).AsTask().GetAwaiter().GetResult()) > 0) read += n;
-            var text = System.Text.Encoding.UTF8.GetString(buffer, 0, read).ReplaceLineEndings(" ").Trim();
+            var bytes = ReadAtMost(response, MaxAnswerBytes, TimeSpan.FromSeconds(1), _stop.Token, out _);
+            var text = System.Text.Encoding.UTF8.GetString(bytes).ReplaceLineEndings(" ").Trim();
             return text.Length > 200 ? text[..200] + "…" : text;
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or ObjectDisposedException)
         {
             return "";
         }
+    }
+
+    /// <summary>
+    /// At most <paramref name="max"/> bytes of an answer sent with its headers only, within <paramref name="wait"/>:
+    /// a gigabyte or a drip costs no more than that. <paramref name="whole"/> says the answer ended there.
+    /// </summary>
+    internal static byte[] ReadAtMost(HttpResponseMessage response, int max, TimeSpan wait, CancellationToken stop, out bool whole)
+    {
+        using var budget = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        budget.CancelAfter(wait);
+        using var stream = response.Content.ReadAsStream(budget.Token);
+        var buffer = new byte[max + 1];
+        int read = 0, n;
+        while (read < buffer.Length && (n = stream.ReadAsync(buffer.AsMemory(read), budget.Token).AsTask().GetAwaiter().GetResult()) > 0) read += n;
+        whole = read <= max;
+        return buffer.AsSpan(0, Math.Min(read, max)).ToArray();
     }
 
     /// <summary>Ends any post under way at once (from any thread); the rows stay waiting.</summary>

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Text.Json;
+using Vesk.Game.Analytics;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Threading;
 using Vesk.Wire;
@@ -22,6 +23,8 @@ public sealed class RemoteBackend : IBackendClient
     public static readonly TimeSpan FirstPause = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan LongestPause = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan ShutdownBudget = TimeSpan.FromSeconds(2);
+    private const int MaxAnswerBytes = 16 * 1024;
+    private static readonly JsonSerializerOptions AnswerJson = new(JsonSerializerDefaults.Web);
 
     private readonly Uri _server;
     private readonly MainThreadQueue _mainThread;
@@ -303,13 +306,16 @@ public sealed class RemoteBackend : IBackendClient
         try
         {
             using (request)
-            using (var response = _http.Send(request))
+            using (var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead))
             {
                 T? answer = null;
                 if (read && response.IsSuccessStatusCode)
                 {
-                    try { answer = response.Content.ReadFromJsonAsync<T>().GetAwaiter().GetResult(); }
-                    catch (System.Text.Json.JsonException) { return (502, "its answer was not the JSON expected", null); }
+                    // Whatever answers (a proxy, a captive portal) may send a body without end: a few kilobytes are read, no more.
+                    var body = AnalyticsCollector.ReadAtMost(response, MaxAnswerBytes, Timeout, CancellationToken.None, out bool whole);
+                    if (!whole) return (502, $"its answer was longer than {MaxAnswerBytes} bytes", null);
+                    try { answer = JsonSerializer.Deserialize<T>(body, AnswerJson); }
+                    catch (JsonException) { return (502, "its answer was not the JSON expected", null); }
                 }
                 return ((int)response.StatusCode, null, answer);
             }
@@ -322,7 +328,7 @@ public sealed class RemoteBackend : IBackendClient
 
     private void Failed(string problem)
     {
-        if (!_down) _mainThread.Post(() => _log.Warning($"[Backend] the server at {Redacted(_server)} cannot be reached ({problem}); calls wait in {BackendOutbox.FileName}"));
+        if (!_down) _mainThread.Post(() => _log.Warning($"[Backend] the server at {AnalyticsCollector.Redact(_server)} cannot be reached ({problem}); calls wait in {BackendOutbox.FileName}"));
         _down = true;
         // Jittered so that many players cut off together do not come back in step.
         var pause = TimeSpan.FromTicks((long)(_pause.Ticks * (0.5 + _jitter.NextDouble() * 0.5)));
@@ -332,13 +338,11 @@ public sealed class RemoteBackend : IBackendClient
 
     private void Recovered()
     {
-        if (_down) _mainThread.Post(() => _log.Info($"[Backend] the server at {Redacted(_server)} answers again"));
+        if (_down) _mainThread.Post(() => _log.Info($"[Backend] the server at {AnalyticsCollector.Redact(_server)} answers again"));
         _down = false;
         _pause = FirstPause;
         _nextTry = DateTime.MinValue;
     }
-
-    internal static string Redacted(Uri url) => string.IsNullOrEmpty(url.UserInfo) ? url.AbsoluteUri : url.AbsoluteUri.Replace(url.UserInfo + "@", "***@");
 
     private void Fail(Action<BackendError>? onError, BackendErrorCode code, string message) => Answer(onError, new BackendError(code, message));
 
