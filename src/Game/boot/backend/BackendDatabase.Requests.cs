@@ -42,7 +42,7 @@ internal sealed partial class BackendDatabase
         return new BackendLogin(playerId, NewlyCreated: true);
     });
 
-    public bool UpdateUserData(string playerId, IReadOnlyList<KeyValuePair<string, string>> data) => Run(c =>
+    public bool UpdateUserData(string playerId, IReadOnlyCollection<KeyValuePair<string, string>> data) => Run(c =>
     {
         using var tx = c.BeginTransaction(deferred: false);
         RequireAccount(c, tx, playerId);

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
 using Vesk.Engine.Threading;
-using JsonText = Vesk.Engine.Json.Json;
 
 namespace Vesk.Game.Backend;
 
@@ -61,14 +60,9 @@ public sealed class EmbeddedBackend : IBackendClient
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
         var title = TitleId ?? "";
-        if (title.Length == 0)
+        if (BackendCalls.LoginProblem(title, customId) is { } problem)
         {
-            Fail(onError, BackendErrorCode.InvalidRequest, "the backend title identifier is empty (backendID in qfGeneralConfigs.json)");
-            return;
-        }
-        if (string.IsNullOrEmpty(customId))
-        {
-            Fail(onError, BackendErrorCode.InvalidRequest, "the custom player identifier is empty");
+            Fail(onError, BackendErrorCode.InvalidRequest, problem);
             return;
         }
         Submit(db => db.Login(title, customId, createAccount), login =>
@@ -82,15 +76,11 @@ public sealed class EmbeddedBackend : IBackendClient
     {
         ArgumentNullException.ThrowIfNull(data);
         if (!TryGetPlayer(onError, out var player)) return;
-        var copy = new List<KeyValuePair<string, string>>(data.Count);
-        foreach (var (key, value) in data)
+        var copy = BackendCalls.CopyUserData(data);
+        if (copy == null)
         {
-            if (string.IsNullOrEmpty(key) || value == null)
-            {
-                Fail(onError, BackendErrorCode.InvalidRequest, "user data needs a key and a value for every entry");
-                return;
-            }
-            copy.Add(new(key, value));
+            Fail(onError, BackendErrorCode.InvalidRequest, BackendCalls.UserDataProblem);
+            return;
         }
         Submit(db => db.UpdateUserData(player, copy), _ => onSuccess?.Invoke(), onError);
     }
@@ -103,16 +93,10 @@ public sealed class EmbeddedBackend : IBackendClient
             return;
         }
         if (!TryGetPlayer(onError, out var player)) return;
-        string? json = null;
-        if (body != null)
+        if (!BackendCalls.TryWriteBody(eventName, body, out var json, out var problem))
         {
-            // Written now, on the main thread: the caller may change its values right after the call.
-            try { json = JsonText.Write(body, typeof(IReadOnlyDictionary<string, object?>)); }
-            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
-            {
-                Fail(onError, BackendErrorCode.InvalidRequest, $"the body of player event '{eventName}' cannot be written as JSON: {ex.Message}");
-                return;
-            }
+            Fail(onError, BackendErrorCode.InvalidRequest, problem);
+            return;
         }
         var time = DateTime.UtcNow;
         Submit(db => db.AppendEvent(player, eventName, json, time), _ => onSuccess?.Invoke(), onError);

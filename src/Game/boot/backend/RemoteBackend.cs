@@ -6,7 +6,6 @@ using Vesk.Game.Analytics;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Threading;
 using Vesk.Wire;
-using JsonText = Vesk.Engine.Json.Json;
 
 namespace Vesk.Game.Backend;
 
@@ -83,8 +82,7 @@ public sealed class RemoteBackend : IBackendClient
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
         var title = TitleId ?? "";
-        if (title.Length == 0) { Fail(onError, BackendErrorCode.InvalidRequest, "the backend title identifier is empty (backendID in qfGeneralConfigs.json)"); return; }
-        if (string.IsNullOrEmpty(customId)) { Fail(onError, BackendErrorCode.InvalidRequest, "the custom player identifier is empty"); return; }
+        if (BackendCalls.LoginProblem(title, customId) is { } problem) { Fail(onError, BackendErrorCode.InvalidRequest, problem); return; }
         _loginAsked = true;
         Submit(onError, () =>
         {
@@ -101,12 +99,8 @@ public sealed class RemoteBackend : IBackendClient
     {
         ArgumentNullException.ThrowIfNull(data);
         if (!CanWrite(onError)) return;
-        var copy = new Dictionary<string, string>(data.Count, StringComparer.Ordinal);
-        foreach (var (key, value) in data)
-        {
-            if (string.IsNullOrEmpty(key) || value == null) { Fail(onError, BackendErrorCode.InvalidRequest, "user data needs a key and a value for every entry"); return; }
-            copy[key] = value;
-        }
+        var copy = BackendCalls.CopyUserData(data);
+        if (copy == null) { Fail(onError, BackendErrorCode.InvalidRequest, BackendCalls.UserDataProblem); return; }
         Queue(new OutboxEntry { kind = OutboxEntry.UserDataKind, data = copy }, onSuccess, onError);
     }
 
@@ -114,16 +108,7 @@ public sealed class RemoteBackend : IBackendClient
     {
         if (string.IsNullOrEmpty(eventName)) { Fail(onError, BackendErrorCode.InvalidRequest, "a player event needs a name"); return; }
         if (!CanWrite(onError)) return;
-        string? json = null;
-        if (body != null)
-        {
-            try { json = JsonText.Write(body, typeof(IReadOnlyDictionary<string, object?>)); }
-            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
-            {
-                Fail(onError, BackendErrorCode.InvalidRequest, $"the body of player event '{eventName}' cannot be written as JSON: {ex.Message}");
-                return;
-            }
-        }
+        if (!BackendCalls.TryWriteBody(eventName, body, out var json, out var problem)) { Fail(onError, BackendErrorCode.InvalidRequest, problem); return; }
         _eventsQueued.AddOrUpdate(eventName, 1, (_, n) => n + 1);
         Queue(new OutboxEntry { kind = OutboxEntry.EventKind, eventId = Guid.NewGuid().ToString("N"), name = eventName, body = json, at = DateTime.UtcNow.ToString("O") },
             onSuccess, onError);
