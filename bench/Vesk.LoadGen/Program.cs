@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using Npgsql;
 using Vesk.Tests.Server;
 using Vesk.Wire;
@@ -67,7 +65,7 @@ internal static class Program
 
     private sealed class Run(Options o, string database)
     {
-        private readonly int _port = FreePort();
+        private readonly int _port = ThrowawayPostgres.FreePort();
         private readonly ConcurrentBag<(double At, double Ms, bool Batch)> _latency = new();
         private readonly Stopwatch _clock = new();
         private Process? _server;
@@ -316,12 +314,6 @@ internal static class Program
         return items[^1];
     }
 
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
 
     private sealed record Options(int Players, int Seconds, int EventsPerSecond, int CallsPerSecond, int Batch, double KillAt, string? Pg)
     {

@@ -18,6 +18,8 @@ public static class ServerApp
     {
         var builder = WebApplication.CreateSlimBuilder(args);
         builder.Configuration.AddEnvironmentVariables("VESK_");
+        // Added again after VESK_*, so that a --Key=value given for one start wins over the environment.
+        builder.Configuration.AddCommandLine(args);
         if (settings != null) builder.Configuration.AddInMemoryCollection(settings);
         var options = new ServerSettings();
         builder.Configuration.Bind(options);

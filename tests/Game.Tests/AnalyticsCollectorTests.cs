@@ -145,6 +145,7 @@ public sealed class AnalyticsCollectorTests : IDisposable
     [InlineData("http://player:secret@127.0.0.1:1/events", "http://***@127.0.0.1:1/events")]
     [InlineData("ftp://player:secret@example.org/x", "ftp://***@example.org/x")]
     [InlineData("https://example.org/a@b", "https://example.org/a@b")]
+    [InlineData("player:secret@example.org/events", "***@example.org/events")]
     public void AUserNameOrPasswordInTheAddressIsNeverPrinted(string url, string printed)
     {
         Assert.Equal(printed, AnalyticsCollector.Redact(url));

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Threading;
 using Vesk.Game.Backend;
@@ -21,7 +20,7 @@ public sealed class RemoteBackendTests : IDisposable
     [Fact]
     public async Task WithNoServerPlayGoesOnAndEverythingArrivesOnceWhenItIsBack()
     {
-        int port = FreePort();
+        int port = ThrowawayPostgres.FreePort();
         var url = new Uri($"http://127.0.0.1:{port}/");
         var answers = new List<string>();
         using (var offline = Client(url))
@@ -50,7 +49,7 @@ public sealed class RemoteBackendTests : IDisposable
     [Fact]
     public async Task TheServerComingUpLaterIsFoundByTheRetriesOfTheSameRun()
     {
-        int port = FreePort();
+        int port = ThrowawayPostgres.FreePort();
         var url = new Uri($"http://127.0.0.1:{port}/");
         using var client = Client(url);
         BackendError? error = null;
@@ -182,10 +181,4 @@ public sealed class RemoteBackendTests : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
 }

@@ -110,7 +110,8 @@ public sealed class ThrowawayPostgres : IDisposable
         return null;
     }
 
-    private static int FreePort()
+    /// <summary>A loopback port nothing listens on at the moment of asking.</summary>
+    internal static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

@@ -106,7 +106,8 @@ public sealed partial class AnalyticsCollector : IDisposable
 
     public static string Redact(string url) => UserInfo().Replace(url, "$1***@");
 
-    [GeneratedRegex(@"^(\s*[A-Za-z][A-Za-z0-9+.\-]*://)[^/?#]*@")]
+    // The scheme is optional: an address written without one ("name:password@host/events") is refused, and printed.
+    [GeneratedRegex(@"^(\s*(?:[A-Za-z][A-Za-z0-9+.\-]*://)?)[^/?#]*@")]
     private static partial Regex UserInfo();
 
     /// <summary>Posts what is due, unless the collector is in a pause after a failure.</summary>
