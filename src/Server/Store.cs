@@ -157,7 +157,6 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         return new BatchResult(false, stored);
     }
 
-    /// <summary>The tables kept one partition a day.</summary>
     public static readonly string[] DayPartitioned = ["analytics_events", "player_events"];
 
     /// <summary>

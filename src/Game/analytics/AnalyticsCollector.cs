@@ -82,7 +82,6 @@ public sealed partial class AnalyticsCollector : IDisposable
     /// <summary>Batches the collector refused for good (kept in analytics.db, never sent again).</summary>
     public int BatchesRejected { get; private set; }
 
-    /// <summary>The collector is failing now.</summary>
     public bool IsDown => _down;
 
     /// <summary>Only absolute http and https addresses; anything else is refused with a warning.</summary>

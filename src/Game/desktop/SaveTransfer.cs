@@ -139,7 +139,7 @@ public static class SaveTransfer
     /// <summary>Highest stat level an import may set: far past any real play, well short of where costs stop fitting.</summary>
     public const int MAX_STAT_LEVEL = 200_000;
 
-    /// <summary>Highest stage an import may set.</summary>
+    /// <summary>Highest stage an import may set: years of play, far short of where stage numbers stop fitting.</summary>
     public const int MAX_STAGE = 10_000_000;
 
     /// <summary>Balances above 10^this are refused: the suffix table ends near 10^24426.</summary>
