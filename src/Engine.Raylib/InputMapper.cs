@@ -22,8 +22,9 @@ internal sealed class InputMapper
     private int _touchCount;
     private readonly int[] _seenIds = new int[10];
     private readonly Vector2[] _seenPositions = new Vector2[10];
+    private readonly PadMapper _pad = new();
 
-    public void Feed(InputState input, in Letterbox box, Vector2 mouseToFramebuffer)
+    public void Feed(InputState input, in Letterbox box, Vector2 mouseToFramebuffer, Diagnostics.Logger log)
     {
         var pointer = box.WindowToPicture(Rl.GetMousePosition() * mouseToFramebuffer);
         if (pointer != _lastPointer)
@@ -44,6 +45,8 @@ internal sealed class InputMapper
             if (Rl.IsKeyReleased(rl)) input.Feed(InputEvent.KeyUp(key));
         }
         FeedTouches(input, box, mouseToFramebuffer);
+        _pad.Feed(input, log);
+        if (Rl.IsFileDropped()) input.DropFiles(Rl.GetDroppedFiles());
     }
 
     /// <summary>The window lost focus or the host stops: nothing stays held.</summary>
@@ -51,6 +54,7 @@ internal sealed class InputMapper
     {
         input.ReleaseAll();
         _touchCount = 0;
+        _pad.ReleaseAll();
     }
 
     private void FeedTouches(InputState input, in Letterbox box, Vector2 scale)
