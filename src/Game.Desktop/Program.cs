@@ -158,6 +158,7 @@ public static class Program
             {
                 Stages = options.BotStages ?? 10,
                 MissRate = options.BotMissRate ?? 0,
+                UsePad = options.BotPad,
                 Seed = options.Seed ?? 1,
                 PacingChartPath = options.PacingPath,
             }, Console.Out);

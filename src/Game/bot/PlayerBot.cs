@@ -15,6 +15,8 @@ public sealed partial class PlayerBot
 
     private readonly GameEngine _engine;
     private readonly BotPointer _pointer;
+    // With a pad the bot never touches the mouse: every press goes through the pad.
+    private readonly BotPad? _pad;
     private readonly BotView _view;
     private readonly Random _random;
     private readonly Dictionary<Component, double> _seenSince = new(ReferenceEqualityComparer.Instance);
@@ -23,10 +25,11 @@ public sealed partial class PlayerBot
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Settings = settings ?? new BotSettings();
-        _pointer = new BotPointer(engine);
+        Stats = new BotStats();
+        _pointer = new BotPointer(engine, Stats);
+        if (Settings.UsePad) _pad = new BotPad(engine, Stats);
         _view = new BotView(engine);
         _random = new Random(Settings.Seed);
-        Stats = new BotStats();
     }
 
     public BotSettings Settings { get; }
@@ -59,7 +62,7 @@ public sealed partial class PlayerBot
         bool fresh = _view.Refresh();
         if (fresh) OnSceneLoaded();
         Observe();
-        if (_pointer.FinishClick()) return;
+        if (_pointer.FinishClick() || _pad?.FinishPress() == true) return;
 
         if (_view.AdOnScreen is { } ad)
         {
@@ -100,9 +103,24 @@ public sealed partial class PlayerBot
             return false;
         }
         if (Now - since < ReactionSeconds) return false;
-        if (LetGo()) return true;
+        if (LetGo())
+        {
+            _pressLanded = false;
+            return true;
+        }
+        if (_pad != null)
+        {
+            // Focus steps keep the reaction already spent; only the press itself ends it.
+            if (!_pad.PressOn(c!))
+            {
+                _pressLanded = false;
+                LastAction = "moves the focus: " + what;
+                return true;
+            }
+        }
+        else _pointer.Click(BotPointer.Centre(c!));
         _seenSince.Remove(c!);
-        _pointer.Click(BotPointer.Centre(c!));
+        _pressLanded = true;
         LastAction = what;
         return true;
     }
@@ -114,7 +132,12 @@ public sealed partial class PlayerBot
         return c != null && _seenSince.ContainsKey(c);
     }
 
-    private bool LetGo() => _pointer.LetGo();
+    // Whether the last TryClick that took the frame pressed its button (not only moved the pad's focus).
+    private bool _pressLanded;
+
+    private bool LetGo() => _pad?.LetGo() ?? _pointer.LetGo();
+
+    private bool Holding => _pad?.Holding ?? _pointer.Holding;
 }
 
 /// <summary>How the bot plays.</summary>
@@ -123,4 +146,6 @@ public sealed record BotSettings
     /// <summary>The share of wheel taps aimed at a fail section on purpose (0..1).</summary>
     public double MissRate { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>Plays with a game pad instead of the mouse.</summary>
+    public bool UsePad { get; init; }
 }

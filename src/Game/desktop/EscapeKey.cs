@@ -5,8 +5,8 @@ using Vesk.Engine.Input;
 namespace Vesk.Game.Desktop;
 
 /// <summary>
-/// Esc closes the newest open pop-up (a full-screen ad over everything handles Esc itself); with nothing
-/// open during a run it opens the pause menu.
+/// Esc (or the pad's B) closes the newest open pop-up (a full-screen ad over everything handles them
+/// itself); with nothing open during a run it opens the pause menu. Start opens and closes the pause menu.
 /// </summary>
 public sealed class EscapeKey : Behaviour
 {
@@ -25,7 +25,15 @@ public sealed class EscapeKey : Behaviour
 
         // A full-screen ad answers Esc itself (closed once it may be, else left early).
         if (AdPlatform.FullScreenAdOn(Engine) != null) return;
-        if (!Engine.Input.TryConsumePress(Key.Escape)) return;
+        var input = Engine.Input;
+        if (input.TryConsumePress(PadButton.Start))
+        {
+            if (_pause == null) return;
+            if (_pause.Owner.ActiveInHierarchy) _pause.Hide();
+            else if (_runRoot is { ActiveInHierarchy: true } && _openOrder.Count == 0) _pause.Show();
+            return;
+        }
+        if (!input.TryConsumePress(Key.Escape) && !input.TryConsumePress(PadButton.B)) return;
         if (_openOrder.Count > 0)
         {
             var top = _openOrder[^1];

@@ -25,42 +25,53 @@ internal static class DesktopObjects
                 esc._popups.Add(panel);
         }
         AddKeys(screens.Canvas.Owner);
+        // The focus ring draws over everything, ads included: the focus may be on an ad's close button.
+        var pad = scene.Engine.CreateObject("PadControls", top).AddComponent<PadControls>();
+        pad._ringCanvas = UiObjects.CreateCanvas(scene.Engine, "PadFocusCanvas", PadFocusSortOrder);
     }
+
+    public const int PadFocusSortOrder = 6000;
 
     // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
     // given to several buttons reaches the one that is shown and on top.
-    internal static readonly (string Button, Key Key, string Cap)[] Keys =
+    // On a pad the left shoulder and trigger buy the two upgrades of the left column, the right ones the gold.
+    internal static readonly (string Button, Key Key, string Cap, PadButton? Pad, PadButton? PadAlt)[] Keys =
     {
-        ("BtnPlay", Key.Enter, "Enter"),
-        ("BtnPlayAgain", Key.Enter, "Enter"),
-        ("BtnAccept", Key.Enter, "Enter"),
-        ("BtnEquip", Key.Enter, "Enter"),
-        ("SpecialButton", Key.E, "E"),
-        ("BtnGoBoss", Key.B, "B"),
-        ("UpgradeAttackPower", Key.D1, "1"),
-        ("UpgradeAttackPower2", Key.D2, "2"),
-        ("UpgradeGoldMultiplier", Key.D3, "3"),
-        ("BtnWeapons", Key.W, "W"),
-        ("BtnDraw", Key.D, "D"),
+        ("BtnPlay", Key.Enter, "Enter", null, null),
+        ("BtnPlayAgain", Key.Enter, "Enter", null, null),
+        ("BtnAccept", Key.Enter, "Enter", null, null),
+        ("BtnEquip", Key.Enter, "Enter", null, null),
+        ("SpecialButton", Key.E, "E", PadButton.X, null),
+        ("BtnGoBoss", Key.B, "B", PadButton.Y, null),
+        ("UpgradeAttackPower", Key.D1, "1", PadButton.LeftShoulder, null),
+        ("UpgradeAttackPower2", Key.D2, "2", PadButton.LeftTrigger, null),
+        ("UpgradeGoldMultiplier", Key.D3, "3", PadButton.RightShoulder, PadButton.RightTrigger),
+        ("BtnWeapons", Key.W, "W", null, null),
+        ("BtnDraw", Key.D, "D", null, null),
     };
 
     private static void AddKeys(SceneObject canvas)
     {
         var found = new HashSet<string>();
         foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
-            foreach (var (name, key, cap) in Keys)
+            foreach (var (name, key, cap, pad, padAlt) in Keys)
                 if (button.Owner.Name == name)
                 {
-                    KeyShortcut.Add(button.Owner, key, cap);
+                    KeyShortcut.Add(button.Owner, key, cap, pad, padAlt);
                     found.Add(name);
                 }
-        foreach (var (name, _, _) in Keys)
+        foreach (var (name, _, _, _, _) in Keys)
             if (!found.Contains(name))
                 canvas.Engine.Log.Error($"[DesktopObjects] no button named {name} for its key", canvas);
 
         var areas = canvas.GetComponentsInChildren<UIButton_HoldToAttack>(includeInactive: true);
         if (areas.Count == 0) canvas.Engine.Log.Error("[DesktopObjects] no attack area for Space", canvas);
-        foreach (var area in areas) area.Owner.AddComponent<SpaceHold>()._area = area;
+        foreach (var area in areas)
+        {
+            area.Owner.AddComponent<SpaceHold>()._area = area;
+            // The run's first stop for the pad's focus: A then holds it.
+            area.Owner.AddComponent<Focusable>().Priority = 1;
+        }
     }
 
     // The main screen's options card opens the desktop settings too, under its last row.

@@ -116,7 +116,7 @@ public sealed partial class AdOverlay : Behaviour
         {
             _current.Advance(dt);
             // Taken, not just seen: the press that leaves the ad must not also pause the run beneath it.
-            if (Engine.Input.TryConsumePress(Key.Escape)) LeaveEarly();
+            if (Engine.Input.TryConsumePress(Key.Escape) || Engine.Input.TryConsumePress(PadButton.B)) LeaveEarly();
             else if (CheatsManager.autoPlay && _current.CloseShown) PressClose();
         }
         foreach (var banner in _banners) banner.Animate(Engine.Time.RealTime);

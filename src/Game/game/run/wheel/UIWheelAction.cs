@@ -154,7 +154,7 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         var input = Engine.Input;
         if (input.WasPressedThisFrame(MouseButton.Left)) return true;
         // Space taps too, but only a press made while the wheel turns: one held from before is not a tap.
-        if (input.TryConsumePress(Key.Space)) return true;
+        if (input.TryConsumePress(Key.Space) || input.TryConsumePress(PadButton.A)) return true;
         return input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began;
     }
 
