@@ -27,6 +27,8 @@ public sealed class PadControls : Behaviour
     private UIPanel_AttackControls? _holdingControls;
     private bool _wasOnPad;
 
+    internal bool RingShown => _ring is { Owner.ActiveSelf: true };
+
     protected override void OnFirstFrame()
     {
         if (_ringCanvas != null) _ring = BuildRing(_ringCanvas.Transform);
