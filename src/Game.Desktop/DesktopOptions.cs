@@ -50,7 +50,7 @@ public sealed record DesktopOptions
           --bot              with --headless: a bot plays through the real screens with the mouse, one line per stage won
           --stages N         with --bot: stop after N stages won (default 10)
           --miss-rate R      with --bot: the share of wheel taps it misses on purpose, 0 to 1 (default 0)
-          --pad              with --bot: it plays with a game pad instead of the mouse
+          --pad              with --bot or --tour: it plays with a game pad instead of the mouse
           --pacing FILE.svg  with --bot: write a chart of game time and gold per stage
           --tour DIR         in the window: the bot plays from a fresh save and one PNG per screen goes to DIR
         """;
@@ -133,10 +133,11 @@ public sealed record DesktopOptions
         if (o.ReportPath != null && !o.Headless) throw new ArgumentException("--report goes with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         if (o.Bot && !o.Headless) throw new ArgumentException("--bot goes with --headless");
-        if (!o.Bot && (o.BotStages != null || o.BotMissRate != null || o.PacingPath != null || o.BotPad))
-            throw new ArgumentException("--stages, --miss-rate, --pad and --pacing go with --bot");
+        if (!o.Bot && (o.BotStages != null || o.BotMissRate != null || o.PacingPath != null))
+            throw new ArgumentException("--stages, --miss-rate and --pacing go with --bot");
+        if (o.BotPad && !o.Bot && o.TourDir == null) throw new ArgumentException("--pad goes with --bot or --tour");
         if (o.TourDir != null && (o.Headless || o.Bot || o.AutoPlay || o.Frames != null || o.ScreenshotPath != null || o.Scene != null || o.TransfersSave))
-            throw new ArgumentException("--tour plays on its own in the window; it goes with --data-dir, --seed and --ads only");
+            throw new ArgumentException("--tour plays on its own in the window; it goes with --data-dir, --seed, --ads and --pad only");
         if (o.Bot && o.AutoPlay) throw new ArgumentException("--bot plays by itself; leave out --autoplay");
         return o;
     }

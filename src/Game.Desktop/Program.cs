@@ -230,7 +230,7 @@ public static class Program
             {
                 host.ScreenshotAt(Path.Combine(dir, name + ".png"), host.FramesRun + 1);
                 Console.WriteLine($"tour: {name}");
-            });
+            }, options.BotPad);
             // Ten minutes of game time at most.
             for (long frame = 0; booted && !tour.Done && !host.CloseRequested && frame < 36_000; frame++)
             {

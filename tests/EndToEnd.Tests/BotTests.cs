@@ -20,7 +20,7 @@ public sealed class BotTests : IDisposable
     [InlineData(new[] { "--headless", "--bot", "--stages", "0" }, "--stages needs a whole number of at least 1")]
     [InlineData(new[] { "--headless", "--bot", "--miss-rate", "1.5" }, "--miss-rate needs a number from 0 to 1")]
     [InlineData(new[] { "--headless", "--bot", "--autoplay" }, "leave out --autoplay")]
-    [InlineData(new[] { "--headless", "--pad" }, "go with --bot")]
+    [InlineData(new[] { "--headless", "--pad" }, "--pad goes with --bot or --tour")]
     public void BotOptionsOutOfPlaceStopWithOneLineAndCodeTwo(string[] args, string message)
     {
         var (code, _, errors) = Run(TimeSpan.FromMinutes(1), [.. args, "--data-dir", _dataDir]);

@@ -89,6 +89,12 @@ public sealed partial class PlayerBot
         }
     }
 
+    /// <summary>Lets go of a click or pad press begun last frame, while the bot is held still.</summary>
+    internal void FinishPress()
+    {
+        if (!_pointer.FinishClick()) _pad?.FinishPress();
+    }
+
     // A click at the centre of a button that has been reachable for the reaction time; false while waiting.
     private bool TryClick(Component? c, string what)
     {

@@ -16,8 +16,8 @@ public sealed class PadControls : Behaviour
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.14f;
     private const float StickThreshold = 0.55f;
-    private const float RingInset = 14f;
-    private const float RingThickness = 10f;
+    private const float RingInset = 12f;
+    private const float RingThickness = 16f;
 
     internal Canvas? _ringCanvas;
     private RectTransform? _ring;
