@@ -141,6 +141,7 @@ internal static class DesktopObjects
         Row("FloatingTexts", "Floating texts", d => d.hideFloatingTexts ? "Hidden" : "Shown", d => d.hideFloatingTexts = !d.hideFloatingTexts);
         Row("KeyHints", "Key hints", d => d.keyHints == GameSettings.KEY_HINTS_ALWAYS ? "Always" : "On hover",
             d => d.keyHints = d.keyHints == GameSettings.KEY_HINTS_ALWAYS ? GameSettings.KEY_HINTS_HOVER : GameSettings.KEY_HINTS_ALWAYS);
+        Row("WheelColours", "Wheel colours", d => d.colourSafeWheel ? "Colour-safe" : "Standard", d => d.colourSafeWheel = !d.colourSafeWheel);
         Row("Background", "Play in background", d => UIPopUp_Settings.OnOff(d.runInBackground), d => d.runInBackground = !d.runInBackground);
 
         var export = Kit.Button(card.Transform, "BtnExportSave", new Vector2(560f, 130f), new Vector2(0f, y - 40f), ButtonStyle.Spend, "EXPORT SAVE", 52f);

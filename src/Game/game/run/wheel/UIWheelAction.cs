@@ -85,14 +85,16 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         _panelTutorial?.SetActive(false);
     }
 
-    // Every image under the sections parent, in hierarchy order, without the first (the parent's own backing).
+    // The images right under the sections parent, in hierarchy order: the bars (their marks and bands are
+    // their own children).
     private void CollectSections()
     {
         _imageSections.Clear();
         if (_parentSections != null)
         {
-            var images = _parentSections.Owner.GetComponentsInChildren<Image>(includeInactive: true);
-            for (int i = 1; i < images.Count; i++) _imageSections.Add(images[i]);
+            var children = _parentSections.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Owner.GetComponent<Image>() is { } image) _imageSections.Add(image);
         }
         if (_imageSections.Count != TOTAL_SECTIONS)
             Engine.Log.Error($"[UIWheelAction] {_imageSections.Count} section images under the sections parent; the wheel needs {TOTAL_SECTIONS}.", Owner);
@@ -125,8 +127,7 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
             2 => SkillCheckConfigs.GetHard(),
             _ => _selectedConfig,
         };
-        for (int i = 0; i < _selectedConfig.Length && i < _imageSections.Count; i++)
-            _imageSections[i].Color = _selectedConfig[i] == 1 ? _colorHit : _colorFail;
+        PaintSections();
         _criticalIndex = -1;
     }
 
