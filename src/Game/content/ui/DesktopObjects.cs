@@ -25,12 +25,44 @@ internal static class DesktopObjects
                 esc._popups.Add(panel);
         }
         AddKeys(screens.Canvas.Owner);
+        var import = BuildImportSave(scene.Engine);
+        esc._popups.Add(import);
+        scene.Engine.CreateObject("SaveDrop", top).AddComponent<SaveDrop>()._popup = import;
         // The focus ring draws over everything, ads included: the focus may be on an ad's close button.
         var pad = scene.Engine.CreateObject("PadControls", top).AddComponent<PadControls>();
         pad._ringCanvas = UiObjects.CreateCanvas(scene.Engine, "PadFocusCanvas", PadFocusSortOrder);
     }
 
     public const int PadFocusSortOrder = 6000;
+    // Over the ads: the question waits for an answer whatever is on screen.
+    public const int ImportSaveSortOrder = 4000;
+
+    private static UIPopUp_ImportSave BuildImportSave(GameEngine engine)
+    {
+        var canvas = UiObjects.CreateCanvas(engine, "ImportSaveCanvas", ImportSaveSortOrder);
+        var obj = engine.CreateObject("PopUpImportSave", canvas.Transform, active: false);
+        obj.AddComponent<RectTransform>().Stretch();
+        var panel = obj.AddComponent<UIPopUp_ImportSave>();
+        Kit.Dim(obj.Transform, alpha: 0.75f);
+        var card = Kit.Panel(obj.Transform, "Card", new Vector2(900f, 720f), new Vector2(0f, 60f), UiPalette.PanelNavy);
+        card.Owner.AddComponent<KitEntrance>();
+        Kit.Icon(card.Transform, "Icon", "icon-chest", 110f, new Vector2(0f, 230f));
+        panel._textTitle = Kit.Label(card.Transform, "Title", "IMPORT SAVE", 76f, new Vector2(760f, 110f), new Vector2(0f, 120f), UiPalette.Gold);
+        var message = UiObjects.CreateText(card.Transform, "Message", "", 46f, new Vector2(800f, 200f), new Vector2(0f, -40f));
+        message.Color = UiPalette.White;
+        message.Wrap = true;
+        message.AutoSize = true;
+        message.MinFontSize = 24f;
+        message.RaycastTarget = false;
+        panel._textMessage = message;
+        panel._btnReplace = Kit.Button(card.Transform, "BtnReplace", new Vector2(360f, 130f), new Vector2(-200f, -240f), ButtonStyle.Danger, "REPLACE", 52f).Button;
+        var cancel = Kit.Button(card.Transform, "BtnKeep", new Vector2(360f, 130f), new Vector2(200f, -240f), ButtonStyle.Primary, "KEEP MINE", 52f);
+        panel._btnCancel = cancel.Button;
+        panel._textCancel = cancel.Label;
+        // A pad's focus lands on keeping the progress, never on replacing it.
+        cancel.Owner.AddComponent<Focusable>().Priority = 1;
+        return panel;
+    }
 
     // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
     // given to several buttons reaches the one that is shown and on top.
@@ -124,11 +156,11 @@ internal static class DesktopObjects
         {
             var label = Kit.Label(card.Transform, name + "Caption", caption, 50f, new Vector2(440f, 90f), new Vector2(-200f, y), outline: 5f);
             label.Align = TextAlign.Left;
-            var button = Kit.Button(card.Transform, "Btn" + name, new Vector2(330f, 104f), new Vector2(250f, y), ButtonStyle.Info, "", 46f);
+            var button = Kit.Button(card.Transform, "Btn" + name, new Vector2(330f, 94f), new Vector2(250f, y), ButtonStyle.Info, "", 44f);
             button.Label = Kit.Label(button.Content.Transform, "Label", "", 46f, new Vector2(300f, 80f));
             button.Label.RectTransform.Stretch();
             panel._rows.Add(new UIPopUp_Settings.Row { Button = button, Read = read, Step = step });
-            y -= 118f;
+            y -= 106f;
         }
 
         Row("Volume", "Volume", d => UIPopUp_Settings.Percent(d.masterVolume), d => d.masterVolume = UIPopUp_Settings.NextVolume(d.masterVolume));
@@ -144,8 +176,11 @@ internal static class DesktopObjects
         Row("WheelColours", "Wheel colours", d => d.colourSafeWheel ? "Colour-safe" : "Standard", d => d.colourSafeWheel = !d.colourSafeWheel);
         Row("Background", "Play in background", d => UIPopUp_Settings.OnOff(d.runInBackground), d => d.runInBackground = !d.runInBackground);
 
-        var export = Kit.Button(card.Transform, "BtnExportSave", new Vector2(560f, 130f), new Vector2(0f, y - 40f), ButtonStyle.Spend, "EXPORT SAVE", 52f);
+        var export = Kit.Button(card.Transform, "BtnExportSave", new Vector2(420f, 120f), new Vector2(-210f, y - 40f), ButtonStyle.Spend, "EXPORT SAVE", 48f);
         panel._btnExport = export;
+        var drop = Kit.Label(card.Transform, "ImportHint", "To import a save, drop its file onto the window", 32f, new Vector2(380f, 120f), new Vector2(220f, y - 40f), outline: 3f);
+        drop.Wrap = true;
+        drop.AutoSize = false;
         var exported = Kit.Label(card.Transform, "Exported", "", 30f, new Vector2(860f, 110f), new Vector2(0f, y - 160f), UiPalette.Lighten(UiPalette.Info, 0.6f), outline: 3f);
         exported.Wrap = true;
         exported.AutoSize = false;

@@ -1,0 +1,168 @@
+using Quillfern.Framework.Numeric;
+using Vesk.Engine;
+using Vesk.Engine.UI;
+using Vesk.Game.Ui.Kit;
+
+namespace Vesk.Game.Desktop;
+
+/// <summary>
+/// A save file dropped onto the window: the file is checked as <c>--import-save</c> checks it, then the
+/// player is asked "Replace your progress with this save? (stage N, gold X)". Replacing keeps the current
+/// progress in backups/ first and starts the game again from the boot on the imported save; a file that
+/// fails the checks is refused with the reason, and nothing changes. Game time stands still while it asks.
+/// </summary>
+public sealed class UIPopUp_ImportSave : UIPanel
+{
+    /// <summary>A save is a few kilobytes; anything this large is not one and is not read into memory.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    internal Text? _textTitle;
+    internal Text? _textMessage;
+    internal Button? _btnReplace;
+    internal Button? _btnCancel;
+    internal Text? _textCancel;
+    private string? _text;
+    private string? _path;
+    private float _timeScaleBefore = 1f;
+    private bool _paused;
+    private bool _wired;
+
+    /// <summary>The question of the file waiting for an answer, or the reason it was refused.</summary>
+    public string Message => _textMessage?.Value ?? "";
+
+    public bool IsAsking => IsShown && _text != null;
+
+    /// <summary>Checks the file at <paramref name="path"/> and asks about it, or says why it cannot be imported.</summary>
+    public void Offer(string path)
+    {
+        _path = path;
+        _text = null;
+        string? refusal = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) refusal = "the file is not there (a folder, or it was moved)";
+            else if (info.Length > MaxFileBytes) refusal = $"the file is {info.Length / (1024 * 1024)} MB, far too large to be a save";
+            else
+            {
+                string text = File.ReadAllText(path);
+                var (stage, gold) = Peek(SaveTransfer.Read(text));
+                _text = text;
+                Ask($"Replace your progress with this save? (stage {stage}, gold {BigDoubleTools.ToScreenString(gold, 2)})");
+                return;
+            }
+        }
+        catch (SaveTransfer.SaveFileException ex) { refusal = ex.Message; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            refusal = "the file could not be read (" + ex.Message + ")";
+        }
+        Refuse(refusal!);
+    }
+
+    /// <summary>The stage and the gold a checked save holds (0 for what it leaves out).</summary>
+    public static (int Stage, BigDouble Gold) Peek(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        int stage = 0;
+        var gold = BigDouble.Zero;
+        foreach (var (key, value) in values)
+        {
+            if (key == StageManager.KEY_STAGE_NUMBER && value is int n) stage = n;
+            else if (key == "Money" && value is string s && BigDoubleTools.TryFromSaveString(s, out var g)) gold = g;
+        }
+        return (stage, gold);
+    }
+
+    private void Ask(string question)
+    {
+        Wire();
+        if (_textTitle != null) _textTitle.Value = "IMPORT SAVE";
+        if (_textMessage != null) _textMessage.Value = question;
+        _btnReplace?.Owner.SetActive(true);
+        if (_textCancel != null) _textCancel.Value = "KEEP MINE";
+        Show();
+    }
+
+    private void Refuse(string reason)
+    {
+        Engine.Log.Warning($"[UIPopUp_ImportSave] {_path} was refused: {reason}; nothing was changed");
+        _text = null;
+        Wire();
+        if (_textTitle != null) _textTitle.Value = "NOT A SAVE";
+        if (_textMessage != null) _textMessage.Value = $"This file can't be imported: {reason}. Nothing was changed.";
+        _btnReplace?.Owner.SetActive(false);
+        if (_textCancel != null) _textCancel.Value = "OK";
+        Show();
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        _btnReplace?.OnClick.AddListener(Replace);
+        _btnCancel?.OnClick.AddListener(Hide);
+    }
+
+    private void Replace()
+    {
+        if (_text == null) return;
+        string backup;
+        try
+        {
+            backup = SaveTransfer.Import(Engine.Store, Engine.Application.Version, Engine.Application.DataFolder, _text);
+        }
+        catch (SaveTransfer.SaveFileException ex)
+        {
+            Refuse(ex.Message);
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The backup comes first: when it cannot be written, the store was not touched.
+            Refuse("the current progress could not be kept in backups/ (" + ex.Message + ")");
+            return;
+        }
+        Engine.Log.Info($"[UIPopUp_ImportSave] imported {_path}; the progress it replaced is in {backup}");
+        _text = null;
+        Hide();
+        // What sits in memory in front of the store was read from the old save: start again from the boot.
+        DebugResets.ForgetForRestart(Engine);
+        Engine.Scenes.Load("Boot");
+    }
+
+    protected override void BeforeShow()
+    {
+        if (_paused) return;
+        _paused = true;
+        _timeScaleBefore = Engine.Time.TimeScale;
+        Engine.Time.TimeScale = 0f;
+    }
+
+    protected override void AfterHide()
+    {
+        _text = null;
+        if (!_paused) return;
+        _paused = false;
+        Engine.Time.TimeScale = _timeScaleBefore;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // A scene left while it asks must not leave the next one frozen.
+        if (_paused) Engine.Time.TimeScale = _timeScaleBefore;
+    }
+}
+
+/// <summary>Hands a file dropped onto the window to the import pop-up (the first one, when several come at once).</summary>
+public sealed class SaveDrop : Behaviour
+{
+    internal UIPopUp_ImportSave? _popup;
+
+    protected override void OnFrame()
+    {
+        var dropped = Engine.Input.DroppedFiles;
+        if (dropped.Count == 0 || _popup == null) return;
+        if (dropped.Count > 1) Engine.Log.Info($"[SaveDrop] {dropped.Count} files dropped; only the first, {dropped[0]}, is looked at");
+        _popup.Offer(dropped[0]);
+    }
+}
