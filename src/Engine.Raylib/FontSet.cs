@@ -23,7 +23,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     public FontSet(Logger log, string? packagePath = null)
     {
-        packagePath ??= Path.Combine(AppContext.BaseDirectory, FontPackage.DefaultFile);
+        packagePath ??= Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, FontPackage.DefaultFile);
         _regular = Load(log, packagePath, "Inter-SemiBold.ttf");
         _bold = Load(log, packagePath, "Inter-Bold.ttf");
         UsingFallback = _regular.IsFallback || _bold.IsFallback;

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using Vesk.Engine.Platform;
 
 namespace Vesk.Desktop;
 
@@ -53,6 +55,77 @@ public static class AppIcon
         }
         return px;
     }
+
+    /// <summary>The sizes a Windows icon carries: the shell picks one per view, the taskbar 16–48, Explorer up to 256.</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>
+    /// A Windows .ico of every size in <see cref="IcoSizes"/>, each a PNG (read by every Windows the runtime
+    /// supports). The SDK embeds it in the executable as the icon resource.
+    /// </summary>
+    public static byte[] Ico()
+    {
+        var images = IcoSizes.Select(size => PngFile.Encode(Render(size), size, size)).ToList();
+        using var ico = new MemoryStream();
+        Span<byte> head = stackalloc byte[6];
+        BinaryPrimitives.WriteUInt16LittleEndian(head[2..], 1); // type: icon
+        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], (ushort)images.Count);
+        ico.Write(head);
+        int offset = 6 + 16 * images.Count;
+        Span<byte> entry = stackalloc byte[16];
+        for (int i = 0; i < images.Count; i++)
+        {
+            entry.Clear();
+            entry[0] = (byte)(IcoSizes[i] & 0xFF); // 0 stands for 256
+            entry[1] = (byte)(IcoSizes[i] & 0xFF);
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[4..], 1);  // planes
+            BinaryPrimitives.WriteUInt16LittleEndian(entry[6..], 32); // bits per pixel
+            BinaryPrimitives.WriteInt32LittleEndian(entry[8..], images[i].Length);
+            BinaryPrimitives.WriteInt32LittleEndian(entry[12..], offset);
+            ico.Write(entry);
+            offset += images[i].Length;
+        }
+        foreach (var png in images) ico.Write(png);
+        return ico.ToArray();
+    }
+
+    /// <summary>The macOS icon types we write (all PNG payloads) and their pixel sizes; the "@2x" ones serve Retina screens.</summary>
+    public static readonly (string Type, int Size)[] IcnsEntries =
+    [
+        ("icp4", 16), ("icp5", 32), ("ic11", 32), ("icp6", 64), ("ic12", 64), ("ic07", 128),
+        ("ic08", 256), ("ic13", 256), ("ic09", 512), ("ic14", 512), ("ic10", 1024),
+    ];
+
+    /// <summary>A macOS .icns holding <see cref="IcnsEntries"/>: the bundle's icon in the Dock and the Finder.</summary>
+    public static byte[] Icns()
+    {
+        var pngs = new Dictionary<int, byte[]>();
+        foreach (var (_, size) in IcnsEntries)
+            if (!pngs.ContainsKey(size)) pngs[size] = PngFile.Encode(Render(size), size, size);
+        using var icns = new MemoryStream();
+        Span<byte> head = stackalloc byte[8];
+        icns.Write(head); // filled in below, once the length is known
+        foreach (var (type, size) in IcnsEntries)
+        {
+            var png = pngs[size];
+            System.Text.Encoding.ASCII.GetBytes(type, head);
+            BinaryPrimitives.WriteInt32BigEndian(head[4..], 8 + png.Length);
+            icns.Write(head);
+            icns.Write(png);
+        }
+        var bytes = icns.ToArray();
+        "icns"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4), bytes.Length);
+        return bytes;
+    }
+
+    /// <summary>The icon file a path asks for by its ending: .ico, .icns, or else a 256 × 256 PNG.</summary>
+    public static byte[] FileFor(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".ico" => Ico(),
+        ".icns" => Icns(),
+        _ => PngFile.Encode(Render(256), 256, 256),
+    };
 
     private static float Blade(Vector2 p)
     {

@@ -12,6 +12,7 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public string? Scene { get; init; }
     public string? AdOverrides { get; init; }
@@ -33,7 +34,7 @@ public sealed record DesktopOptions
         usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--autoplay] [--write-icon FILE]
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
                     [--export-save FILE | --import-save FILE]
-                    [--bot [--stages N] [--miss-rate R] [--pad] [--pacing FILE.svg]] [--tour DIR]
+                    [--bot [--stages N] [--miss-rate R] [--pad] [--pacing FILE.svg]] [--tour DIR] [--version] [--help]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
@@ -44,7 +45,7 @@ public sealed record DesktopOptions
           --scene NAME       start in the scene NAME instead of the boot (MediationTest: the ad test screen)
           --ads K=V,...      change the simulated ad networks' settings, e.g. fillRate=0.5,placementNet.off=true
           --analytics-summary  print the event counts and the per-stage table of analytics.db, then exit
-          --write-icon FILE  write the game's icon as a 256 × 256 PNG and exit
+          --write-icon FILE  write the game's icon and exit: a 256 × 256 PNG, or every size in one .ico or .icns (by the name's ending)
           --export-save FILE write the progress (every stored value) to FILE as JSON and exit
           --import-save FILE check FILE, keep the current progress in backups/, replace it with FILE's and exit
           --bot              with --headless: a bot plays through the real screens with the mouse, one line per stage won
@@ -53,6 +54,7 @@ public sealed record DesktopOptions
           --pad              with --bot or --tour: it plays with a game pad instead of the mouse
           --pacing FILE.svg  with --bot: write a chart of game time and gold per stage
           --tour DIR         in the window: the bot plays from a fresh save and one PNG per screen goes to DIR
+          --version          print the game's version and exit
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line reason.</summary>
@@ -62,6 +64,8 @@ public sealed record DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // Older macOS Finders start a bundle with a process serial number; it is no option of ours.
+            if (arg.StartsWith("-psn_", StringComparison.Ordinal)) continue;
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
@@ -100,7 +104,7 @@ public sealed record DesktopOptions
                 case "--ads":
                     var ads = Value();
                     // Checked now, so a typo stops the start with a reason instead of a log line.
-                    new Qf.Monetization.Simulated.AdSettings().ApplyOverrides(ads);
+                    new Vesk.Game.Monetization.Simulated.AdSettings().ApplyOverrides(ads);
                     o = o with { AdOverrides = ads };
                     break;
                 case "--analytics-summary": o = o with { AnalyticsSummary = true }; break;
@@ -125,6 +129,7 @@ public sealed record DesktopOptions
                 case "--pad": o = o with { BotPad = true }; break;
                 case "--tour": o = o with { TourDir = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { ShowVersion = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");
             }
         }

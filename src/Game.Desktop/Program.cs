@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         DesktopOptions options;
         try
         {
@@ -35,6 +36,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            return Ok;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"vesk {DesktopApplication.VersionOf(typeof(Program).Assembly)}");
             return Ok;
         }
         if (options.WriteIconPath != null) return WriteIcon(options.WriteIconPath);
@@ -264,7 +270,7 @@ public static class Program
     {
         try
         {
-            PngFile.Write(path, AppIcon.Render(IconSize), IconSize, IconSize);
+            File.WriteAllBytes(path, AppIcon.FileFor(path));
             return Ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -273,8 +279,6 @@ public static class Program
             return Failed;
         }
     }
-
-    private const int IconSize = 256;
 
     private static bool WriteReport(HeadlessHost host, string? path)
     {

@@ -17,13 +17,7 @@ internal static class SaveFiles
                 return Program.Ok;
             }
             string file = options.ImportSavePath!;
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"vesk: could not read {file}: {ex.Message}; nothing was changed");
-                return Program.Failed;
-            }
+            string text = SaveTransfer.ReadFile(file);
             string backup = SaveTransfer.Import(store, gameVersion, dataFolder, text);
             Console.WriteLine($"vesk: progress imported from {file}; the progress it replaced is kept in {backup}");
             return Program.Ok;
@@ -35,7 +29,7 @@ internal static class SaveFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vesk: {ex.Message}; nothing was changed");
+            Console.Error.WriteLine($"vesk: {Vesk.Engine.Storage.SqliteFile.Describe(ex)}; nothing was changed");
             return Program.Failed;
         }
     }

@@ -2,10 +2,11 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Qf.Managers;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 using Vesk.Game.Content;
+using Vesk.Game.Run;
 
 namespace Vesk.Game;
 
@@ -38,10 +39,10 @@ public sealed record GameInstallOptions
 /// </summary>
 public static class GameEntry
 {
-    public const string FirstScene = BootScene.Name;
+    public const string FirstScene = SceneNames.BOOT;
 
-    /// <summary>The shipped resources, copied beside the assembly by the project file.</summary>
-    public static string DefaultResourceFolder => Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+    /// <summary>The shipped resources, copied beside the assembly by the project file (in a macOS bundle, into Contents/Resources).</summary>
+    public static string DefaultResourceFolder => Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, "content", "Resources");
 
     public static void Install(GameEngine engine, GameInstallOptions? options = null)
     {
@@ -50,16 +51,17 @@ public static class GameEntry
         QfRuntime.Attach(engine);
 
         var steps = options.Steps;
-        engine.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene, steps));
-        engine.Scenes.Register(GlobalScene.Name, scene => GlobalScene.Build(scene, steps));
-        engine.Scenes.Register(GameScene.Name, GameScene.Build);
-        engine.Scenes.Register(MediationTestScene.Name, MediationTestScene.Build);
+        engine.Scenes.Register(SceneNames.BOOT, scene => BootScene.Build(scene, steps));
+        engine.Scenes.Register(SceneNames.GLOBAL, scene => GlobalScene.Build(scene, steps));
+        engine.Scenes.Register(SceneNames.GAME, GameScene.Build);
+        engine.Scenes.Register(SceneNames.MEDIATION_TEST, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
         Content.Art.ArtResources.Register(engine.Resources);
 
         GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log, engine.Store.Notices));
-        QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log));
+        QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log,
+            new AnalyticsSender(engine.Application.DeviceId, engine.Application.Version, AnalyticsSender.CurrentPlatform())));
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));
         Desktop.SettingsApplier.Install(engine);
 
@@ -91,13 +93,13 @@ public static class GameEntry
     /// <summary>
     /// Ends the game's services as the process stops: the backend finishes its queued requests (a few
     /// seconds at most) and their answers still reach the game, so a login that was on its way is kept;
-    /// the analytics worker writes what it holds (bounded wait) and the ad worker stops.
+    /// the analytics worker writes what it holds (under half a second; what is unsent stays for the next launch) and the ad worker stops.
     /// </summary>
     public static void Shutdown(GameEngine engine)
     {
         if (GameBackend.IsInstalled) GameBackend.Client.Dispose();
         engine.MainThread.Drain(ex => engine.Log.Error($"[GameEntry] an answer that came in while closing failed: {ex}"));
-        QfAnalytics.Service?.Flush(TimeSpan.FromSeconds(2));
+        QfAnalytics.Service?.Flush(LocalAnalyticsService.QuitBudget);
         QfAnalytics.Service?.Dispose();
         AdPlatform.Current?.Dispose();
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
@@ -8,10 +8,11 @@ using Vesk.Engine.Raylib;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.Storage;
 using Vesk.Engine.UI;
+using Vesk.Game.Debug;
 using Vesk.Game;
 using Vesk.Game.Analytics;
 using Vesk.Game.Content;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 using Picture = Raylib_cs.Image;
 using static Vesk.Tests.EndToEnd.WindowShots;
 
@@ -74,7 +75,7 @@ public sealed class AdsWindowTests : IDisposable
     {
         var (engine, host) = Open();
         using var _ = host;
-        engine.Scenes.LoadNow(MediationTestScene.Name);
+        engine.Scenes.LoadNow(SceneNames.MEDIATION_TEST);
         FastForward(engine, 0.2f);
         var overlay = AdPlatform.Current!.Overlay;
         Button Named(string name) => Find<Button>(engine, name);
@@ -135,7 +136,7 @@ public sealed class AdsWindowTests : IDisposable
         FastForward(engine, 1f);
         var debug = engine.Find<UIPanel_DebugGameRun>()!;
         Shot(host, "run-debug-buttons", image =>
-            AssertColor(host, image, debug._btnToggleAutoPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.5f, 0.85f), UiPalette.Info, "AUTO"));
+            AssertColor(host, image, debug._btnToggleAutoPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.5f, 0.85f), UIPalette.Info, "AUTO"));
 
         var panel = DebugOptionsPanel.Current!;
         panel.Open();
@@ -143,9 +144,9 @@ public sealed class AdsWindowTests : IDisposable
         Shot(host, "debug-options", image =>
         {
             var add = Find<KitButton>(engine, "Option-AddMoneyX10");
-            AssertColor(host, image, add.Face, new(0.5f, 0.85f), UiPalette.Info, "Add Money X10");
+            AssertColor(host, image, add.Face, new(0.5f, 0.85f), UIPalette.Info, "Add Money X10");
             var reset = Find<KitButton>(engine, "Option-ResetGame");
-            AssertColor(host, image, reset.Face, new(0.5f, 0.85f), UiPalette.Danger, "Reset Game");
+            AssertColor(host, image, reset.Face, new(0.5f, 0.85f), UIPalette.Danger, "Reset Game");
         });
         Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));
     }

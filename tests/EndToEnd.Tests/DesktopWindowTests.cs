@@ -3,7 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Storage;
 using Vesk.Game;
 using Vesk.Game.Desktop;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Tests.EndToEnd;
 
@@ -36,16 +36,17 @@ public sealed class DesktopWindowTests : IDisposable
         var pause = engine.Find<EscapeKey>()!._pause!;
         pause.Show();
         ScreensWindowTests.Shot(host, "pause", 40, image =>
-            WindowShots.AssertColor(host, image, pause._btnResume!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UiPalette.Primary, "Resume"));
-        Assert.Equal(0f, engine.Time.TimeScale);
+            WindowShots.AssertColor(host, image, pause._btnResume!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UIPalette.Primary, "Resume"));
+        Assert.True(engine.Time.Paused);
 
         pause._settings!.Show();
         var settings = (UIPopUp_Settings)pause._settings;
         ScreensWindowTests.Shot(host, "settings", 40, image =>
-            WindowShots.AssertColor(host, image, settings._btnExport!.Face, new(0.04f, 0.75f), UiPalette.Spend, "Export save"));
+            WindowShots.AssertColor(host, image, settings._btnExport!.Face, new(0.04f, 0.75f), UIPalette.Spend, "Export save"));
         settings.Hide();
         pause.Hide();
         host.Run(30);
+        Assert.False(engine.Time.Paused);
         Assert.Equal(1f, engine.Time.TimeScale);
     }
 }

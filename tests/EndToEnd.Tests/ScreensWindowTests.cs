@@ -8,7 +8,7 @@ using Vesk.Engine.Storage;
 using Vesk.Engine.UI;
 using Vesk.Game;
 using Vesk.Game.Content;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 using Picture = Raylib_cs.Image;
 using static Vesk.Tests.EndToEnd.WindowShots;
 
@@ -62,14 +62,14 @@ public sealed class ScreensWindowTests : IDisposable
 
         Shot(host, "main", 40, image =>
         {
-            AssertColor(host, image, main._btnPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.08f, 0.75f), UiPalette.Primary, "Play");
-            AssertColor(host, image, Kit(main, "RankCard/Face"), new(0.1f, 0.5f), UiPalette.PanelNavy, "rank card");
+            AssertColor(host, image, main._btnPlay!.Owner.GetComponent<KitButton>()!.Face, new(0.08f, 0.75f), UIPalette.Primary, "Play");
+            AssertColor(host, image, Kit(main, "RankCard/Face"), new(0.1f, 0.5f), UIPalette.CardNavy, "rank card");
         });
 
         var options = main.Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true)!;
         options.Show();
         Shot(host, "options", 40, image =>
-            AssertColor(host, image, options._btnSoundOn!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "sound on"));
+            AssertColor(host, image, options._btnSoundOn!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UIPalette.Primary, "sound on"));
         options.Hide();
         host.Run(30);
 
@@ -79,8 +79,8 @@ public sealed class ScreensWindowTests : IDisposable
         weapons.Show();
         Shot(host, "weapons", 40, image =>
         {
-            AssertColor(host, image, weapons._kitUnlock!.Face, new(0.1f, 0.75f), UiPalette.Spend, "draw button");
-            AssertColor(host, image, Kit(weapons, "Window/Face"), new(0.015f, 0.5f), UiPalette.PanelNavy, "weapons window");
+            AssertColor(host, image, weapons._kitUnlock!.Face, new(0.1f, 0.75f), UIPalette.Spend, "draw button");
+            AssertColor(host, image, Kit(weapons, "Window/Face"), new(0.015f, 0.5f), UIPalette.CardNavy, "weapons window");
             AssertNotFlat(host, image, weapons._rawImagePlayer!, "hero view");
         });
 
@@ -89,8 +89,8 @@ public sealed class ScreensWindowTests : IDisposable
         details.Show(new UIPopUp_WeaponDetails_Payload { weapon = selected, iconRenderer = weapons.Renderers[selected.config.id] });
         Shot(host, "weapon-details", 40, image =>
         {
-            AssertColor(host, image, details._btnEquip!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UiPalette.Primary, "equip");
-            AssertColor(host, image, Kit(details, "Window/Face"), new(0.04f, 0.5f), UiPalette.PanelPlum, "details card");
+            AssertColor(host, image, details._btnEquip!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UIPalette.Primary, "equip");
+            AssertColor(host, image, Kit(details, "Window/Face"), new(0.04f, 0.5f), UIPalette.CardPlum, "details card");
             AssertNotFlat(host, image, details._rawImageWeapon!, "weapon icon");
         });
         details.Hide();
@@ -101,7 +101,7 @@ public sealed class ScreensWindowTests : IDisposable
         Assert.True(discovered.Owner.ActiveInHierarchy, "a draw shows what it gave");
         Shot(host, "weapon-discovered", 40, image =>
         {
-            AssertColor(host, image, discovered._btnAccept!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UiPalette.Primary, "accept");
+            AssertColor(host, image, discovered._btnAccept!.Owner.GetComponent<KitButton>()!.Face, new(0.06f, 0.75f), UIPalette.Primary, "accept");
             AssertNotFlat(host, image, discovered._rawImageWeapon!, "weapon icon");
         });
         discovered.Hide();
@@ -113,25 +113,25 @@ public sealed class ScreensWindowTests : IDisposable
         var top = engine.Find<UIPanel_GameRunTopPanels>()!;
         Shot(host, "run", 40, image =>
         {
-            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.04f, 0.5f), UiPalette.Spend, "affordable upgrade");
-            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.04f, 0.5f), UiPalette.Shade(UiPalette.Disabled, 0.8f), "unaffordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_AttackPower!._look!.Face, new(0.04f, 0.5f), UIPalette.Spend, "affordable upgrade");
+            AssertColor(host, image, top._btnUpgrade_GoldMultiplier!._look!.Face, new(0.04f, 0.5f), UIPalette.Shade(UIPalette.Disabled, 0.8f), "unaffordable upgrade");
         });
 
         UIManager.Get()!.ShowDied();
         var dead = engine.Find<UIScreen_Dead>()!;
         Shot(host, "dead", 40, image =>
-            AssertColor(host, image, dead._btnPlayAgain!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "Play again"));
+            AssertColor(host, image, dead._btnPlayAgain!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UIPalette.Primary, "Play again"));
 
         UIManager.Get()!.ShowVictory();
         var victory = engine.Find<UIScreen_Victory>()!;
         var rank = victory._panelNewRank!;
         RunUntil(host, () => rank._btnAccept!.Owner.ActiveInHierarchy, 8f);
         Shot(host, "newrank", 30, image =>
-            AssertColor(host, image, rank._btnAccept!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "accept"));
+            AssertColor(host, image, rank._btnAccept!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UIPalette.Primary, "accept"));
         rank.Click_Accept();
         RunUntil(host, () => victory._goDelayedContainer!.ActiveInHierarchy, 4f);
         Shot(host, "victory", 40, image =>
-            AssertColor(host, image, victory._btnPlayAgain!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UiPalette.Primary, "Play again"));
+            AssertColor(host, image, victory._btnPlayAgain!.Owner.GetComponent<KitButton>()!.Face, new(0.05f, 0.75f), UIPalette.Primary, "Play again"));
 
         // Weapon models that are not in the game yet leave empty icons in the weapons pop-up; nothing else may fail.
         Assert.DoesNotContain(engine.Log.Errors, e => !e.Message.StartsWith("[Weapon] No Resource found for skin", StringComparison.Ordinal));
@@ -160,7 +160,7 @@ public sealed class ScreensWindowTests : IDisposable
         GameEntry.Install(engine);
         PlayerAccountStats.Get().Initialize();
         ProgressionObjects.AddWeaponsManager(engine).Initialize();
-        engine.Scenes.LoadNow(GameScene.Name);
+        engine.Scenes.LoadNow(SceneNames.GAME);
         return (engine, host);
     }
 

@@ -94,6 +94,46 @@ public class StoreCrashTests(ITestOutputHelper output)
         Directory.Delete(root, recursive: true);
     }
 
+    /// <summary>A save replaced as a whole (an import) and killed at random moments: the old save or the new one, never a mix.</summary>
+    [Fact]
+    public void KilledWhileReplacingEveryValueTheStoreHoldsTheOldSaveOrTheNew()
+    {
+        int lanes = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        int killsPerLane = (TotalKills + lanes - 1) / lanes;
+        var root = Path.Combine(Path.GetTempPath(), "vesk-replace-crash-" + Guid.NewGuid().ToString("N")[..8]);
+        var stats = new ConcurrentBag<(int Kills, int MidReplace)>();
+
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        {
+            var random = new Random(3000 + lane);
+            var folder = Path.Combine(root, $"lane{lane}");
+            var check = folder + "-check";
+            int previous = 0, midReplace = 0;
+            for (int i = 0; i < killsPerLane; i++)
+            {
+                bool afterFirstAck = random.NextDouble() < 0.8;
+                var run = RunAndKill(folder, afterFirstAck, random.Next(0, afterFirstAck ? 30 : 250), mode: "replace");
+                if (run.LastAck > 0) midReplace++;
+                CopyStoreFiles(folder, check);
+                using var store = SqliteKeyValueStore.Open(check, new Logger(), new StoreOptions { BackupInterval = TimeSpan.FromHours(1) });
+                var where = $"{folder}, kill {i}, last ack {run.LastAck}";
+                Assert.True(store.Report.Outcome is StoreOpenOutcome.Opened or StoreOpenOutcome.Created,
+                    $"{where}: opened as {store.Report.Outcome}: {store.Report.Problem}");
+                var generation = CrashScript.Generation(store.Snapshot());
+                Assert.True(generation.HasValue, $"{where}: a mix of saves: {CrashScript.Describe(store.Snapshot())}");
+                Assert.True(generation >= Math.Max(previous, run.LastAck), $"{where}: went back to save {generation} from {Math.Max(previous, run.LastAck)}");
+                Assert.True(generation <= Math.Max(previous, run.LastAck) + 1, $"{where}: save {generation} is ahead of the writer");
+                previous = generation.Value;
+            }
+            Directory.Delete(check, recursive: true);
+            stats.Add((killsPerLane, midReplace));
+        });
+
+        output.WriteLine($"{stats.Sum(s => s.Kills)} kills while replacing the save in {lanes} lanes; {stats.Sum(s => s.MidReplace)} after the first replace");
+        Assert.Equal(lanes * killsPerLane, stats.Sum(s => s.Kills));
+        Directory.Delete(root, recursive: true);
+    }
+
     /// <summary>Three sessions of the script, each leaving a backup; the position the last one reached.</summary>
     private static Position PlayedWithBackups(string folder)
     {
@@ -162,7 +202,7 @@ public class StoreCrashTests(ITestOutputHelper output)
 
     private sealed record Run(int LastAck, bool Opened = false);
 
-    private static Run RunAndKill(string folder, bool afterFirstAck, int delayMs, bool restoring = false)
+    private static Run RunAndKill(string folder, bool afterFirstAck, int delayMs, bool restoring = false, string? mode = null)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -174,6 +214,7 @@ public class StoreCrashTests(ITestOutputHelper output)
         psi.ArgumentList.Add(typeof(CrashScript).Assembly.Location);
         psi.ArgumentList.Add(folder);
         if (restoring) psi.ArgumentList.Add("restore");
+        if (mode != null) psi.ArgumentList.Add(mode);
 
         using var child = Process.Start(psi)!;
         int lastAck = 0;

@@ -102,7 +102,7 @@ public sealed class AnalyticsEventsTests
     [Fact]
     public void TheAdEventsNameTheNetworkOfTheAdSettingsWhicheverServes()
     {
-        var ads = Qf.Monetization.Simulated.AdSettings.AlwaysFill();
+        var ads = Vesk.Game.Monetization.Simulated.AdSettings.AlwaysFill();
         ads.analyticsNetworkLabel = "VideoNetwork";
         using var t = new GameTestHost(ads: ads);
         VeskAnalytics.Log_AdRevival();
@@ -161,6 +161,7 @@ public sealed class AnalyticsEventsTests
         public List<(AnalyticsEvent Event, int BackendBefore)> Events { get; } = new();
         public void Start(string? collectorUrl) { }
         public void Send(AnalyticsEvent e) => Events.Add((e, BackendEvents()));
+        public void SetCollectorToken(string? token) { }
         public void Flush(TimeSpan timeout) { }
         public void Dispose() { }
     }

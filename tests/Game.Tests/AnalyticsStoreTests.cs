@@ -117,14 +117,14 @@ public sealed class AnalyticsStoreTests : IDisposable
             service.Start(url);
             service.Send(AnalyticsEvent.Design("Open Options") with { Source = "Log_OpenOptions" });
             service.Send(AnalyticsEvent.Design("Sound Muted") with { Source = "Log_SoundMuted" });
-            service.Flush(TimeSpan.FromSeconds(5));
+            service.PostNow(TimeSpan.FromSeconds(5));
             service.Send(AnalyticsEvent.Design("Sound Unmuted"));
-            service.Flush(TimeSpan.FromSeconds(5));
+            service.PostNow(TimeSpan.FromSeconds(5));
             Assert.True(service.Collector!.IsDown);
             Assert.Equal(3, AnalyticsSummary.Read(_folder)!.Unsent); // kept, none acknowledged
 
             lock (received) accept = true;
-            service.Flush(TimeSpan.FromSeconds(5));
+            service.PostNow(TimeSpan.FromSeconds(5));
             Assert.False(service.Collector.IsDown);
         }
         listener.Stop();

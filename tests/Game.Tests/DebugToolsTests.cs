@@ -2,8 +2,10 @@ using Qf.Managers;
 using Qf.Monetization;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.Debug;
+using Vesk.Game.UI.Kit;
 using Vesk.Game.Content;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 
@@ -123,7 +125,7 @@ public sealed class DebugToolsTests
 
         t.Host.Click(t.Engine.FindAll<Button>().Single(b => b.Owner.Name == "Option-AdTest").RectTransform.ScreenPosition);
         t.Step(2);
-        Assert.Equal([MediationTestScene.Name], t.LoadedScenes);
+        Assert.Equal([SceneNames.MEDIATION_TEST], t.LoadedScenes);
         Assert.False(panel.IsOpen);
     }
 
@@ -168,7 +170,7 @@ public sealed class DebugToolsTests
     public void TheAdTestScreenStartedOnItsOwnDrivesBothNetworksWithItsButtons()
     {
         using var t = new GameTestHost(ads: AdsTestKit.Quick());
-        t.Engine.Scenes.LoadNow(MediationTestScene.Name);
+        t.Engine.Scenes.LoadNow(SceneNames.MEDIATION_TEST);
         t.Step(3);
         Assert.True(QfAdsManager.Get().IsInitialized);
         Button Named(string name) => t.Engine.FindAll<Button>().Single(b => b.Owner.Name == name);

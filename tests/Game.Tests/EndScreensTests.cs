@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vesk.Game;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Animation;
 
@@ -234,7 +235,7 @@ public sealed class EndScreensTests
         lastRank = ranks.GetConfigForStage(last, out _, out _)!.rankName;
         f.Engine.Store.SetInt(StageManager.KEY_STAGE_NUMBER, last);
         int loads = f.Engine.Scenes.LoadCount;
-        UiScenes.ReloadGame(f.Engine);
+        f.Engine.Scenes.Load(SceneNames.GAME);
         f.UntilReloaded(loads);
 
         for (int win = 0; win < 2; win++)

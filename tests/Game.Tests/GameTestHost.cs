@@ -4,7 +4,7 @@ using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Hosting;
 using Vesk.Engine.Storage;
 using Vesk.Game;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Game.Analytics;
 using Vesk.Game.Backend;
 

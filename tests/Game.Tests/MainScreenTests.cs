@@ -1,5 +1,5 @@
 using Quillfern.Framework.Numeric;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Tests.Game;
 

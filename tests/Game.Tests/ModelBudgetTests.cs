@@ -4,6 +4,7 @@ using Vesk.Engine.Resources;
 using Vesk.Game.Content;
 using Vesk.Game.Content.Art;
 using Vesk.Game.Content.Stage;
+using Vesk.Game.Run;
 using Xunit.Abstractions;
 
 namespace Vesk.Tests.Game;

@@ -100,20 +100,20 @@ public sealed class PadControlsTests
         Tap(t, PadButton.Start);
         var pause = t.Engine.Find<EscapeKey>()!._pause!.Owner;
         Assert.True(Shown(pause));
-        Assert.Equal(0f, t.Engine.Time.TimeScale);
+        Assert.True(t.Engine.Time.Paused);
         // Under the pause menu the upgrades take no shoulder.
         Tap(t, PadButton.LeftShoulder);
         Assert.Equal(2, t.Store.GetInt("StatLevel_AttackPower", 1));
         Tap(t, PadButton.B);
         t.Step(30);
         Assert.False(Shown(pause));
-        Assert.NotEqual(0f, t.Engine.Time.TimeScale);
+        Assert.False(t.Engine.Time.Paused);
 
         // A full-screen ad: B leaves it.
         QfAdsManager.Get().ShowVideoAd();
         Assert.NotNull(t.AwaitAd());
         Tap(t, PadButton.B);
         t.Step(2);
-        Assert.Null(Qf.Monetization.Simulated.AdPlatform.FullScreenAdOn(t.Engine));
+        Assert.Null(Vesk.Game.Monetization.Simulated.AdPlatform.FullScreenAdOn(t.Engine));
     }
 }

@@ -1,6 +1,7 @@
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Resources;
+using Vesk.Game.Progression;
 
 namespace Vesk.Tests.Game;
 

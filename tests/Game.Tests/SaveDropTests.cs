@@ -44,7 +44,7 @@ public sealed class SaveDropTests
         var popup = Drop(t, SaveFile(t, "friend.json", 12, new BigDouble(12500).ToString()));
         Assert.True(popup.IsAsking);
         Assert.Equal("Replace your progress with this save? (stage 12, gold 12.5K)", popup.Message);
-        Assert.Equal(0f, t.Engine.Time.TimeScale);
+        Assert.True(t.Engine.Time.Paused);
 
         popup._btnReplace!.Click();
         t.Step();
@@ -52,7 +52,7 @@ public sealed class SaveDropTests
         t.Step(3);
         Assert.Equal(12, t.Store.GetInt("StageNumber", 0));
         Assert.Equal(12, StageManager.Get()!.StageNumber);
-        Assert.NotEqual(0f, t.Engine.Time.TimeScale);
+        Assert.False(t.Engine.Time.Paused);
         // What it replaced is kept, in a form that imports back.
         var backup = Assert.Single(Directory.GetFiles(Path.Combine(t.DataFolder, SaveTransfer.BACKUP_FOLDER), "before-import-*.json"));
         Assert.Contains(SaveTransfer.Read(File.ReadAllText(backup)), kv => kv.Key == "StageNumber" && (int)kv.Value == 3);
@@ -90,7 +90,7 @@ public sealed class SaveDropTests
         t.Engine.Input.PressPad(Vesk.Engine.Input.PadButton.B);
         t.Step(2);
         Assert.False(popup.IsShown);
-        Assert.Equal(1f, t.Engine.Time.TimeScale);
+        Assert.False(t.Engine.Time.Paused);
         Assert.Equal(3, t.Store.GetInt("StageNumber", 0));
     }
 }

@@ -26,9 +26,46 @@ public sealed class SaveTransferTests
         { ExportOf(("Money", "lots")), "\"Money\" must be an amount" },
         { ExportOf(("WS", "-5")), "\"WS\" must be an amount" },
         { ExportOf(("StageNumber", "12")), "\"StageNumber\" must be a whole number" },
-        { ExportOf(("StatLevel_Attack", 0)), "level of at least 1" },
-        { ExportOf(("Weapons", "[1]")), "JSON record" },
+        { ExportOf(("StatLevel_Attack", 0)), "\"StatLevel_Attack\" must be a level from 1" },
+        { ExportOf(("StatLevel_AttackPower", 900_000)), "\"StatLevel_AttackPower\" must be a level from 1" },
+        { ExportOf(("StageNumber", -1)), "\"StageNumber\" must be a whole number from 0" },
+        { ExportOf(("Money", "Infinity")), "\"Money\" must be an amount of at least 0 (not a finite number)" },
+        { ExportOf(("Money", "1E+24000")), "\"Money\" must be an amount" },
+        { ExportOf(("Money", "1e+30000")), "\"Money\" must be an amount" },
+        { ExportOf(("Money", "1e7000")), "\"Money\" must be an amount below" },
+        { ExportOf(("WS", 5)), "\"WS\" must be an amount" },
+        { ExportOf(("Weapons", "[1]")), "\"Weapons\" must be a JSON record" },
+        { ExportOf(("Weapons", "{\"totalUnlocks\":\"many\"}")), "\"Weapons\" must be a JSON record the game reads" },
+        { ExportOf(("accStats", "{\"maxGoldReached\":[]}")), "\"accStats\" must be a JSON record the game reads" },
     };
+
+    public static TheoryData<string, string> RefusedFiles => new()
+    {
+        { "folder", "a folder" },
+        { "missing.json", "no such file" },
+        { "fifo", "not a regular file" },
+        { "/dev/zero", "not a regular file" },
+        { "big.json", "a save is at most" },
+        { "latin1.json", "not UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public async Task AFileThatIsNoSaveIsRefusedWithoutWaitingOrReadingWithoutEnd(string name, string reason)
+    {
+        if (OperatingSystem.IsWindows() && (name == "fifo" || name.StartsWith('/'))) return;
+        var dir = Directory.CreateTempSubdirectory("vesk-save-file-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        File.WriteAllText(Path.Combine(dir, "big.json"), ExportOf(("Junk", new string('x', SaveTransfer.MAX_FILE_BYTES))));
+        File.WriteAllBytes(Path.Combine(dir, "latin1.json"), [(byte)'{', 0xE9, (byte)'}']);
+        if (!OperatingSystem.IsWindows()) System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "fifo")).WaitForExit();
+
+        var read = Task.Run(() => Assert.Throws<SaveTransfer.SaveFileException>(() => SaveTransfer.ReadFile(Path.Combine(dir, name))));
+
+        var refused = await read.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains(reason, refused.Message);
+        Directory.Delete(dir, recursive: true);
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Qf.Managers;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vesk.Game;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Resources;
@@ -31,7 +32,7 @@ public sealed class ScreensFixture : IDisposable
         StandInWeaponModels();
         before?.Invoke(T);
         T.Boot();
-        Assert.True(T.RunUntilLoaded(UiScenes.GAME), "the game scene never loaded");
+        Assert.True(T.RunUntilLoaded(SceneNames.GAME), "the game scene never loaded");
         T.Step(3);
     }
 

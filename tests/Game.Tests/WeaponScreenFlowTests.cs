@@ -4,6 +4,7 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.Resources;
 using Vesk.Engine.UI;
+using Vesk.Game;
 
 namespace Vesk.Tests.Game;
 
@@ -101,7 +102,7 @@ public sealed class WeaponScreenFlowTests
             Assert.Equal(kept, t.Engine.Scenes.Kept.Roots.Count);
 
             int loads = t.Engine.Scenes.LoadCount;
-            UiScenes.ReloadGame(t.Engine);
+            t.Engine.Scenes.Load(SceneNames.GAME);
             Assert.True(t.Host.RunUntil(() => t.Engine.Scenes.LoadCount > loads, 10, GameTestHost.Dt));
             t.Step(2);
         }

@@ -93,4 +93,26 @@ public static class CrashScript
 
     private static bool SameValues(IReadOnlyDictionary<string, object> a, IReadOnlyDictionary<string, object> b) =>
         a.Count == b.Count && a.All(p => b.TryGetValue(p.Key, out var v) && Equals(p.Value, v));
+
+    /// <summary>Save number <paramref name="generation"/>: its own set of keys, every value marked with the number.</summary>
+    public static IReadOnlyList<KeyValuePair<string, object>> WholeSave(int generation)
+    {
+        int count = 20 + (int)((generation * 37L) % 300);
+        var values = new List<KeyValuePair<string, object>> { new("generation", generation) };
+        for (int i = 0; i < count; i++)
+            values.Add(new($"key{i}", i % 3 == 0 ? (object)(generation * 1000 + i) : $"{generation}:{i}:" + new string('v', (i * 131) % 700)));
+        return values;
+    }
+
+    /// <summary>The save number these values are exactly, 0 for an empty store, or null for anything else (a mix).</summary>
+    public static int? Generation(IReadOnlyDictionary<string, object> values)
+    {
+        if (values.Count == 0) return 0;
+        if (!values.TryGetValue("generation", out var g) || g is not int generation) return null;
+        var expected = WholeSave(generation);
+        if (expected.Count != values.Count) return null;
+        foreach (var (key, value) in expected)
+            if (!values.TryGetValue(key, out var found) || !found.Equals(value)) return null;
+        return generation;
+    }
 }

@@ -7,10 +7,13 @@ using Vesk.StoreCrashChild;
 // committed. Backups and checkpoints run far more often than in the game so kills land inside them too.
 // With "restore" the store is expected to need its backup: "opening" is printed just before the open,
 // "opened" once the open has set down what the player is told about the restore.
+// With "replace" every value is replaced at once, over and over (as an imported save is): "ack N" once
+// generation N is committed.
 bool restoring = args is [_, "restore"];
-if (args.Length != 1 && !restoring)
+bool replacing = args is [_, "replace"];
+if (args.Length != 1 && !restoring && !replacing)
 {
-    Console.Error.WriteLine("usage: StoreCrashChild DATA_FOLDER [restore]");
+    Console.Error.WriteLine("usage: StoreCrashChild DATA_FOLDER [restore|replace]");
     return 2;
 }
 
@@ -35,6 +38,22 @@ if (store.Report.Outcome is not (StoreOpenOutcome.Opened or StoreOpenOutcome.Cre
 {
     Console.Error.WriteLine($"store opened as {store.Report.Outcome}: {store.Report.Problem}");
     return 4;
+}
+if (replacing)
+{
+    if (CrashScript.Generation(store.Snapshot()) is not { } generation)
+    {
+        Console.Error.WriteLine("store holds a mix of saves: " + CrashScript.Describe(store.Snapshot()));
+        return 5;
+    }
+    var until = Environment.TickCount64 + 60_000;
+    while (Environment.TickCount64 < until)
+    {
+        generation++;
+        store.ReplaceAll(CrashScript.WholeSave(generation));
+        stdout.Write(Encoding.ASCII.GetBytes($"ack {generation}\n"));
+    }
+    return 0;
 }
 if (CrashScript.Locate(store.Snapshot()) is not { } at)
 {

@@ -51,6 +51,13 @@ public sealed class EngineTime
         }
     }
 
+    /// <summary>
+    /// Holds game time (a pause menu): scaled time, physics steps and scaled waits stand still while the time
+    /// scale is left as it is, so whatever set it (a slow motion) finds it unchanged on resuming. Real time,
+    /// and the UI that runs on it, goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Starts a frame: returns the delta actually used (capped, NaN and negatives as 0).</summary>
     internal float BeginFrame(float realDelta)
     {
@@ -58,7 +65,7 @@ public sealed class EngineTime
         if (realDelta > MaxDelta) realDelta = MaxDelta;
         FrameCount++;
         UnscaledDelta = realDelta;
-        Delta = realDelta * _timeScale;
+        Delta = Paused ? 0f : realDelta * _timeScale;
         RealTime += realDelta;
         ScaledTime += Delta;
 

@@ -74,7 +74,7 @@ public sealed class DesktopApplication : IApplication
     }
 
     /// <summary>The informational version without its build metadata ("1.2.0+3f2a…" is "1.2.0").</summary>
-    internal static string VersionOf(Assembly assembly)
+    public static string VersionOf(Assembly assembly)
     {
         var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString() ?? "0.0.0";

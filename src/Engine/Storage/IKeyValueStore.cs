@@ -16,6 +16,13 @@ public interface IKeyValueStore
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>
+    /// Every value replaced by <paramref name="values"/> (ints and strings) in one durable write: a process
+    /// killed meanwhile leaves the old values or the new ones, never a mix. Throws (and changes nothing) when
+    /// the write fails.
+    /// </summary>
+    void ReplaceAll(IReadOnlyList<KeyValuePair<string, object>> values);
+
     /// <summary>Every key with its value (int or string), for reports and tests.</summary>
     IReadOnlyDictionary<string, object> Snapshot();
 

@@ -49,6 +49,15 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
 
     public void DeleteAll() => _values.Clear();
 
+    public void ReplaceAll(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        var next = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, value) in values)
+            next[key] = value is int or string ? value : throw new ArgumentException($"'{key}' holds neither an int nor a string", nameof(values));
+        _values.Clear();
+        foreach (var (key, value) in next) _values[key] = value;
+    }
+
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_values, StringComparer.Ordinal);
 
     public RecoveredValue? RecoverFromBackups(string key, Func<object, bool> accept) => null;

@@ -13,7 +13,7 @@ public enum SqliteOpen { ReadWrite, ReadWriteCreate, ReadOnly }
 /// moved aside), the pragmas are set on every open (they do not persist in the file), and the busy wait
 /// is short and explicit (both the library's 30 s retry loop and SQLite's own handler).
 /// </summary>
-public static class SqliteFile
+public static partial class SqliteFile
 {
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
     private static int _nativeReady;

@@ -99,6 +99,18 @@ public sealed partial class SqliteKeyValueStore
         return rc;
     }
 
+    // As StepWaiting: the background checkpoint may hold the write lock for a moment.
+    private static int BeginWaiting(sqlite3 db)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var spinner = new SpinWait();
+        int rc;
+        while ((rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE")) == raw.SQLITE_BUSY
+               && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StoreFile.MainBusyTimeoutMs)
+            spinner.SpinOnce();
+        return rc;
+    }
+
     private void Committed()
     {
         var worker = _worker!;
@@ -133,24 +145,29 @@ public sealed partial class SqliteKeyValueStore
     /// </summary>
     private bool Resync()
     {
+        if (WriteAllAtOnce(_values) != null) return false;
+        _resyncNeeded = false;
+        _worker?.NoteWrite();
+        _log.Info("[Store] Saving works again; every value is saved.");
+        return true;
+    }
+
+    // The file's rows replaced by these in one transaction: null when committed, else SQLite's reason (rolled back).
+    private string? WriteAllAtOnce(IReadOnlyDictionary<string, StoredValue> values)
+    {
         var db = _connection!.Handle!;
-        if (raw.sqlite3_exec(db, "BEGIN IMMEDIATE") != raw.SQLITE_OK) return false;
+        if (BeginWaiting(db) != raw.SQLITE_OK) return raw.sqlite3_errmsg(db).utf8_to_string();
         bool ok = raw.sqlite3_exec(db, "DELETE FROM kv") == raw.SQLITE_OK;
-        foreach (var (key, value) in _values)
+        foreach (var (key, value) in values)
         {
             if (!ok) break;
             Bind(_upsert!, key, value);
             ok = raw.sqlite3_step(_upsert!) == raw.SQLITE_DONE;
             raw.sqlite3_reset(_upsert!);
         }
-        if (ok && raw.sqlite3_exec(db, "COMMIT") == raw.SQLITE_OK)
-        {
-            _resyncNeeded = false;
-            _worker?.NoteWrite();
-            _log.Info("[Store] Saving works again; every value is saved.");
-            return true;
-        }
+        if (ok && raw.sqlite3_exec(db, "COMMIT") == raw.SQLITE_OK) return null;
+        string why = raw.sqlite3_errmsg(db).utf8_to_string();
         raw.sqlite3_exec(db, "ROLLBACK");
-        return false;
+        return why;
     }
 }

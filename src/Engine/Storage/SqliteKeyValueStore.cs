@@ -128,6 +128,27 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         SaveDeleteAll();
     }
 
+    public void ReplaceAll(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var next = new Dictionary<string, StoredValue>(values.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in values)
+            next[key] = value switch
+            {
+                int i => new StoredValue(i),
+                string text => new StoredValue(text),
+                _ => throw new ArgumentException($"'{key}' holds neither an int nor a string", nameof(values)),
+            };
+        if (_connection is null) throw new IOException($"the save in {_paths.Folder} is not open for writing");
+        if (WriteAllAtOnce(next) is { } why) throw new IOException($"the save could not be written: {why}");
+        _values.Clear();
+        foreach (var (key, value) in next) _values[key] = value;
+        _unreadable.Clear();
+        _resyncNeeded = false;
+        _worker?.NoteWrite();
+    }
+
     public IReadOnlyDictionary<string, object> Snapshot()
     {
         var copy = new Dictionary<string, object>(_values.Count, StringComparer.Ordinal);

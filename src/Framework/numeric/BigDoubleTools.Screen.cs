@@ -84,6 +84,8 @@ public static partial class BigDoubleTools
         }
 
         long thousands = exponent / 3;
+        // Past the last suffix the scientific form still fits any label.
+        if (thousands >= Prefixes.Length) return WriteScientific(value, destination);
         return WriteRounded(amount * ExactPowersOf10[exponent - 3 * thousands], decimalRounds, thousands, destination);
     }
 
@@ -182,8 +184,6 @@ public static partial class BigDoubleTools
     private static int WriteRounded(double amount, int decimals, long suffixIndex, Span<char> destination)
     {
         string[] prefixes = Prefixes;
-        if ((ulong)suffixIndex >= (ulong)prefixes.Length)
-            throw new IndexOutOfRangeException($"No suffix for 1000^{suffixIndex}: the table ends at 1000^{prefixes.Length - 1}.");
 
         double scale = ExactPowersOf10[decimals];
         double units = Math.Round(amount * scale);

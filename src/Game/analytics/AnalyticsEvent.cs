@@ -54,6 +54,12 @@ public interface IAnalyticsService : IDisposable
 
     void Send(AnalyticsEvent e);
 
+    /// <summary>
+    /// Sets or replaces the bearer token sent to the collector (null or empty: none). Safe from any thread,
+    /// before or after <see cref="Start"/>; the token is never logged.
+    /// </summary>
+    void SetCollectorToken(string? token);
+
     /// <summary>Waits (bounded) for what was sent to be kept; the host calls it at exit.</summary>
     void Flush(TimeSpan timeout);
 }
@@ -76,6 +82,10 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
     }
 
     public void Send(AnalyticsEvent e) => _events.Add(e);
+
+    public string? CollectorToken { get; private set; }
+
+    public void SetCollectorToken(string? token) => CollectorToken = token;
 
     public void Flush(TimeSpan timeout) { }
 

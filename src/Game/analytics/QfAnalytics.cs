@@ -29,16 +29,35 @@ public sealed class QfAnalytics : QfMonoSingleton<QfAnalytics>
         old?.Dispose();
     }
 
-    protected override void OnFirstFrame() => _service?.Start(CollectorUrl());
+    protected override void OnFirstFrame()
+    {
+        var config = Config();
+        // A token set by game code before the first frame (a logged-in session) wins over the configured one.
+        if (config != null && !string.IsNullOrWhiteSpace(config.analyticsCollectorToken) && !_tokenSet)
+            _service?.SetCollectorToken(config.analyticsCollectorToken);
+        _service?.Start(config?.analyticsCollectorUrl);
+    }
+
+    private static volatile bool _tokenSet;
+
+    /// <summary>
+    /// Sets or replaces the bearer token the analytics collector gets (a logged-in player's session token, say);
+    /// null or empty sends none. Safe from any thread; never logged.
+    /// </summary>
+    public static void SetCollectorToken(string? token)
+    {
+        _tokenSet = true;
+        _service?.SetCollectorToken(token);
+    }
 
     // From the configuration beside it on the boot object; a configuration that cannot be read is the boot's to report.
-    private string? CollectorUrl()
+    private GeneralOptionsData? Config()
     {
         var configs = Owner.GetComponent<QfConfigs>();
         if (configs == null) return null;
         try
         {
-            return configs.Config.analyticsCollectorUrl;
+            return configs.Config;
         }
         catch (Exception)
         {
@@ -68,6 +87,7 @@ public sealed class QfAnalytics : QfMonoSingleton<QfAnalytics>
     private static void Reset()
     {
         IS_ACTIVE = true;
+        _tokenSet = false;
         _sentByName.Clear();
         var old = _service;
         _service = null;

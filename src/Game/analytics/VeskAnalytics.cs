@@ -10,8 +10,8 @@ using Vesk.Game.Analytics;
 public static partial class VeskAnalytics
 {
     /// <summary>The ad network label of the three ad events, whichever network serves the ad (a setting of the ad networks' file).</summary>
-    public static string AD_NETWORK_LABEL => Qf.Monetization.Simulated.AdPlatform.Current?.Settings.analyticsNetworkLabel
-        ?? Qf.Monetization.Simulated.AdSettings.DefaultAnalyticsNetworkLabel;
+    public static string AD_NETWORK_LABEL => Vesk.Game.Monetization.Simulated.AdPlatform.Current?.Settings.analyticsNetworkLabel
+        ?? Vesk.Game.Monetization.Simulated.AdSettings.DefaultAnalyticsNetworkLabel;
 
     public const string PLACEMENT_REVIVAL = "Revival";
     public const string PLACEMENT_REWARD_BONUS = "RewardBonus";

@@ -1,6 +1,7 @@
 using Qf.Monetization;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
+using Vesk.Game.Debug;
 
 namespace Vesk.Game;
 

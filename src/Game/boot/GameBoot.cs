@@ -68,7 +68,7 @@ public sealed class GameBoot : QfMonoSingleton<GameBoot>
         var splash = Engine.Find<QfSplashScreen>();
         if (splash is { IsDestroyPending: false })
         {
-            Engine.Log.Warning($"[GameBoot] sceneAfterBoot '{next}' skips the once-per-launch set-up of the scene '{Vesk.Game.Content.GlobalScene.Name}'", Owner);
+            Engine.Log.Warning($"[GameBoot] sceneAfterBoot '{next}' skips the once-per-launch set-up of the scene '{SceneNames.GLOBAL}'", Owner);
             QfSplashScreen.doHide.Invoke();
         }
     }

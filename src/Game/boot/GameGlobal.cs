@@ -14,7 +14,6 @@ public sealed class GameGlobal : QfMonoSingleton<GameGlobal>
     public const string DataVersionKey = "VN";
     public const int CurrentDataVersion = 7;
     public const int LastWipedDataVersion = 6;
-    public const string GameScene = "Game";
 
     /// <summary>Set by the launch scene from the install options.</summary>
     internal BootSteps Steps { get; set; } = new();
@@ -30,7 +29,7 @@ public sealed class GameGlobal : QfMonoSingleton<GameGlobal>
         }
         BootSteps.Run(Steps.InitializeAccountStats, "the account statistics", nameof(GameGlobal), Engine);
         BootSteps.Run(Steps.InitializeWeapons, "the weapon collection", nameof(GameGlobal), Engine);
-        Engine.Scenes.Load(GameScene);
+        Engine.Scenes.Load(SceneNames.GAME);
         QfSplashScreen.doHide.Invoke();
     }
 

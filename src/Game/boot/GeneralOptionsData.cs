@@ -1,3 +1,5 @@
+using Vesk.Game;
+
 // The general configuration, read from content/Resources/qfGeneralConfigs.json. Keys match these field names
 // in any letter case; a missing key keeps the default written here.
 public class GeneralOptionsData
@@ -6,10 +8,10 @@ public class GeneralOptionsData
     public bool autoRunGivenScene = true;
 
     /// <summary>Editor tooling only: the scene run first.</summary>
-    public string sceneToBoot = "Boot";
+    public string sceneToBoot = SceneNames.BOOT;
 
     /// <summary>Loaded by the boot after its delay.</summary>
-    public string sceneAfterBoot = "Game";
+    public string sceneAfterBoot = SceneNames.GAME;
 
     public bool debugMode = true;
 
@@ -20,6 +22,9 @@ public class GeneralOptionsData
 
     /// <summary>Where the analytics worker posts batches of events (http or https); empty keeps them in analytics.db only.</summary>
     public string analyticsCollectorUrl = "";
+
+    /// <summary>Optional bearer token sent to the collector with every batch; never logged. Empty sends none.</summary>
+    public string analyticsCollectorToken = "";
 
     /// <summary>The community chat's invitation link (http or https), opened from the main screen.</summary>
     public string communityLink = "";

@@ -28,7 +28,7 @@ public sealed class QfConfigs : QfMonoSingleton<QfConfigs>
     }
 
     /// <summary>Where editor tooling writes generated files; nothing calls it while playing.</summary>
-    public static string generatedPath() => Path.Combine(AppContext.BaseDirectory, "content").Replace('\\', '/') + "/0Quillfern/generated";
+    public static string generatedPath() => Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, "content").Replace('\\', '/') + "/0Quillfern/generated";
 
     public static string configFilePath() => generatedPath() + "/Resources/qfGeneralConfigs.json";
 

@@ -2,7 +2,7 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
-namespace Qf.Managers;
+namespace Vesk.Game;
 
 /// <summary>
 /// Tells the player about trouble with the save (a restore, a file moved to quarantine, progress not being

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillfern.Framework.Numeric;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine;
 using Vesk.Engine.Hosting;
 

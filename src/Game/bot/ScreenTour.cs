@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vesk.Game.Debug;
 using _0Game.Scripts.Game;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.Input;
@@ -23,7 +24,7 @@ public sealed class ScreenTour
     /// <summary>The pictures, in the order they are taken.</summary>
     public static readonly IReadOnlyList<string> ShotNames =
     [
-        "main", "options", "weapons", "weapon-discovered", "weapon-details", "run", "pause", "boss-intro", "special",
+        "main", "options", "weapons", "weapon-discovered", "weapon-details", "run", "kill", "pause", "boss-intro", "special",
         "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "ad-interstitial", "debug-panel", "ad-test",
     ];
 
@@ -148,6 +149,11 @@ public sealed class ScreenTour
         foreach (var f in Until(() => _view.OnRun, bot: true, 20, "the run")) yield return f;
         foreach (var f in For(3.0, bot: true)) yield return f;
         foreach (var f in Shot("run")) yield return f;
+        // A kill a moment after the blow: the monster flies off to the side, the hero stays clear.
+        int kills = _view.Enemies?.MinionsKilled ?? 0;
+        foreach (var f in Until(() => (_view.Enemies?.MinionsKilled ?? 0) > kills, bot: true, 20, "a kill")) yield return f;
+        foreach (var f in For(0.25, bot: true)) yield return f;
+        foreach (var f in Shot("kill")) yield return f;
 
         var pause = _engine.Find<EscapeKey>()?._pause;
         foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
@@ -217,7 +223,7 @@ public sealed class ScreenTour
         foreach (var f in Shot("debug-panel")) yield return f;
         var adTest = DebugOptionsPanel.Current?._goPanel?.Transform.Find("Card/Option-AdTest")?.Owner.GetComponent<Button>();
         foreach (var f in Click(adTest)) yield return f;
-        foreach (var f in Until(() => _engine.Scenes.LoadedNames().Contains(Content.MediationTestScene.Name), bot: false, 10, "the ad test screen")) yield return f;
+        foreach (var f in Until(() => _engine.Scenes.LoadedNames().Contains(SceneNames.MEDIATION_TEST), bot: false, 10, "the ad test screen")) yield return f;
         foreach (var f in For(2.0, bot: false)) yield return f;
         foreach (var f in Shot("ad-test")) yield return f;
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.Debug;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -22,11 +23,11 @@ public static class DebugPanelObjects
         var groups = DebugOptionsPanel.ListOptions(typeof(DebugOptions));
         int buttons = groups.Sum(g => g.Methods.Count) + 1, headings = groups.Count + 1;
         float height = 300 + buttons * 140 + headings * 100;
-        var card = Kit.Panel(shade.Transform, "Card", new Vector2(880, height), Vector2.Zero, UiPalette.PanelNavy);
+        var card = Kit.Card(shade.Transform, "Card", new Vector2(880, height), Vector2.Zero, UIPalette.CardNavy);
         panel._card = card.Transform;
 
         float y = height / 2 - 110;
-        Kit.Label(card.Transform, "Title", "Debug Options", 84, new Vector2(760, 110), new Vector2(0, y), UiPalette.Gold);
+        Kit.Label(card.Transform, "Title", "Debug Options", 84, new Vector2(760, 110), new Vector2(0, y), UIPalette.Gold);
         y -= 130;
         foreach (var (category, methods) in groups)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Qf.Managers;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -18,15 +18,15 @@ public static class StoreNoticeObjects
         var notice = canvas.Owner.AddComponent<UIStoreNotice>();
         var root = canvas.Transform;
 
-        var card = Kit.Panel(root, "Card", new Vector2(960, 560), Vector2.Zero, UiPalette.PanelNavy);
+        var card = Kit.Card(root, "Card", new Vector2(960, 560), Vector2.Zero, UIPalette.CardNavy);
         card.Anchor(new Vector2(0.5f, 1f), new Vector2(0, -120));
 
         Kit.Icon(card.Transform, "Icon", "icon-gear", 84, new Vector2(-380, 200));
-        var title = Kit.Label(card.Transform, "Title", "About your save", 58, new Vector2(640, 90), new Vector2(20, 200), UiPalette.Gold);
+        var title = Kit.Label(card.Transform, "Title", "About your save", 58, new Vector2(640, 90), new Vector2(20, 200), UIPalette.Gold);
         title.Align = TextAlign.Left;
 
         var message = UiObjects.CreateText(card.Transform, "Message", "", 38, new Vector2(860, 290), new Vector2(0, 20));
-        message.Color = UiPalette.White;
+        message.Color = UIPalette.White;
         message.AutoSize = true;
         message.MinFontSize = 22;
         message.Wrap = true;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Desktop;
 
@@ -109,10 +109,10 @@ public sealed class KeyShortcut : Behaviour
         public GameObjectCap(Transform button, string label, Vector2 buttonSize)
         {
             _h = Math.Clamp(buttonSize.Y * 0.42f, 44f, 70f);
-            _tile = UiObjects.CreateImage(button, "Key Cap", new Vector2(_h, _h), UiPalette.Rgb(0xF4F1FF));
+            _tile = UiObjects.CreateImage(button, "Key Cap", new Vector2(_h, _h), UIPalette.Rgb(0xF4F1FF));
             _tile.Shape = ImageShape.RoundedRectangle;
             _tile.BorderWidth = 4f;
-            _tile.BorderColor = UiPalette.Ink;
+            _tile.BorderColor = UIPalette.Ink;
             _tile.RaycastTarget = false;
             _text = Kit.Label(_tile.Transform, "Key", label, _h * 0.55f, new Vector2(_h, _h));
             _text.OutlineWidth = 0f;
@@ -136,9 +136,9 @@ public sealed class KeyShortcut : Behaviour
             _tile.RectTransform.Place(new Vector2(1f, 1f), new Vector2(w, h), new Vector2(-w * 0.15f, -h * 0.15f), new Vector2(1f, 1f));
             _tile.Shape = disc ? ImageShape.Ellipse : ImageShape.RoundedRectangle;
             _tile.CornerRadius = padButton != null ? h * 0.5f : h * 0.3f;
-            _tile.Color = padButton != null ? glyph.Fill : UiPalette.Rgb(0xF4F1FF);
+            _tile.Color = padButton != null ? glyph.Fill : UIPalette.Rgb(0xF4F1FF);
             _text.Value = text;
-            _text.Color = padButton != null ? glyph.Ink : UiPalette.Ink;
+            _text.Color = padButton != null ? glyph.Ink : UIPalette.Ink;
             _text.Bold = padButton != null;
             _text.RectTransform.SizeDelta = new Vector2(w, h);
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Desktop;
 
@@ -123,7 +123,7 @@ public sealed class PadControls : Behaviour
         var root = UiObjects.CreateElement(canvas, "PadFocusRing", Vector2.Zero);
         root.SetAnchors(Vector2.Zero, Vector2.Zero);
         root.Pivot = Vector2.Zero;
-        var gold = UiPalette.Gold;
+        var gold = UIPalette.Gold;
         // Four bars: a border alone is not drawn without a fill under it.
         (Vector2 Min, Vector2 Max)[] sides = [(new(0, 1), new(1, 1)), (new(0, 0), new(1, 0)), (new(0, 0), new(0, 1)), (new(1, 0), new(1, 1))];
         for (int i = 0; i < sides.Length; i++)
@@ -138,7 +138,7 @@ public sealed class PadControls : Behaviour
             bar.Shape = ImageShape.RoundedRectangle;
             bar.CornerRadius = RingThickness / 2f;
             bar.BorderWidth = 3f;
-            bar.BorderColor = UiPalette.Ink;
+            bar.BorderColor = UIPalette.Ink;
             bar.RaycastTarget = false;
         }
         root.Owner.SetActive(false);

@@ -2,7 +2,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Quillfern.Framework.Numeric;
+using Vesk.Engine.Json;
 using Vesk.Engine.Storage;
+using Vesk.Game.Progression;
 
 namespace Vesk.Game.Desktop;
 
@@ -51,10 +53,38 @@ public static class SaveTransfer
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp";
-        File.WriteAllText(temp, Export(store, gameVersion));
-        File.Move(temp, full, overwrite: true);
+        ReplaceFile.WriteAllText(full, Export(store, gameVersion));
         return full;
+    }
+
+    /// <summary>A save is a few kilobytes; anything far past that is not one.</summary>
+    public const int MAX_FILE_BYTES = 1 << 20;
+
+    /// <summary>
+    /// The text of a save file to import: only a regular file of at most <see cref="MAX_FILE_BYTES"/>, read
+    /// without waiting on a pipe or reading a device without end. Throws <see cref="SaveFileException"/>.
+    /// </summary>
+    public static string ReadFile(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new SaveFileException("it is a folder, not a save file");
+            if (!File.Exists(full)) throw new SaveFileException("there is no such file");
+            if (!ReplaceFile.IsRegular(full)) throw new SaveFileException("it is not a regular file (a device or a pipe)");
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MAX_FILE_BYTES) throw new SaveFileException($"it is {stream.Length} bytes; a save is at most {MAX_FILE_BYTES}");
+            var bytes = new byte[MAX_FILE_BYTES + 1];
+            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read > MAX_FILE_BYTES) throw new SaveFileException($"it holds more than {MAX_FILE_BYTES} bytes; a save is at most that");
+            try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, 0, read); }
+            catch (DecoderFallbackException) { throw new SaveFileException("it is not UTF-8 text"); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SaveFileException($"it could not be read ({ex.Message})");
+        }
     }
 
     /// <summary>The export the options offer: a dated file in the data folder.</summary>
@@ -101,16 +131,22 @@ public static class SaveTransfer
     {
         var values = Read(text);
         string backup = ExportToFile(store, gameVersion, Path.Combine(dataFolder, BACKUP_FOLDER, $"before-import-{DateTime.Now:yyyyMMdd-HHmmss}.json"));
-        store.DeleteAll();
-        foreach (var (key, value) in values)
-        {
-            if (value is int i) store.SetInt(key, i);
-            else store.SetString(key, (string)value);
-        }
+        // One write: a kill at any moment leaves the old save or the new one.
+        store.ReplaceAll(values);
         return backup;
     }
 
-    // What the game expects of its own keys; other keys need only be an int or a text.
+    /// <summary>Highest stat level an import may set: far past any real play, well short of where costs stop fitting.</summary>
+    public const int MAX_STAT_LEVEL = 200_000;
+
+    /// <summary>Highest stage an import may set.</summary>
+    public const int MAX_STAGE = 10_000_000;
+
+    /// <summary>Balances above 10^this are refused: the suffix table ends near 10^24426.</summary>
+    public const long MAX_AMOUNT_EXPONENT = 6_000;
+
+    // The rules the game applies when it loads its own keys, plus a range play can reach and the screen can show.
+    // Other keys need only be an int or a text.
     private static string? Problem(string key, object value)
     {
         if (key.Length == 0) return "is an empty key";
@@ -120,21 +156,40 @@ public static class SaveTransfer
                 if (value is not int vn) return "must be a whole number";
                 return vn > GameGlobal.CurrentDataVersion ? $"says data version {vn}, newer than this game's {GameGlobal.CurrentDataVersion}" : null;
             case StageManager.KEY_STAGE_NUMBER:
+                return value is int n && n is >= 0 and <= MAX_STAGE ? null : $"must be a whole number from 0 to {MAX_STAGE}";
             case "interstitialRandomizer":
-                return value is int n && n >= 0 ? null : "must be a whole number of at least 0";
+                return value is int r && r >= 0 ? null : "must be a whole number of at least 0";
             case "muted":
                 return value is int m && m is 0 or 1 ? null : "must be 0 or 1";
-            case "Money":
-            case "WS":
-                return value is string s && BigDoubleTools.TryFromSaveString(s, out var amount) && !BigDouble.IsNaN(amount) && amount >= BigDouble.Zero
-                    ? null : "must be an amount of at least 0";
-            case "accStats":
-            case "Weapons":
-                return value is string json && (json.Length == 0 || IsJsonObject(json)) ? null : "must be a JSON record";
+            case PlayerWallet.KEY_MONEY:
+            case PlayerWallet.KEY_WEAPON_SHARDS:
+                if (value is not string s) return "must be an amount of at least 0 (not a text)";
+                if (!StoredRecords.TryReadBalance(s, out var amount, out string reason)) return $"must be an amount of at least 0 ({reason})";
+                return amount.Exponent > MAX_AMOUNT_EXPONENT ? $"must be an amount below 1e{MAX_AMOUNT_EXPONENT}" : null;
+            case PlayerAccountStats.KEY_ACC_STATS:
+                return JsonProblem<AccountStats>(key, value);
+            case WeaponsManager.KEY_WEAPONS:
+                return JsonProblem<AllWeaponsSaveData>(key, value);
         }
-        if (key.StartsWith("StatLevel_", StringComparison.Ordinal))
-            return value is int level && level >= 1 ? null : "must be a level of at least 1";
+        if (key.StartsWith(PlayerStatValues.KEY_PREFIX, StringComparison.Ordinal))
+            return value is int level && level is >= 1 and <= MAX_STAT_LEVEL ? null : $"must be a level from 1 to {MAX_STAT_LEVEL}";
         return null;
+    }
+
+    private static string? JsonProblem<T>(string key, object value)
+    {
+        if (value is not string json) return "must be a JSON record";
+        if (json.Length == 0) return null;
+        if (!IsJsonObject(json)) return "must be a JSON record";
+        try
+        {
+            Json.Read<T>(json, key);
+            return null;
+        }
+        catch (JsonDataException ex)
+        {
+            return $"must be a JSON record the game reads ({ex.Message})";
+        }
     }
 
     private static bool IsJsonObject(string json)

@@ -1,7 +1,8 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.Debug;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Desktop;
 
@@ -9,7 +10,7 @@ namespace Vesk.Game.Desktop;
 /// A save file dropped onto the window: the file is checked as <c>--import-save</c> checks it, then the
 /// player is asked "Replace your progress with this save? (stage N, gold X)". Replacing keeps the current
 /// progress in backups/ first and starts the game again from the boot on the imported save; a file that
-/// fails the checks is refused with the reason, and nothing changes. Game time stands still while it asks.
+/// fails the checks is refused with the reason, and nothing changes. The game's clock stands still while it asks.
 /// </summary>
 public sealed class UIPopUp_ImportSave : UIPanel
 {
@@ -23,8 +24,7 @@ public sealed class UIPopUp_ImportSave : UIPanel
     internal Text? _textCancel;
     private string? _text;
     private string? _path;
-    private float _timeScaleBefore = 1f;
-    private bool _paused;
+    private bool _holdsClock;
     private bool _wired;
 
     /// <summary>The question of the file waiting for an answer, or the reason it was refused.</summary>
@@ -130,26 +130,26 @@ public sealed class UIPopUp_ImportSave : UIPanel
         Engine.Scenes.Load("Boot");
     }
 
+    // Holds the clock as the pause menu does; one the pause menu holds already is left to it.
     protected override void BeforeShow()
     {
-        if (_paused) return;
-        _paused = true;
-        _timeScaleBefore = Engine.Time.TimeScale;
-        Engine.Time.TimeScale = 0f;
+        if (_holdsClock || Engine.Time.Paused) return;
+        _holdsClock = true;
+        Engine.Time.Paused = true;
     }
 
     protected override void AfterHide()
     {
         _text = null;
-        if (!_paused) return;
-        _paused = false;
-        Engine.Time.TimeScale = _timeScaleBefore;
+        if (!_holdsClock) return;
+        _holdsClock = false;
+        Engine.Time.Paused = false;
     }
 
     protected override void OnDestroyed()
     {
         // A scene left while it asks must not leave the next one frozen.
-        if (_paused) Engine.Time.TimeScale = _timeScaleBefore;
+        if (_holdsClock) Engine.Time.Paused = false;
     }
 }
 

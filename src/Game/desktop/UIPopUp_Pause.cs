@@ -3,8 +3,10 @@ using Vesk.Engine.UI;
 namespace Vesk.Game.Desktop;
 
 /// <summary>
-/// The pause menu of a run (Esc): game time stands still while it is open and runs on as it was when it
-/// closes. Quitting loses nothing: every change is already stored when it happens.
+/// The pause menu of a run (Esc): game time, the timing wheel and the fight's input stand still while it is
+/// open. It holds the clock instead of changing the time scale, so a slow motion that began or ended under
+/// it is found as it is now on resuming, never as it was. Quitting loses nothing: every change is already
+/// stored when it happens.
 /// </summary>
 public sealed class UIPopUp_Pause : UIPanel
 {
@@ -12,7 +14,6 @@ public sealed class UIPopUp_Pause : UIPanel
     internal Button? _btnOptions;
     internal Button? _btnQuit;
     internal UIPanel? _settings;
-    private float _timeScaleBefore = 1f;
     private bool _wired;
 
     protected override void BeforeShow()
@@ -24,19 +25,18 @@ public sealed class UIPopUp_Pause : UIPanel
             _btnOptions?.OnClick.AddListener(() => _settings?.Show());
             _btnQuit?.OnClick.AddListener(Engine.Application.Quit);
         }
-        _timeScaleBefore = Engine.Time.TimeScale;
-        Engine.Time.TimeScale = 0f;
+        Engine.Time.Paused = true;
     }
 
     protected override void AfterHide()
     {
-        _settings?.Hide();
-        Engine.Time.TimeScale = _timeScaleBefore;
+        if (_settings is { IsShown: true }) _settings.Hide();
+        Engine.Time.Paused = false;
     }
 
     protected override void OnDestroyed()
     {
         // A scene left while paused must not leave the next one frozen.
-        if (Owner.ActiveSelf) Engine.Time.TimeScale = _timeScaleBefore;
+        if (Owner.ActiveSelf) Engine.Time.Paused = false;
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Desktop;
 

@@ -1,5 +1,5 @@
 using Qf.Managers;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine;
 
 namespace Qf.Monetization;

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game;
 
 namespace Qf.Monetization;
 
@@ -48,7 +49,7 @@ public sealed class QfMediationTestUI : QfBehaviour
     }
 
     // Back to the game when it has been booted; from a direct start, through the boot.
-    private void OnClick_Back() => Engine.Scenes.Load(Engine.Find<Qf.Managers.GameBoot>() != null ? GameGlobal.GameScene : "Boot");
+    private void OnClick_Back() => Engine.Scenes.Load(Engine.Find<Qf.Managers.GameBoot>() != null ? SceneNames.GAME : SceneNames.BOOT);
 
     // The line is written again only when something on it changed, not as a new string every frame.
     protected override void OnUpdate()

@@ -1,6 +1,6 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // Developer buttons on the run screen, shown only in debug mode. The two switches are green while on.
 public class UIPanel_DebugGameRun : QfBehaviour

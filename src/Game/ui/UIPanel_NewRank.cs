@@ -3,7 +3,7 @@ using System.Numerics;
 using Quillfern.Framework.Core;
 using Vesk.Engine.Routines;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // Celebrates the rank the next stage begins: the badge drops in, then the caption, the name and the
 // accept button, one after the other.

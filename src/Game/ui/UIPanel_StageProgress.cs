@@ -4,7 +4,7 @@ using Quillfern.Framework.Extensions;
 using Vesk.Engine;
 using Vesk.Engine.Routines;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // The bar toward the boss, the rank label, and the "go boss" button once the bar is full: the only way
 // to call the boss.

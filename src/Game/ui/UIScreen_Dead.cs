@@ -1,5 +1,6 @@
 using Qf.Monetization;
 using Vesk.Engine.UI;
+using Vesk.Game;
 
 // Shown at every death: revive by a rewarded video when one is ready, or play the stage again.
 public class UIScreen_Dead : UIPanel
@@ -32,7 +33,7 @@ public class UIScreen_Dead : UIPanel
         if (_leaving) return;
         _leaving = true;
         VeskAnalytics.Log_TapPlayAgain_Dead();
-        UiScenes.ReloadGame(Engine);
+        Engine.Scenes.Load(SceneNames.GAME);
     }
 
     public void OnClick_ViewAd()

@@ -3,7 +3,7 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Routines;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // Between runs: the rank and stage, Play, the weapons (with a badge while a draw is affordable), the
 // options and the community link.

@@ -6,6 +6,7 @@ using Vesk.Engine;
 using Vesk.Engine.Animation;
 using Vesk.Engine.Routines;
 using Vesk.Engine.UI;
+using Vesk.Game;
 
 // The stage is won: gold earned, a tripled bonus for a rewarded video, the new-rank reveal when a rank
 // begins, then Play again (where the interstitials are paced by a stored counter).
@@ -148,7 +149,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
                 store.SetInt(KEY_INTERSTITIAL_RANDOMIZER, Engine.Random.Range(2, 6));
             }
         }
-        UiScenes.ReloadGame(Engine);
+        Engine.Scenes.Load(SceneNames.GAME);
     }
 
     private void WriteGold()

@@ -2,7 +2,7 @@ using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // One stat's upgrade: value, level, price, the power-spike fill and the boost look; pays and levels up.
 public class UIStatUpgradeBtn : QfBehaviour

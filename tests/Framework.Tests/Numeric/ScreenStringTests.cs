@@ -66,10 +66,20 @@ public class ScreenStringTests
         Assert.Equal(expected, BigDoubleTools.To10kOrMoreString(value));
     }
 
+    [Theory]
+    [InlineData(1, 24429, "1e24429")]
+    [InlineData(2.5, 30000, "2.5e30000")]
+    [InlineData(-9.999, 1_000_000, "-1e1000001")]
+    [InlineData(4.2, long.MaxValue / 2, "4.2e4611686018427387903")]
+    public void AmountsPastTheSuffixTableFallBackToScientific(double mantissa, long exponent, string expected)
+    {
+        Assert.Equal(expected, BigDoubleTools.ToScreenString(new BigDouble(mantissa, exponent), 2));
+        Assert.Equal(expected, BigDoubleTools.To10kOrMoreString(new BigDouble(mantissa, exponent)));
+    }
+
     [Fact]
     public void OutOfRangeRequestsFail()
     {
-        Assert.Throws<IndexOutOfRangeException>(() => BigDoubleTools.ToScreenString(new BigDouble(1, 24429), 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => BigDoubleTools.ToScreenString(5, 16));
         Assert.Throws<ArgumentOutOfRangeException>(() => BigDoubleTools.ToScreenString(5, -1));
     }

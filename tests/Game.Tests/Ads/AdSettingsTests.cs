@@ -1,4 +1,4 @@
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine.Diagnostics;
 
 namespace Vesk.Tests.Game;

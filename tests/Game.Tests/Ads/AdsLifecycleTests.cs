@@ -1,6 +1,6 @@
 using System.Numerics;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine.UI;
 
 namespace Vesk.Tests.Game;

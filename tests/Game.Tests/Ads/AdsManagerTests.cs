@@ -1,5 +1,5 @@
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 
 namespace Vesk.Tests.Game;
 
@@ -83,7 +83,7 @@ public sealed class AdsManagerTests
         else t.WatchAndClose();
 
         // The network answers again with the callback it kept: the caller hears only the first answer.
-        ((Qf.Monetization.Simulated.IPlacementNetListener)ads.PlacementService!).OnPlacementFinish(Mediation_PlacementNet.PLACEMENT_REWARDED, PlacementShowResult.Finished);
+        ((Vesk.Game.Monetization.Simulated.IPlacementNetListener)ads.PlacementService!).OnPlacementFinish(Mediation_PlacementNet.PLACEMENT_REWARDED, PlacementShowResult.Finished);
         t.Step(2);
         Assert.Equal([expected], answers);
     }

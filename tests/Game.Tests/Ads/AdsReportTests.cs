@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Game;
 
 namespace Vesk.Tests.Game;

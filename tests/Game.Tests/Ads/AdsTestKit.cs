@@ -1,5 +1,5 @@
 using Qf.Monetization;
-using Qf.Monetization.Simulated;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine.Diagnostics;
 
 namespace Vesk.Tests.Game;

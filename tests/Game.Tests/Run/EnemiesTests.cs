@@ -14,12 +14,14 @@ public sealed class EnemiesTests
     private static EnemyMinion Front(RunScene run) => (EnemyMinion)run.Enemies.GetFirstEnemy()!;
 
     [Fact]
-    public void SetUpQueuesFiveMinionsTwoApartFrom27WithFrontPositions25Before()
+    public void SetUpQueuesFiveMinionsTheScenesSpacingApartFrom27WithFrontPositions25Before()
     {
         using var run = new RunScene(stageNumber: 2);
+        float gap = run.Enemies._enemiesConfig.minionAfterOffsetZ;
+        Assert.Equal(Vesk.Game.Content.RunObjects.MinionSpacing, gap);
         var z = run.Enemies.Queue.Select(e => e.Transform.Position.Z);
-        Assert.Equal([27f, 29f, 31f, 33f, 35f], z);
-        Assert.Equal([24.5f, 26.5f, 28.5f, 30.5f, 32.5f], run.Enemies.Queue.Select(e => e.FrontAttackPosZ));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => 27f + i * gap), z);
+        Assert.Equal(z.Select(v => v - 2.5f), run.Enemies.Queue.Select(e => e.FrontAttackPosZ));
         Assert.All(run.Enemies.Queue, e => Assert.Equal(0.26f, e.Transform.Position.Y));
         Assert.Equal(EEnemiesManagerState.SPAWNING_MINIONS, run.Enemies.State);
     }

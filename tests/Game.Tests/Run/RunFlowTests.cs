@@ -25,8 +25,9 @@ public sealed class RunFlowTests
         Assert.Equal(PlayerWallet.Get().Money, run.Stage.AccumulatedStageGold);
         // The queue moved on: its far end is five places past the first minion still standing.
         var z = run.Enemies.Queue.Select(e => e.Transform.Position.Z).ToArray();
-        Assert.Equal([z[0], z[0] + 2, z[0] + 4, z[0] + 6, z[0] + 8], z);
-        Assert.Equal(27f + 2f * kills, z[0]);
+        float gap = run.Enemies._enemiesConfig.minionAfterOffsetZ;
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => z[0] + i * gap), z);
+        Assert.Equal(27f + gap * kills, z[0]);
         Assert.DoesNotContain(run.Errors, e => !e.Contains("[Weapon]"));
     }
 

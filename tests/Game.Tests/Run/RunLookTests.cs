@@ -3,6 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
 using Vesk.Game.Content;
+using Vesk.Game.Run;
 
 namespace Vesk.Tests.Game;
 

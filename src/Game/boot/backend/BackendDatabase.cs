@@ -67,28 +67,16 @@ internal sealed partial class BackendDatabase : IDisposable
     private static BackendException Unavailable(string problem) =>
         new(new BackendError(BackendErrorCode.Unavailable, $"the local backend database cannot be used: {problem}"));
 
-    private SqliteConnection Open()
+    private SqliteConnection Open() =>
+        SqliteFile.OpenOwned(FilePath, Layout, "backend", (problem, folder) => Report(problem, folder));
+
+    private SqliteLayout Layout => new(ApplicationId, SchemaVersion, Schema)
     {
-        Directory.CreateDirectory(Folder);
-        if (File.Exists(FilePath))
-        {
-            var problem = Check(out var checkedConnection);
-            if (problem == null) return checkedConnection!;
-            ReplaceDamaged(problem);
-        }
-        var connection = Connect(create: true);
-        try
-        {
-            if (!SqliteFile.IsBlank(connection)) throw new IOException("a new backend database could not be made empty");
-            CreateSchema(connection);
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+        BusyTimeoutMs = BusyTimeoutMs,
+        Findings = 1,
+        // Not damage: a newer game wrote it. Never moved aside; the requests fail instead.
+        Newer = version => Unavailable(NewerMessage(FilePath, version)),
+    };
 
     /// <summary>The message for a file of a newer version of the game, or null (no file, or not a newer one). Reads only.</summary>
     public static string? NewerVersionProblem(string filePath)
@@ -111,63 +99,11 @@ internal sealed partial class BackendDatabase : IDisposable
         + $"up to {SchemaVersion}). It was left untouched. Start the newer version of the game, or start this one with "
         + "--data-dir to use another folder.";
 
-    /// <summary>Null with an open connection when the file is ours and sound; else what is wrong with it.</summary>
-    private string? Check(out SqliteConnection? connection)
-    {
-        connection = null;
-        var header = SniffHeader();
-        if (header != null) return header;
-        var c = Connect(create: false);
-        try
-        {
-            if (SqliteFile.IsBlank(c)) CreateSchema(c);
-            var (id, version) = SqliteFile.ReadMarks(c);
-            if (id == ApplicationId && version > SchemaVersion)
-            {
-                // Not damage: a newer game wrote it. Never moved aside; the requests fail instead.
-                c.Dispose();
-                throw Unavailable(NewerMessage(FilePath, version));
-            }
-            if (SqliteFile.CheckOwned(c, ApplicationId, SchemaVersion, findings: 1) is { } problem) return Close(c, problem);
-            connection = c;
-            return null;
-        }
-        catch (SqliteException ex) when (SqliteFile.IsDamage(ex))
-        {
-            return Close(c, SqliteFile.Describe(ex));
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
+    private void ReplaceDamaged(string problem) => Report(problem, SqliteFile.MoveOwnedAside(FilePath, "backend"));
 
-    private static string Close(SqliteConnection c, string problem)
-    {
-        c.Dispose();
-        return problem;
-    }
-
-    // SQLite reads an empty file as an empty database.
-    private string? SniffHeader() => SqliteFile.SniffHeader(FilePath, emptyIsProblem: false, minimumLength: 0);
-
-    /// <summary>Moves the file and its side files into a new <c>quarantine/backend-TIME</c> folder and reports it.</summary>
-    private void ReplaceDamaged(string problem)
-    {
-        var folder = Quarantine.MoveAside(Folder, "backend", SqliteFile.WithSideFiles(FilePath));
+    private void Report(string problem, string folder) =>
         _reportProblem($"[Backend] The local backend database {FilePath} could not be read ({problem}); "
             + $"it was moved to {folder} and a new one was started.");
-    }
-
-    private SqliteConnection Connect(bool create) =>
-        SqliteFile.Open(FilePath, create ? SqliteOpen.ReadWriteCreate : SqliteOpen.ReadWrite, BusyTimeoutMs);
-
-    private static void CreateSchema(SqliteConnection c)
-    {
-        SqliteFile.CreateSchema(c, Schema, ApplicationId, SchemaVersion);
-        SqliteFile.Scalar(c, "PRAGMA journal_mode = WAL");
-    }
 
     private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
 

@@ -1,5 +1,8 @@
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
+using Vesk.Game;
+
+namespace Vesk.Game.Debug;
 
 /// <summary>Names the group an option of the debug options panel is listed under.</summary>
 [AttributeUsage(AttributeTargets.Method)]
@@ -25,6 +28,6 @@ public sealed class DebugOptions
     {
         var engine = QfRuntime.Engine;
         DebugResets.WipeForRestart(engine);
-        engine.Scenes.Load("Boot");
+        engine.Scenes.Load(SceneNames.BOOT);
     }
 }

@@ -4,6 +4,9 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Game.Content;
+using Vesk.Game;
+
+namespace Vesk.Game.Debug;
 
 /// <summary>
 /// The in-game debug options panel (debug mode only): <see cref="ToggleKey"/> opens and closes it. It lists the
@@ -55,7 +58,7 @@ public sealed partial class DebugOptionsPanel : QfBehaviour
     {
         if (_goPanel == null || IsOpen) return;
         _goPanel.SetActive(true);
-        if (_card != null) Vesk.Game.Ui.Kit.Kit.PopIn(Engine, _card);
+        if (_card != null) Vesk.Game.UI.Kit.Kit.PopIn(Engine, _card);
     }
 
     public void Close() => _goPanel?.SetActive(false);
@@ -81,7 +84,7 @@ public sealed partial class DebugOptionsPanel : QfBehaviour
     internal void OpenAdTestScreen()
     {
         Close();
-        Engine.Scenes.Load(MediationTestScene.Name);
+        Engine.Scenes.Load(SceneNames.MEDIATION_TEST);
     }
 
     protected override void OnUpdate()

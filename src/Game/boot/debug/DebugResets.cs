@@ -1,5 +1,7 @@
 using Vesk.Engine;
 
+namespace Vesk.Game.Debug;
+
 /// <summary>
 /// Wipes the store together with what sits in memory in front of it (wallet, account statistics, weapons), so the
 /// next change does not write old progress back.

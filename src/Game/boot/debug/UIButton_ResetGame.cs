@@ -1,5 +1,7 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.UI;
+using Vesk.Game.Debug;
+using Vesk.Game;
 
 /// <summary>A hidden reset: the eleventh click (and every one after) empties the store and reloads "Game".</summary>
 public sealed class UIButton_ResetGame : QfBehaviour
@@ -26,6 +28,6 @@ public sealed class UIButton_ResetGame : QfBehaviour
         qty++;
         if (qty <= CLICKS_TO_RESET) return;
         DebugResets.WipeInPlace(Engine);
-        Engine.Scenes.Load(GameGlobal.GameScene);
+        Engine.Scenes.Load(SceneNames.GAME);
     }
 }

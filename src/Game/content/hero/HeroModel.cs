@@ -39,7 +39,6 @@ public static class HeroModel
     public static readonly Vector4 PlumeDeep = Material.Hex("#B3202E");
     public static readonly Vector4 EyeGlow = Material.Hex("#FFF4C8");
     public static readonly Vector4 Leather = Material.Hex("#6B3F24");
-    public static readonly Vector4 Skin = Material.Hex("#FFD2A8");
     public static readonly Vector4 Ink = Material.Hex("#1A1420");
 
     private static Meshes? _meshes;

@@ -89,8 +89,8 @@ public static class AttackControlsContent
 
         var sparks = Halo(special.Transform, "Sparks", SpecialSize + 60f, Material.Hex("#FFF3B0") with { W = 0.75f });
         var fire = Halo(special.Transform, "Fire", SpecialSize + 80f, Fire with { W = 0.8f });
-        sparks.Owner.AddComponent<UiPulse>();
-        fire.Owner.AddComponent<UiPulse>().Speed = 9f;
+        sparks.Owner.AddComponent<UIPulse>();
+        fire.Owner.AddComponent<UIPulse>().Speed = 9f;
 
         controls._canvasGroupTouchAttack = group;
         controls._specialButton = special;

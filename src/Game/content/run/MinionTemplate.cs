@@ -4,6 +4,7 @@ using Vesk.Engine.Physics;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.Resources;
 using Vesk.Engine.UI;
+using Vesk.Game.Run;
 
 namespace Vesk.Game.Content;
 

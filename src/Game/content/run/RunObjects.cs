@@ -2,6 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
+using Vesk.Game.Run;
 
 namespace Vesk.Game.Content;
 
@@ -9,15 +10,20 @@ namespace Vesk.Game.Content;
 public static class RunObjects
 {
     public const int BarLayerSortOrder = -10;
-    // The follow view sits behind and above the hero, looking down the lane.
-    public static readonly Vector3 FollowOffset = new(0f, 5.2f, -6.6f);
-    public static readonly Vector3 FollowEuler = new(29f, 0f, 0f);
-    public const float FollowFieldOfView = 52f;
+    // The follow view sits behind and high above the hero, looking steeply down the lane: the monster he
+    // fights stands above him in the picture, never over him.
+    public static readonly Vector3 FollowOffset = new(0f, 7.2f, -5.4f);
+    public static readonly Vector3 FollowEuler = new(44f, 0f, 0f);
+    public const float FollowFieldOfView = 46f;
     // The start view: the idle knight from the front, a little to its right, framed between the
     // main screen's rank card and its buttons.
     public static readonly Vector3 InitialPosition = new(3.0f, 2.4f, 8.4f);
     public static readonly Vector3 InitialLookAt = new(0f, 1.2f, 0f);
     public const float InitialFieldOfView = 40f;
+
+    // Minions stand far enough apart that the dash through a killed one (to its z + 0.5) stops short of the
+    // next one's front position: the hero always fights from the full distance, with a step of run between.
+    public const float MinionSpacing = 3.5f;
 
     public static void Build(Scene scene)
     {
@@ -37,6 +43,7 @@ public static class RunObjects
 
         var enemies = scene.CreateObject("EnemiesManager").AddComponent<EnemiesManager>();
         enemies._enemiesConfig.templateEnemyMinion = MinionTemplate.Template;
+        enemies._enemiesConfig.minionAfterOffsetZ = MinionSpacing;
 
         var sounds = scene.CreateObject("SoundsManager").AddComponent<SoundsManager>();
         sounds._acsSwordSlash.AddRange(RunSounds.Slashes);

@@ -7,8 +7,6 @@ namespace Vesk.Game.Content;
 /// <summary>The first scene: a camera, the boot object (configuration and boot) and the splash.</summary>
 public static partial class BootScene
 {
-    public const string Name = "Boot";
-
     public static void Build(Scene scene, BootSteps steps)
     {
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();

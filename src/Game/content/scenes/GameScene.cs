@@ -7,8 +7,6 @@ namespace Vesk.Game.Content;
 /// <summary>The scene of every run, reloaded for each one.</summary>
 public static class GameScene
 {
-    public const string Name = "Game";
-
     public static void Build(Scene scene)
     {
         // Behind and above the hero's start, looking down the lane (+Z).

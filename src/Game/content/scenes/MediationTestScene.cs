@@ -4,15 +4,13 @@ using Qf.Monetization;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
 /// <summary>The ad test screen: buttons that drive the ads manager by hand, a status panel and a way back.</summary>
 public static class MediationTestScene
 {
-    public const string Name = "MediationTest";
-
     private static readonly Vector4 Backdrop = Material.Hex("#22305C");
 
     public static void Build(Scene scene)
@@ -32,8 +30,8 @@ public static class MediationTestScene
             stripe.RaycastTarget = false;
         }
 
-        var card = Kit.Panel(root, "Card", new Vector2(900, 1260), new Vector2(0, 40), UiPalette.PanelNavy);
-        Kit.Label(card.Transform, "Title", "Ad Test", 104, new Vector2(800, 130), new Vector2(0, 520), UiPalette.Gold);
+        var card = Kit.Card(root, "Card", new Vector2(900, 1260), new Vector2(0, 40), UIPalette.CardNavy);
+        Kit.Label(card.Transform, "Title", "Ad Test", 104, new Vector2(800, 130), new Vector2(0, 520), UIPalette.Gold);
         Kit.Label(card.Transform, "Subtitle", "Drive both ad networks by hand", 44, new Vector2(800, 60), new Vector2(0, 430), outline: 4);
 
         var ui = canvas.Owner.AddComponent<QfMediationTestUI>();
@@ -43,7 +41,7 @@ public static class MediationTestScene
         ui._btnShowVideoAd = Button(card.Transform, "BtnShowVideo", "Show Video Ad", ButtonStyle.Spend, -60);
         ui._btnShowRewarded = Button(card.Transform, "BtnShowRewarded", "Show Rewarded", ButtonStyle.Primary, -190);
 
-        var status = UiObjects.CreateImage(card.Transform, "StatusPanel", new Vector2(800, 230), UiPalette.BarTrack, new Vector2(0, -410));
+        var status = UiObjects.CreateImage(card.Transform, "StatusPanel", new Vector2(800, 230), UIPalette.BarTrack, new Vector2(0, -410));
         status.Shape = ImageShape.RoundedRectangle;
         status.CornerRadius = 28;
         var statusText = Kit.Label(status.Transform, "Status", "", 38, new Vector2(760, 210), outline: 3);

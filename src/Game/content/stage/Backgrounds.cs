@@ -3,6 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.Resources;
 using Vesk.Game.Content.Art;
+using Vesk.Game.Run;
 
 namespace Vesk.Game.Content.Stage;
 

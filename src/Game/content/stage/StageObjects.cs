@@ -1,5 +1,6 @@
 using Vesk.Engine;
 using Vesk.Engine.Resources;
+using Vesk.Game.Run;
 
 namespace Vesk.Game.Content.Stage;
 

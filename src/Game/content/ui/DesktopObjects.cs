@@ -3,27 +3,32 @@ using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
 /// <summary>What a desktop player has beside the game's own screens: the settings and pause pop-ups, keys.</summary>
 internal static class DesktopObjects
 {
+    /// <summary>The pause menu and the settings lie over the run and its timing wheel, under the debug panel and the ads.</summary>
+    public const int PopUpSortOrder = 100;
+
     public static void Build(Scene scene, ScreenRefs screens)
     {
-        var top = screens.Canvas.Transform;
+        var top = UiObjects.CreateCanvas(scene.Engine, "DesktopPopUps", PopUpSortOrder).Transform;
         var settings = BuildSettings(top);
         var pause = BuildPause(top, settings);
-        var esc = scene.Engine.CreateObject("EscapeKey", top).AddComponent<EscapeKey>();
+        var esc = scene.Engine.CreateObject("EscapeKey", screens.Canvas.Transform).AddComponent<EscapeKey>();
         esc._pause = pause;
         esc._runRoot = screens.GameRun.Owner;
         foreach (var panel in screens.Canvas.Owner.GetComponentsInChildren<UIPanel>(includeInactive: true))
         {
             if (panel is UIPanelOptions options) AddSettingsButton(options, settings);
-            if (panel is UIPanelOptions or UIPopUp_Weapons or UIPopUp_WeaponDetails or UIPopUp_WeaponDiscovered or UIPopUp_Settings or UIPopUp_Pause)
+            if (panel is UIPanelOptions or UIPopUp_Weapons or UIPopUp_WeaponDetails or UIPopUp_WeaponDiscovered)
                 esc._popups.Add(panel);
         }
+        esc._popups.Add(settings);
+        esc._popups.Add(pause);
         AddKeys(screens.Canvas.Owner);
         var import = BuildImportSave(scene.Engine);
         esc._popups.Add(import);
@@ -44,12 +49,12 @@ internal static class DesktopObjects
         obj.AddComponent<RectTransform>().Stretch();
         var panel = obj.AddComponent<UIPopUp_ImportSave>();
         Kit.Dim(obj.Transform, alpha: 0.75f);
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(900f, 720f), new Vector2(0f, 60f), UiPalette.PanelNavy);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(900f, 720f), new Vector2(0f, 60f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
         Kit.Icon(card.Transform, "Icon", "icon-chest", 110f, new Vector2(0f, 230f));
-        panel._textTitle = Kit.Label(card.Transform, "Title", "IMPORT SAVE", 76f, new Vector2(760f, 110f), new Vector2(0f, 120f), UiPalette.Gold);
+        panel._textTitle = Kit.Label(card.Transform, "Title", "IMPORT SAVE", 76f, new Vector2(760f, 110f), new Vector2(0f, 120f), UIPalette.Gold);
         var message = UiObjects.CreateText(card.Transform, "Message", "", 46f, new Vector2(800f, 200f), new Vector2(0f, -40f));
-        message.Color = UiPalette.White;
+        message.Color = UIPalette.White;
         message.Wrap = true;
         message.AutoSize = true;
         message.MinFontSize = 24f;
@@ -130,9 +135,9 @@ internal static class DesktopObjects
         panel._settings = settings;
         Kit.Dim(obj.Transform, alpha: 0.7f);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UiPalette.PanelPlum);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(760f, 900f), new Vector2(0f, 40f), UIPalette.CardPlum);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "PAUSED", 110f, new Vector2(640f, 140f), new Vector2(0f, 320f), UiPalette.Gold);
+        Kit.Label(card.Transform, "Title", "PAUSED", 110f, new Vector2(640f, 140f), new Vector2(0f, 320f), UIPalette.Gold);
         panel._btnResume = Kit.Button(card.Transform, "BtnResume", new Vector2(560f, 170f), new Vector2(0f, 120f), ButtonStyle.Primary, "RESUME", 70f).Button;
         panel._btnOptions = Kit.Button(card.Transform, "BtnPauseOptions", new Vector2(560f, 150f), new Vector2(0f, -70f), ButtonStyle.Info, "OPTIONS", 60f).Button;
         panel._btnQuit = Kit.Button(card.Transform, "BtnQuit", new Vector2(560f, 150f), new Vector2(0f, -250f), ButtonStyle.Danger, "QUIT GAME", 60f).Button;
@@ -147,9 +152,9 @@ internal static class DesktopObjects
         var panel = obj.AddComponent<UIPopUp_Settings>();
         Kit.Dim(obj.Transform);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UiPalette.PanelNavy);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(940f, 1480f), new Vector2(0f, 40f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "SETTINGS", 92f, new Vector2(760f, 120f), new Vector2(0f, 630f), UiPalette.Gold);
+        Kit.Label(card.Transform, "Title", "SETTINGS", 92f, new Vector2(760f, 120f), new Vector2(0f, 630f), UIPalette.Gold);
 
         float y = 480f;
         void Row(string name, string caption, Func<GameSettingsData, string> read, Action<GameSettingsData> step)
@@ -181,7 +186,7 @@ internal static class DesktopObjects
         var drop = Kit.Label(card.Transform, "ImportHint", "To import a save, drop its file onto the window", 32f, new Vector2(380f, 120f), new Vector2(220f, y - 40f), outline: 3f);
         drop.Wrap = true;
         drop.AutoSize = false;
-        var exported = Kit.Label(card.Transform, "Exported", "", 30f, new Vector2(860f, 110f), new Vector2(0f, y - 160f), UiPalette.Lighten(UiPalette.Info, 0.6f), outline: 3f);
+        var exported = Kit.Label(card.Transform, "Exported", "", 30f, new Vector2(860f, 110f), new Vector2(0f, y - 160f), UIPalette.Lighten(UIPalette.Info, 0.6f), outline: 3f);
         exported.Wrap = true;
         exported.AutoSize = false;
         panel._textExported = exported;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Animation;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.Progression;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -13,11 +14,11 @@ internal static class EndScreenObjects
     {
         var screen = root.Owner.AddComponent<UIScreen_Dead>();
         Kit.Dim(root);
-        var card = Kit.Panel(root, "Card", new Vector2(860f, 1000f), new Vector2(0f, 40f), UiPalette.PanelPlum);
+        var card = Kit.Card(root, "Card", new Vector2(860f, 1000f), new Vector2(0f, 40f), UIPalette.CardPlum);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "DEFEATED", 120f, new Vector2(800f, 150f), new Vector2(0f, 360f), UiPalette.Danger);
+        Kit.Label(card.Transform, "Title", "DEFEATED", 120f, new Vector2(800f, 150f), new Vector2(0f, 360f), UIPalette.Danger);
         Kit.Icon(card.Transform, "Skull", "icon-skull", 260f, new Vector2(0f, 140f));
-        Kit.Label(card.Transform, "Subtitle", "The dragon got you!", 52f, new Vector2(760f, 70f), new Vector2(0f, -20f), UiPalette.Rgb(0xF2D9FF), outline: 4f);
+        Kit.Label(card.Transform, "Subtitle", "The dragon got you!", 52f, new Vector2(760f, 70f), new Vector2(0f, -20f), UIPalette.Rgb(0xF2D9FF), outline: 4f);
 
         var revive = Kit.Button(card.Transform, "BtnViewAdContinue", new Vector2(660f, 200f), new Vector2(0f, -150f), ButtonStyle.Info);
         ScreenObjects.IconCaption(revive, "icon-video", "REVIVE", 80f);
@@ -34,20 +35,20 @@ internal static class EndScreenObjects
         Kit.Dim(root, alpha: 0.5f);
 
         var rays = Kit.Icon(root, "GodRays", "rays", 1300f, new Vector2(0f, 520f));
-        rays.Color = UiPalette.Rgb(0xFFE27A, 0.6f);
+        rays.Color = UIPalette.Rgb(0xFFE27A, 0.6f);
         rays.Owner.AddComponent<KitSpin>();
         screen._goVictoryLogoGodRays = rays.Owner;
 
-        var logo = Kit.Panel(root, "VictoryLogo", new Vector2(880f, 240f), new Vector2(0f, 520f), UiPalette.Rgb(0xFFB627), 60f);
+        var logo = Kit.Card(root, "VictoryLogo", new Vector2(880f, 240f), new Vector2(0f, 520f), UIPalette.Rgb(0xFFB627), 60f);
         Kit.Label(logo.Transform, "Text", "VICTORY!", 140f, new Vector2(840f, 200f), new Vector2(0f, 6f));
         Kit.Icon(logo.Transform, "StarL", "icon-star", 150f, new Vector2(-440f, 60f));
         Kit.Icon(logo.Transform, "StarR", "icon-star", 150f, new Vector2(440f, 60f));
         screen._goVictoryLogo = logo.Owner;
 
-        var goldCard = Kit.Panel(root, "GoldCard", new Vector2(760f, 300f), new Vector2(0f, 140f), UiPalette.PanelNavy);
-        Kit.Label(goldCard.Transform, "Caption", "GOLD EARNED", 50f, new Vector2(700f, 64f), new Vector2(0f, 82f), UiPalette.Lighten(UiPalette.Info, 0.5f), outline: 4f);
+        var goldCard = Kit.Card(root, "GoldCard", new Vector2(760f, 300f), new Vector2(0f, 140f), UIPalette.CardNavy);
+        Kit.Label(goldCard.Transform, "Caption", "GOLD EARNED", 50f, new Vector2(700f, 64f), new Vector2(0f, 82f), UIPalette.Lighten(UIPalette.Info, 0.5f), outline: 4f);
         Kit.Icon(goldCard.Transform, "Coin", "icon-coin", 130f, new Vector2(-230f, -30f));
-        screen._textGoldEarned = Kit.Label(goldCard.Transform, "GoldEarned", "0", 110f, new Vector2(440f, 130f), new Vector2(70f, -30f), UiPalette.Gold);
+        screen._textGoldEarned = Kit.Label(goldCard.Transform, "GoldEarned", "0", 110f, new Vector2(440f, 130f), new Vector2(70f, -30f), UIPalette.Gold);
 
         var bonus = Kit.Button(root, "BtnAdBonus", new Vector2(640f, 190f), new Vector2(0f, -150f), ButtonStyle.Spend);
         ScreenObjects.IconCaption(bonus, "icon-video", "x3 BONUS", 72f);
@@ -104,10 +105,10 @@ internal static class EndScreenObjects
         var panel = obj.AddComponent<UIPanel_NewRank>();
         Kit.Dim(obj.Transform, alpha: 1f); // a backdrop of its own: the victory banner behind must not read through the title
         var rays = Kit.Icon(obj.Transform, "Rays", "rays", 1200f, new Vector2(0f, 200f));
-        rays.Color = UiPalette.Rgb(0x9FD8FF, 0.5f);
+        rays.Color = UIPalette.Rgb(0x9FD8FF, 0.5f);
         rays.Owner.AddComponent<KitSpin>();
         panel._imgRankIcon = RankBadge.Create(obj.Transform, "RankIcon", 420f, new Vector2(0f, 200f));
-        panel._textNewRankLabel = Kit.Label(obj.Transform, "Label", "NEW RANK!", 120f, new Vector2(900f, 150f), new Vector2(0f, 580f), UiPalette.Gold);
+        panel._textNewRankLabel = Kit.Label(obj.Transform, "Label", "NEW RANK!", 120f, new Vector2(900f, 150f), new Vector2(0f, 580f), UIPalette.Gold);
         panel._textNewRankName = Kit.Label(obj.Transform, "Name", "", 110f, new Vector2(900f, 140f), new Vector2(0f, -120f));
         var accept = Kit.Button(obj.Transform, "BtnAccept", new Vector2(600f, 200f), new Vector2(0f, -420f), ButtonStyle.Primary, "AWESOME!", 80f);
         panel._btnAccept = accept.Button;

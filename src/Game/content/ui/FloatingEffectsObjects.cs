@@ -60,7 +60,7 @@ public static class FloatingEffectsObjects
     public static readonly ObjectTemplate<UIEffect_TextMonsterGold> GoldTemplate = new("UIEffect_TextMonsterGold", (engine, parent) =>
     {
         var root = NewRoot(engine, parent, "TextMonsterGold", new Vector2(440f, 110f));
-        var coin = Vesk.Game.Ui.Kit.Kit.Icon(root, "IconCoin", "icon-coin", 96f, new Vector2(-110f, 0f));
+        var coin = Vesk.Game.UI.Kit.Kit.Icon(root, "IconCoin", "icon-coin", 96f, new Vector2(-110f, 0f));
         var text = NumberText(root, "Text", "+0", 80f, new Vector2(320f, 110f));
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(320f, 110f), new Vector2(110f, 0f));
         text.Align = TextAlign.Left;
@@ -76,7 +76,7 @@ public static class FloatingEffectsObjects
     public static UIButtonRemoveFlashes BuildFewerFlashesButton(Transform parent, Vector2 size, Vector2 position)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var kit = Vesk.Game.Ui.Kit.Kit.Button(parent, "BtnFewerFlashes", size, position, Vesk.Game.Ui.Kit.ButtonStyle.Info,
+        var kit = Vesk.Game.UI.Kit.Kit.Button(parent, "BtnFewerFlashes", size, position, Vesk.Game.UI.Kit.ButtonStyle.Info,
             UIButtonRemoveFlashes.CAPTION_ON, size.Y * 0.36f);
         var remove = kit.Owner.AddComponent<UIButtonRemoveFlashes>();
         remove._textCaption = kit.Label;
@@ -93,7 +93,7 @@ public static class FloatingEffectsObjects
 
     private static Text NumberText(Transform parent, string name, string value, float size, Vector2 box)
     {
-        var text = Vesk.Game.Ui.Kit.Kit.Label(parent, name, value, size, box);
+        var text = Vesk.Game.UI.Kit.Kit.Label(parent, name, value, size, box);
         text.OutlineColor = Outline;
         return text;
     }

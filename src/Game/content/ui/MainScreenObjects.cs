@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.Progression;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -16,12 +17,12 @@ internal static class MainScreenObjects
         ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(48f, -164f), 300f).Owner.AddComponent<UIText_PlayerWeaponShards>();
 
         // The rank card.
-        var card = Kit.Panel(root, "RankCard", new Vector2(760f, 460f), Vector2.Zero, UiPalette.PanelNavy);
+        var card = Kit.Card(root, "RankCard", new Vector2(760f, 460f), Vector2.Zero, UIPalette.CardNavy);
         card.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -270f)); // clear of the hero's plume below
-        var title = Kit.Label(card.Transform, "Caption", "YOUR RANK", 44f, new Vector2(600f, 60f), new Vector2(0f, 178f), UiPalette.Lighten(UiPalette.Info, 0.5f), outline: 4f);
+        var title = Kit.Label(card.Transform, "Caption", "YOUR RANK", 44f, new Vector2(600f, 60f), new Vector2(0f, 178f), UIPalette.Lighten(UIPalette.Info, 0.5f), outline: 4f);
         title.AutoSize = false;
         screen._rankIcon = RankBadge.Create(card.Transform, "RankIcon", 220f, new Vector2(0f, 40f));
-        screen._textRank = Kit.Label(card.Transform, "TextRank", "", 76f, new Vector2(700f, 96f), new Vector2(0f, -112f), UiPalette.Gold);
+        screen._textRank = Kit.Label(card.Transform, "TextRank", "", 76f, new Vector2(700f, 96f), new Vector2(0f, -112f), UIPalette.Gold);
         screen._textStage = Kit.Label(card.Transform, "TextStage", "", 44f, new Vector2(600f, 60f), new Vector2(0f, -180f), outline: 4f);
         screen._textRank.Owner.SetActive(false);
         screen._textStage.Owner.SetActive(false);
@@ -35,7 +36,7 @@ internal static class MainScreenObjects
         // Weapons, with the glow and badge while a draw is affordable.
         var weaponsHolder = UiObjects.CreateElement(root, "WeaponsHolder", new Vector2(470f, 180f));
         weaponsHolder.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 560f));
-        var ring = UiObjects.CreateImage(weaponsHolder.Transform, "Highlight", new Vector2(470f, 180f), UiPalette.Rgb(0xFFE27A, 0.9f));
+        var ring = UiObjects.CreateImage(weaponsHolder.Transform, "Highlight", new Vector2(470f, 180f), UIPalette.Rgb(0xFFE27A, 0.9f));
         ring.Shape = ImageShape.RoundedRectangle;
         ring.CornerRadius = 54f;
         ring.RaycastTarget = false;

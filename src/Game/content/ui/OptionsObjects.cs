@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -16,9 +16,9 @@ internal static class OptionsObjects
         panel._buttonToHide = opener;
         Kit.Dim(obj.Transform);
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(820f, 980f), new Vector2(0f, 30f), UiPalette.PanelNavy);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(820f, 980f), new Vector2(0f, 30f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
-        var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 370f), UiPalette.Gold);
+        var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 370f), UIPalette.Gold);
         title.Owner.AddComponent<UIButton_ResetGame>(); // the hidden reset: tap the title eleven times
 
         var on = Kit.Button(card.Transform, "BtnSoundOn", new Vector2(600f, 190f), new Vector2(0f, 160f), ButtonStyle.Primary);
@@ -27,8 +27,11 @@ internal static class OptionsObjects
         ScreenObjects.IconCaption(off, "icon-sound-off", "SOUND OFF", 64f);
         panel._btnSoundOn = on.Button;
         panel._btnSoundOff = off.Button;
-        Kit.Label(card.Transform, "Hint", "Tap to switch", 40f, new Vector2(600f, 60f), new Vector2(0f, 10f), UiPalette.Lighten(UiPalette.Info, 0.55f), outline: 4f);
+        Kit.Label(card.Transform, "Hint", "Tap to switch", 40f, new Vector2(600f, 60f), new Vector2(0f, 10f), UIPalette.Lighten(UIPalette.Info, 0.55f), outline: 4f);
         FloatingEffectsObjects.BuildFewerFlashesButton(card.Transform, new Vector2(600f, 150f), new Vector2(0f, -175f));
+        // The same version the splash, --version and the crash files name: players quote it in reports.
+        Kit.Label(card.Transform, "Version", "Vesk v" + parent.Owner.Engine.Application.Version, 30f, new Vector2(600f, 44f), new Vector2(0f, -458f),
+            UIPalette.Lighten(UIPalette.Info, 0.45f), outline: 3f);
 
         var close = Kit.Button(card.Transform, "BtnClose", new Vector2(130f, 130f), Vector2.Zero, ButtonStyle.Danger);
         close.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(30f, 30f));

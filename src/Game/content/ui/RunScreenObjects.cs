@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.Progression;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -57,25 +58,25 @@ internal static class RunScreenObjects
         rect.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 200f), new Vector2(0f, -TopInset), new Vector2(0.5f, 1f));
         var panel = obj.AddComponent<UIPanel_StageProgress>();
 
-        var card = Kit.Panel(obj.Transform, "Card", new Vector2(1000f, 200f), Vector2.Zero, UiPalette.PanelNavy, 44f);
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(1000f, 200f), Vector2.Zero, UIPalette.CardNavy, 44f);
         card.Stretch();
 
         var eloObj = engine.CreateObject("EloStage", card.Transform);
         eloObj.AddComponent<RectTransform>().Stretch();
         var elo = eloObj.AddComponent<UIPanel_EloStage>();
         elo._imgIconRank = RankBadge.Create(eloObj.Transform, "RankIcon", 150f, new Vector2(-400f, 6f));
-        elo._textEloStage = Kit.Label(eloObj.Transform, "TextElo", "", 48f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UiPalette.Gold);
+        elo._textEloStage = Kit.Label(eloObj.Transform, "TextElo", "", 48f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UIPalette.Gold);
         elo._textEloStage.Align = TextAlign.Left;
         elo._textEloStage.RectTransform.Pivot = new Vector2(0f, 0.5f);
         elo._textEloStage.RectTransform.AnchoredPosition = new Vector2(-300f, 44f);
         panel._panelEloData = elo;
-        panel._textTutorial = Kit.Label(card.Transform, "TextTutorial", "TUTORIAL", 52f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UiPalette.Gold);
+        panel._textTutorial = Kit.Label(card.Transform, "TextTutorial", "TUTORIAL", 52f, new Vector2(600f, 64f), new Vector2(-10f, 44f), UIPalette.Gold);
         panel._textTutorial.Align = TextAlign.Left;
         panel._textTutorial.RectTransform.Pivot = new Vector2(0f, 0.5f);
         panel._textTutorial.RectTransform.AnchoredPosition = new Vector2(-430f, 44f);
         panel._textTutorial.Owner.SetActive(false);
 
-        panel._fillStageProgress = Kit.Bar(card.Transform, "Progress", new Vector2(640f, 58f), new Vector2(20f, -30f), UiPalette.Rgb(0xFF9F2E));
+        panel._fillStageProgress = Kit.Bar(card.Transform, "Progress", new Vector2(640f, 58f), new Vector2(20f, -30f), UIPalette.Rgb(0xFF9F2E));
         var bossMark = Kit.Icon(card.Transform, "BossMark", "icon-skull", 100f, new Vector2(390f, -26f));
         bossMark.Transform.LocalEulerAngles = new Vector3(0f, 0f, -8f);
 
@@ -83,7 +84,7 @@ internal static class RunScreenObjects
         var go = Kit.Button(obj.Transform, "BtnGoBoss", new Vector2(440f, 170f), Vector2.Zero, ButtonStyle.Danger);
         go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(440f, 170f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
         ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 76f);
-        var glow = KitPulse.Create(go.Owner.Transform, new Vector2(700f, 300f), UiPalette.Rgb(0xFF6A4A, 0.7f));
+        var glow = KitPulse.Create(go.Owner.Transform, new Vector2(700f, 300f), UIPalette.Rgb(0xFF6A4A, 0.7f));
         glow.Owner.Transform.SetAsFirstSibling();
         glow.SetWorking(true);
         go.Owner.SetActive(false);
@@ -97,8 +98,8 @@ internal static class RunScreenObjects
         var obj = engine.CreateObject("DebugPanel", root, active: false);
         obj.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(230f, 560f), new Vector2(-16f, -185f), new Vector2(1f, 0.5f));
         // A dark card so the buttons read over any scenery, with a heading saying what they are.
-        Kit.Panel(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UiPalette.PanelNavy, 36f);
-        Kit.Label(obj.Transform, "Heading", "DEBUG", 40f, new Vector2(210f, 56f), new Vector2(0f, 230f), UiPalette.Gold, 4f);
+        Kit.Card(obj.Transform, "Card", new Vector2(230f, 560f), Vector2.Zero, UIPalette.CardNavy, 36f);
+        Kit.Label(obj.Transform, "Heading", "DEBUG", 40f, new Vector2(210f, 56f), new Vector2(0f, 230f), UIPalette.Gold, 4f);
         var debug = obj.AddComponent<UIPanel_DebugGameRun>();
         debug._btnAutoWin = Small(obj.Transform, "BtnAutoWin", "WIN", 110f);
         debug._btnToggleAutoPlay = Small(obj.Transform, "BtnToggleAutoPlay", "AUTO", -30f);

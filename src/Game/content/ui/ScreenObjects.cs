@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -60,12 +60,12 @@ public static class ScreenObjects
     /// <summary>A pill holding an icon and an outlined number (the wallet counters).</summary>
     internal static Text Counter(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, float width = 360f)
     {
-        var pill = UiObjects.CreateImage(parent, name, new Vector2(width, 96f), UiPalette.Rgb(0x15123A, 0.72f));
+        var pill = UiObjects.CreateImage(parent, name, new Vector2(width, 96f), UIPalette.Rgb(0x15123A, 0.72f));
         pill.RectTransform.Place(anchor, new Vector2(width, 96f), position, anchor);
         pill.Shape = ImageShape.RoundedRectangle;
         pill.CornerRadius = 48f;
         pill.BorderWidth = 5f;
-        pill.BorderColor = UiPalette.Ink;
+        pill.BorderColor = UIPalette.Ink;
         pill.RaycastTarget = false;
         var glyph = Kit.Icon(pill.Transform, "Icon", icon, 118f);
         glyph.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(118f), new Vector2(20f, 0f));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -25,8 +25,8 @@ internal static class UpgradeObjects
         Kit.Label(c, "Caption", caption, 30f, new Vector2(240f, 40f), new Vector2(0f, 82f), outline: 4f);
         Kit.Icon(c, "Icon", icon, 70f, new Vector2(-86f, 28f));
         up._textValue = Kit.Label(c, "Value", "", 50f, new Vector2(170f, 58f), new Vector2(34f, 36f));
-        up._textLevel = Kit.Label(c, "Level", "", 26f, new Vector2(170f, 34f), new Vector2(34f, -4f), UiPalette.Rgb(0xFFF1C9), outline: 4f);
-        up._fillPowerSpike = Kit.Bar(c, "PowerSpike", new Vector2(230f, 20f), new Vector2(0f, -36f), UiPalette.Shard);
+        up._textLevel = Kit.Label(c, "Level", "", 26f, new Vector2(170f, 34f), new Vector2(34f, -4f), UIPalette.Rgb(0xFFF1C9), outline: 4f);
+        up._fillPowerSpike = Kit.Bar(c, "PowerSpike", new Vector2(230f, 20f), new Vector2(0f, -36f), UIPalette.Shard);
 
         var costRow = UiObjects.CreateElement(c, "Cost", new Vector2(250f, 52f), new Vector2(0f, -76f));
         Kit.Icon(costRow.Transform, "Coin", "icon-coin", 48f, new Vector2(-86f, 0f));
@@ -36,28 +36,28 @@ internal static class UpgradeObjects
         var common = Kit.Icon(kit.Owner.Transform, "CommonUpgrade", "icon-arrow-up", 60f);
         common.RectTransform.Place(new Vector2(0f, 1f), new Vector2(60f), new Vector2(-4f, 12f), new Vector2(0f, 1f));
         up._goCommonUpgrade = common.Owner;
-        var boost = UiObjects.CreateImage(kit.Owner.Transform, "BoostUpgrade", new Vector2(200f, 64f), UiPalette.Rgb(0xA64CF0));
+        var boost = UiObjects.CreateImage(kit.Owner.Transform, "BoostUpgrade", new Vector2(200f, 64f), UIPalette.Rgb(0xA64CF0));
         boost.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(200f, 64f), new Vector2(0f, 10f));
         boost.Shape = ImageShape.RoundedRectangle;
         boost.CornerRadius = 32f;
         boost.BorderWidth = 5f;
-        boost.BorderColor = UiPalette.Ink;
+        boost.BorderColor = UIPalette.Ink;
         boost.RaycastTarget = false;
         Kit.Label(boost.Transform, "Text", "BOOST!", 40f, new Vector2(190f, 56f));
         Kit.Icon(boost.Transform, "Star", "icon-star", 70f, new Vector2(-110f, 0f));
         up._goBoostUpgrade = boost.Owner;
 
         // Unaffordable: the face greys (style) and the price turns red on a dark strip.
-        var overlay = UiObjects.CreateImage(c, "DisabledOverlay", new Vector2(250f, 52f), UiPalette.Rgb(0x3A3946, 0.92f), new Vector2(0f, -76f));
+        var overlay = UiObjects.CreateImage(c, "DisabledOverlay", new Vector2(250f, 52f), UIPalette.Rgb(0x3A3946, 0.92f), new Vector2(0f, -76f));
         overlay.Shape = ImageShape.RoundedRectangle;
         overlay.CornerRadius = 30f;
         overlay.RaycastTarget = false;
         Kit.Icon(overlay.Transform, "Coin", "icon-coin", 48f, new Vector2(-86f, 0f));
-        up._textCost2 = Kit.Label(overlay.Transform, "Text", "", 42f, new Vector2(170f, 52f), new Vector2(26f, 0f), UiPalette.Rgb(0xFF8A8A));
+        up._textCost2 = Kit.Label(overlay.Transform, "Text", "", 42f, new Vector2(170f, 52f), new Vector2(26f, 0f), UIPalette.Rgb(0xFF8A8A));
         up._goDisabledOverlay = overlay.Owner;
 
         var alert = Kit.NotificationBadge(kit.Owner.Transform, "Alert", 70f, Vector2.Zero);
-        alert.Color = UiPalette.Primary;
+        alert.Color = UIPalette.Primary;
         alert.RectTransform.Place(new Vector2(1f, 1f), new Vector2(70f), new Vector2(8f, 12f), new Vector2(1f, 1f));
         up._goAlert = alert.Owner;
         return up;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
@@ -40,26 +40,26 @@ public static partial class WeaponScreenObjects
         var popup = root.Owner.AddComponent<UIPopUp_Weapons>();
         Kit.Dim(root.Transform);
 
-        var window = Kit.Panel(root.Transform, "Window", new Vector2(1000f, 1720f), new Vector2(0f, -10f), UiPalette.PanelNavy);
+        var window = Kit.Card(root.Transform, "Window", new Vector2(1000f, 1720f), new Vector2(0f, -10f), UIPalette.CardNavy);
         popup._window = window.Transform;
-        var title = Kit.Label(window.Transform, "Title", "WEAPONS", 96f, new Vector2(700f, 130f), new Vector2(0f, 770f), UiPalette.Gold);
+        var title = Kit.Label(window.Transform, "Title", "WEAPONS", 96f, new Vector2(700f, 130f), new Vector2(0f, 770f), UIPalette.Gold);
         title.RectTransform.Transform.LocalPosition = new Vector3(0f, 770f, 0f);
         CloseButton(window.Transform, popup, new Vector2(420f, 775f));
 
         // The hero on a lit stage.
-        var stage = UiObjects.CreateImage(window.Transform, "HeroStage", new Vector2(620f, 620f), UiPalette.Rgb(0x6C79D8, 0.55f), new Vector2(0f, 420f));
+        var stage = UiObjects.CreateImage(window.Transform, "HeroStage", new Vector2(620f, 620f), UIPalette.Rgb(0x6C79D8, 0.55f), new Vector2(0f, 420f));
         stage.Sprite = Sprite.Procedural("soft-circle");
         stage.RaycastTarget = false;
         var heroView = UiObjects.CreateElement(window.Transform, "HeroView", new Vector2(540f, 540f), new Vector2(0f, 446f)).Owner.AddComponent<RawImage>();
         heroView.RaycastTarget = false;
         popup._rawImagePlayer = heroView;
-        popup._textEquipped = Kit.Label(window.Transform, "Equipped", "", 44f, new Vector2(800f, 64f), new Vector2(0f, 140f), UiPalette.White);
+        popup._textEquipped = Kit.Label(window.Transform, "Equipped", "", 44f, new Vector2(800f, 64f), new Vector2(0f, 140f), UIPalette.White);
 
-        var well = UiObjects.CreateImage(window.Transform, "GridWell", new Vector2(920f, 830f), UiPalette.Rgb(0x1B1D45, 0.9f), new Vector2(0f, -300f));
+        var well = UiObjects.CreateImage(window.Transform, "GridWell", new Vector2(920f, 830f), UIPalette.Rgb(0x1B1D45, 0.9f), new Vector2(0f, -300f));
         well.Shape = ImageShape.RoundedRectangle;
         well.CornerRadius = 32f;
         well.BorderWidth = 5f;
-        well.BorderColor = UiPalette.Ink;
+        well.BorderColor = UIPalette.Ink;
         well.RaycastTarget = false;
         var grid = UiObjects.CreateElement(well.Transform, "Grid", new Vector2(SlotStep.X * GRID_COLUMNS, 800f));
         popup._parentListOfWeapons = grid.Transform;
@@ -82,7 +82,7 @@ public static partial class WeaponScreenObjects
     private static void BuildDrawButton(Transform window, UIPopUp_Weapons popup)
     {
         // A burst behind the button, every couple of seconds while a draw is affordable.
-        var burst = UiObjects.CreateImage(window, "DrawHighlight", new Vector2(620f, 170f), UiPalette.Rgb(0xFFE27A), new Vector2(0f, -780f));
+        var burst = UiObjects.CreateImage(window, "DrawHighlight", new Vector2(620f, 170f), UIPalette.Rgb(0xFFE27A), new Vector2(0f, -780f));
         burst.Shape = ImageShape.RoundedRectangle;
         burst.CornerRadius = 51f;
         burst.RaycastTarget = false;

@@ -2,6 +2,8 @@ using _0Game.Scripts.Game;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Hosting;
 
+namespace Vesk.Game.Run;
+
 // The run's figures in the headless report: which stage, how far, how much gold, what the hero is doing.
 public static class RunReport
 {

@@ -3,7 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>One banner on screen: a strip across the top or the bottom with a made-up product and an "Ad" badge.</summary>
 public sealed class AdBannerStrip

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine.Rendering;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>The made-up products the simulated networks advertise: a name, a line, colours and an icon shape.</summary>
 internal static class AdCreatives

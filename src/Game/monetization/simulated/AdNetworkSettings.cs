@@ -2,7 +2,7 @@ using System.Globalization;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>How one simulated ad network behaves. Read from content/Resources/adNetworks.json; bad values are mended with a warning.</summary>
 public sealed class AdNetworkSettings

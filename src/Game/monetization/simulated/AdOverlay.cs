@@ -5,7 +5,7 @@ using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>
 /// Draws what the simulated networks show, above everything and across scene loads: banner strips, and one

@@ -2,7 +2,7 @@ using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Resources;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>What the ads did this process: the headless report prints it.</summary>
 public sealed class AdCounters

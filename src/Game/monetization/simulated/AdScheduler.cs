@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Vesk.Engine.Diagnostics;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>Where the simulated networks do their work and raise their events: off the main thread, after a delay.</summary>
 public interface IAdScheduler : IDisposable

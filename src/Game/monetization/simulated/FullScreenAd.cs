@@ -4,7 +4,7 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
 
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 /// <summary>
 /// A full-screen ad while it plays: "Advertisement", the format, the product's art, a countdown, a progress bar

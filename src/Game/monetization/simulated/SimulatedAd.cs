@@ -1,4 +1,4 @@
-namespace Qf.Monetization.Simulated;
+namespace Vesk.Game.Monetization.Simulated;
 
 public enum AdFormat { Banner, Interstitial, Rewarded }
 

@@ -1,6 +1,6 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.UI;
-using Vesk.Game.Ui.Kit;
+using Vesk.Game.UI.Kit;
 
 // The "fewer flashes" button: switches off floating texts, knock-backs and screen flashes for this session.
 // Its caption says which way it stands, so the player sees the switch took.

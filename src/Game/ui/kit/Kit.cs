@@ -2,10 +2,10 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>
-/// Builders of the interface's look, used by every screen: rounded panels with depth, styled buttons,
+/// Builders of the interface's look, used by every screen: rounded cards with depth, styled buttons,
 /// bold outlined labels, icons drawn in code, bars. Sizes and positions are canvas units (1080 × 1920
 /// reference, y up); positions are from the parent's centre unless an anchor is given.
 /// </summary>
@@ -13,20 +13,21 @@ public static class Kit
 {
     public const float OutlineWidth = 6f;
     public const float ButtonDepth = 12f;
-    public const float PanelRadius = 40f;
+    public const float CardRadius = 40f;
 
     /// <summary>
-    /// A rounded panel: drop shadow, darker border, lighter top edge, darker bottom edge. Children added
+    /// A rounded card (a shape; a panel is a screen or pop-up of the panel framework): drop shadow,
+    /// darker border, lighter top edge, darker bottom edge. Children added
     /// to the returned rectangle draw over the face.
     /// </summary>
-    public static RectTransform Panel(Transform parent, string name, Vector2 size, Vector2 position, Vector4 face, float radius = PanelRadius)
+    public static RectTransform Card(Transform parent, string name, Vector2 size, Vector2 position, Vector4 face, float radius = CardRadius)
     {
         var root = UiObjects.CreateElement(parent, name, size, position);
         var t = root.Transform;
         Layer(t, "Shadow", new Vector4(0f, 0f, 0f, 0.32f), radius, -2f, -18f, -2f, 10f, raycast: false);
-        Layer(t, "Border", UiPalette.Shade(face, 0.35f), radius, 0f, 0f, 0f, 0f, raycast: true);
-        Layer(t, "Lower", UiPalette.Shade(face, 0.72f), radius - 5f, 5f, 5f, 5f, 5f, raycast: false);
-        Layer(t, "Upper", UiPalette.Lighten(face, 0.45f), radius - 5f, 5f, 19f, 5f, 5f, raycast: false);
+        Layer(t, "Border", UIPalette.Shade(face, 0.35f), radius, 0f, 0f, 0f, 0f, raycast: true);
+        Layer(t, "Lower", UIPalette.Shade(face, 0.72f), radius - 5f, 5f, 5f, 5f, 5f, raycast: false);
+        Layer(t, "Upper", UIPalette.Lighten(face, 0.45f), radius - 5f, 5f, 19f, 5f, 5f, raycast: false);
         Layer(t, "Face", face, radius - 6f, 5f, 19f, 5f, 11f, raycast: false);
         return root;
     }
@@ -34,7 +35,7 @@ public static class Kit
     /// <summary>A full-screen dark veil (blocks the pointer below it).</summary>
     public static Image Dim(Transform parent, string name = "Dim", float alpha = 0.62f)
     {
-        var image = UiObjects.CreateImage(parent, name, Vector2.One, UiPalette.Dim with { W = alpha });
+        var image = UiObjects.CreateImage(parent, name, Vector2.One, UIPalette.Dim with { W = alpha });
         image.RectTransform.Stretch();
         return image;
     }
@@ -51,7 +52,7 @@ public static class Kit
         Layer(t, "Shadow", new Vector4(0f, 0f, 0f, 0.3f), radius, -1f, -12f, -1f, 8f, raycast: false);
         var baseImage = Layer(t, "Base", Vector4.One, radius, 0f, 0f, 0f, 0f, raycast: true);
         baseImage.BorderWidth = 5f;
-        baseImage.BorderColor = UiPalette.Ink;
+        baseImage.BorderColor = UIPalette.Ink;
         var face = Layer(t, "Face", Vector4.One, radius - 5f, 5f, ButtonDepth, 5f, 5f, raycast: false);
         var gloss = Layer(face.Transform, "Gloss", new Vector4(1f, 1f, 1f, 0.22f), radius - 10f, 8f, 0f, 8f, 6f, raycast: false);
         gloss.RectTransform.AnchorMin = new Vector2(0f, 0.52f);
@@ -84,9 +85,9 @@ public static class Kit
     {
         var text = UiObjects.CreateText(parent, name, value, fontSize, size, position);
         text.Bold = true;
-        text.Color = color ?? UiPalette.White;
+        text.Color = color ?? UIPalette.White;
         text.OutlineWidth = outline;
-        text.OutlineColor = UiPalette.Ink;
+        text.OutlineColor = UIPalette.Ink;
         text.ShadowColor = new Vector4(0f, 0f, 0f, 0.35f);
         text.ShadowOffset = new Vector2(0f, -MathF.Max(3f, fontSize * 0.07f));
         text.AutoSize = true;
@@ -96,12 +97,12 @@ public static class Kit
         return text;
     }
 
-    /// <summary>A plain text (body copy on light panels): bold, dark, no outline.</summary>
+    /// <summary>A plain text (body copy on light cards): bold, dark, no outline.</summary>
     public static Text Body(Transform parent, string name, string value, float fontSize, Vector2 size, Vector2 position = default, Vector4? color = null)
     {
         var text = UiObjects.CreateText(parent, name, value, fontSize, size, position);
         text.Bold = true;
-        text.Color = color ?? UiPalette.Ink;
+        text.Color = color ?? UIPalette.Ink;
         text.RaycastTarget = false;
         return text;
     }
@@ -109,7 +110,7 @@ public static class Kit
     /// <summary>One of the icons drawn in code; white keeps its own colours, any other colour tints it.</summary>
     public static Image Icon(Transform parent, string name, string icon, float size, Vector2 position = default)
     {
-        var image = UiObjects.CreateImage(parent, name, new Vector2(size), UiPalette.White, position);
+        var image = UiObjects.CreateImage(parent, name, new Vector2(size), UIPalette.White, position);
         image.Sprite = Sprite.Procedural(icon);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -120,11 +121,11 @@ public static class Kit
     public static Image Bar(Transform parent, string name, Vector2 size, Vector2 position, Vector4 fill)
     {
         float radius = size.Y * 0.5f;
-        var track = UiObjects.CreateImage(parent, name, size, UiPalette.BarTrack, position);
+        var track = UiObjects.CreateImage(parent, name, size, UIPalette.BarTrack, position);
         track.Shape = ImageShape.RoundedRectangle;
         track.CornerRadius = radius;
         track.BorderWidth = 5f;
-        track.BorderColor = UiPalette.Ink;
+        track.BorderColor = UIPalette.Ink;
         var image = Layer(track.Transform, "Fill", fill, radius - 6f, 6f, 6f, 6f, 6f, raycast: false);
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0f;
@@ -134,10 +135,10 @@ public static class Kit
     /// <summary>A small red notification dot with a "!" (badges on buttons).</summary>
     public static Image NotificationBadge(Transform parent, string name, float size, Vector2 position)
     {
-        var dot = UiObjects.CreateImage(parent, name, new Vector2(size), UiPalette.Danger, position);
+        var dot = UiObjects.CreateImage(parent, name, new Vector2(size), UIPalette.Danger, position);
         dot.Shape = ImageShape.Ellipse;
         dot.BorderWidth = 5f;
-        dot.BorderColor = UiPalette.Ink;
+        dot.BorderColor = UIPalette.Ink;
         dot.RaycastTarget = false;
         var mark = Label(dot.Transform, "Mark", "!", size * 0.7f, new Vector2(size));
         mark.RectTransform.Stretch();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 public enum ButtonStyle
 {
@@ -46,17 +46,17 @@ public sealed class KitButton : Behaviour
 
     public static Vector4 FaceColor(ButtonStyle style) => style switch
     {
-        ButtonStyle.Primary => UiPalette.Primary,
-        ButtonStyle.Spend => UiPalette.Spend,
-        ButtonStyle.Info => UiPalette.Info,
-        ButtonStyle.Danger => UiPalette.Danger,
-        _ => UiPalette.Disabled,
+        ButtonStyle.Primary => UIPalette.Primary,
+        ButtonStyle.Spend => UIPalette.Spend,
+        ButtonStyle.Info => UIPalette.Info,
+        ButtonStyle.Danger => UIPalette.Danger,
+        _ => UIPalette.Disabled,
     };
 
     internal void Apply()
     {
         var face = FaceColor(_style);
         Face.Color = face;
-        Base.Color = UiPalette.Shade(face, 0.62f);
+        Base.Color = UIPalette.Shade(face, 0.62f);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>Plays the kit's scale-and-fade entrance every time its object is shown.</summary>
 public sealed class KitEntrance : Behaviour

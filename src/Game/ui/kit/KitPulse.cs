@@ -2,7 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>
 /// A soft glow behind a button that breathes while <see cref="SetWorking"/> is on ("something new is

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>Turns its object slowly in real time (light rays behind rewards).</summary>
 public sealed class KitSpin : Behaviour

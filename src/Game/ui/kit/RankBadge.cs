@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.Progression;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>
 /// A rank's emblem drawn from its description: optional rays, the badge outline in the rim colour, the

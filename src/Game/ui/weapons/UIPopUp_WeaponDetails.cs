@@ -1,6 +1,7 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.UI;
 
 // What a weapon pop-up shows: the weapon and the renderer that films its icon.
 public class UIPopUp_WeaponDetails_Payload : UIPanelPayload
@@ -10,7 +11,7 @@ public class UIPopUp_WeaponDetails_Payload : UIPanelPayload
 }
 
 // A weapon's card from the grid: name, rarity, level and power, and the button that equips it.
-public class UIPopUp_WeaponDetails : UIPopUp_WeaponCard
+public class UIPopUp_WeaponDetails : AWeaponCardPopUp
 {
     internal Button? _btnEquip;
     private Action? _equipListener;
@@ -28,7 +29,7 @@ public class UIPopUp_WeaponDetails : UIPopUp_WeaponCard
         }
 
         if (_textAttackPower != null) _textAttackPower.Value = "x" + BigDoubleTools.ToScreenString(weapon.GetAttackPower(), 2);
-        if (_window != null) Vesk.Game.Ui.Kit.Kit.PopIn(Engine, _window);
+        if (_window != null) Vesk.Game.UI.Kit.Kit.PopIn(Engine, _window);
     }
 
     public void OnClick_Equip()

@@ -1,10 +1,11 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.UI;
 
 // Shown after a draw: the weapon that came out, "NEW" when it was not owned, else its level and power
 // before and after.
-public class UIPopUp_WeaponDiscovered : UIPopUp_WeaponCard
+public class UIPopUp_WeaponDiscovered : AWeaponCardPopUp
 {
     public const string NEW_TEXT = "NEW";
 
@@ -35,7 +36,7 @@ public class UIPopUp_WeaponDiscovered : UIPopUp_WeaponCard
     private void Celebrate()
     {
         var tweens = Engine.Tweens;
-        if (_window != null) Vesk.Game.Ui.Kit.Kit.PopIn(Engine, _window, from: 0.5f);
+        if (_window != null) Vesk.Game.UI.Kit.Kit.PopIn(Engine, _window, from: 0.5f);
         if (_rays != null)
         {
             tweens.Kill(_rays.Transform);

@@ -23,7 +23,7 @@ public class UIPopUp_Weapons : UIPanel
     // Look of this build: the window that pops in, the equipped weapon's caption, the grid's shape.
     internal Transform? _window;
     internal Text? _textEquipped;
-    internal Vesk.Game.Ui.Kit.KitButton? _kitUnlock;
+    internal Vesk.Game.UI.Kit.KitButton? _kitUnlock;
     internal UIButtonPressHighlightAnim? _highlightUnlock;
     internal int _gridColumns = 5;
     internal System.Numerics.Vector2 _gridStep = new(172f, 196f);
@@ -113,7 +113,7 @@ public class UIPopUp_Weapons : UIPanel
         RefreshUnlockButton();
         CheckUnlockedSlots();
         canTick = true;
-        if (_window != null) Vesk.Game.Ui.Kit.Kit.PopIn(Engine, _window);
+        if (_window != null) Vesk.Game.UI.Kit.Kit.PopIn(Engine, _window);
     }
 
     protected override void OnUpdate() => RefreshUnlockButton();
@@ -164,7 +164,7 @@ public class UIPopUp_Weapons : UIPanel
         if (_btnUnlockGatcha != null) _btnUnlockGatcha.Interactable = can;
         if (_kitUnlock != null)
         {
-            var style = can ? Vesk.Game.Ui.Kit.ButtonStyle.Spend : Vesk.Game.Ui.Kit.ButtonStyle.Disabled;
+            var style = can ? Vesk.Game.UI.Kit.ButtonStyle.Spend : Vesk.Game.UI.Kit.ButtonStyle.Disabled;
             if (_kitUnlock.Style != style) _kitUnlock.Style = style;
         }
         _goNotifCanUnlock?.SetActive(can);

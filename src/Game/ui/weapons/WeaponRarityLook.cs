@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Vesk.Game.UI;
+
 // The colour each rarity's name is written in.
 public static class WeaponRarityLook
 {

@@ -45,6 +45,9 @@ public static class CreatureAnimation
 
     public const float HIT_SECONDS = 0.32f;
     public const float DIE_SECONDS = 1.6f;
+    /// <summary>Share of the death clip at which the body starts to shrink away, and at which it is gone.</summary>
+    public const float DIE_SHRINK_FROM = 0.34f;
+    public const float DIE_GONE_AT = 0.6f;
 
     // Share of the hit clip during which the model shows white.
     private const float HIT_FLASH = 0.4f;
@@ -73,10 +76,13 @@ public static class CreatureAnimation
             .Custom("", (tr, u) => Flash(tr, u < HIT_FLASH));
         motion.Hit?.Invoke(hit);
 
+        // Squashed by the blow, then tumbling backwards (away from the hero, never over him) and shrinking
+        // to nothing as it flies off to the side.
         var die = new Clip(name + ".Die", DIE_SECONDS)
-            .Scale(BODY, Keyframe.At(0, 1, 1, 1), Keyframe.At(0.06f, 1.3f, 0.62f, 1.3f), Keyframe.At(0.16f, 0.85f, 1.2f, 0.85f), Keyframe.At(0.3f, 1, 1, 1), Keyframe.At(1, 0.9f, 0.9f, 0.9f))
+            .Scale(BODY, Keyframe.At(0, 1, 1, 1), Keyframe.At(0.06f, 1.3f, 0.62f, 1.3f), Keyframe.At(0.16f, 0.85f, 1.2f, 0.85f), Keyframe.At(0.3f, 1, 1, 1),
+                Keyframe.At(DIE_SHRINK_FROM, 0.9f, 0.9f, 0.9f), Keyframe.At(DIE_GONE_AT, 0, 0, 0), Keyframe.At(1, 0, 0, 0))
             .Position(BODY, Keyframe.At(0, 0, h, 0), Keyframe.At(0.3f, 0, h + 0.3f, 0), Keyframe.At(1, 0, h + 0.3f, 0))
-            .Rotation(BODY, Keyframe.At(0, 0, 0, 0), Keyframe.At(0.12f, 0, 0, 0), Keyframe.At(1, -600, 0, 380))
+            .Rotation(BODY, Keyframe.At(0, 0, 0, 0), Keyframe.At(0.12f, 0, 0, 0), Keyframe.At(1, 600, 0, 380))
             .Custom("", (tr, u) => Flash(tr, u < 0.12f));
 
         var def = new ControllerDefinition(name)

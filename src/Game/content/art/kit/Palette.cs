@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vesk.Game.Progression;
 
 namespace Vesk.Game.Content.Art;
 

@@ -1,6 +1,7 @@
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
 using Vesk.Engine.Resources;
+using Vesk.Game.Progression;
 
 // One rank of the table: a named tier with its own stage table, monsters and boss-attack difficulty.
 public class RankConfig
@@ -49,32 +50,5 @@ public class RankConfig
             reported = true;
             return null;
         }
-    }
-}
-
-public static class DifficultyBag
-{
-    public const int EASY = 0;
-    public const int MEDIUM = 1;
-    public const int HARD = 2;
-
-    // Same odds as drawing one element from a bag of `easy` zeros, `medium` ones and `hard` twos,
-    // without building the bag. range(min, max) is uniform over min..max-1.
-    public static int Draw(int easy, int medium, int hard, Func<int, int, int> range)
-    {
-        easy = Math.Max(0, easy);
-        medium = Math.Max(0, medium);
-        hard = Math.Max(0, hard);
-        long total = (long)easy + medium + hard;
-        if (total == 0) return EASY;
-        if (total > int.MaxValue)
-        {
-            // Scale absurd weights down so the draw stays in int range; the odds barely move.
-            double scale = int.MaxValue / (double)total;
-            return Draw((int)(easy * scale), (int)(medium * scale), (int)(hard * scale), range);
-        }
-        int pick = range(0, (int)total);
-        if (pick < easy) return EASY;
-        return pick < easy + medium ? MEDIUM : HARD;
     }
 }

@@ -1,6 +1,7 @@
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Json;
 using Vesk.Engine.Resources;
+using Vesk.Game.Progression;
 
 // Reading the shipped table: ranks name their stage tables and icons, which are resolved here.
 public partial class RankConfigsDataObject

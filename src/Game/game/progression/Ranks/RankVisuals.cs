@@ -1,3 +1,5 @@
+namespace Vesk.Game.Progression;
+
 // Plain RGBA in 0..1, as the rank table writes it.
 public class RgbaColor
 {

@@ -62,7 +62,8 @@ public abstract class AEnemy : QfBehaviour
         PlayerVFXReferences.Get()?.Play_HitVFX(Transform.Position + new Vector3(x, y, -1f));
     }
 
-    // The killing blow throws the body off the lane, toward +X for side 1 and -X for side -1.
+    // The killing blow throws the body off the lane, toward +X for a positive side and -X for a negative
+    // one, harder the larger the side.
     protected void Fling(float side)
     {
         if (_rigidbody != null)

@@ -14,6 +14,9 @@ public class EnemyMinion : AEnemy
     public const int CHESTERMON_HP_FACTOR = 5;
     public const int CHESTERMON_GOLD_FACTOR = 10;
     public const int CRITICAL_FACTOR = 3;
+    // The dead are thrown harder to the side than up and along the lane, so they leave the hero's
+    // picture at once instead of tumbling over him.
+    public const float SIDE_THROW = 2.5f;
 
     private static float _dieDirection = 1f;
 
@@ -74,7 +77,7 @@ public class EnemyMinion : AEnemy
         bool flashes = !GameConfigs.NO_CRAZY_FLASHES;
         if (flashes)
         {
-            Fling(_dieDirection);
+            Fling(_dieDirection * SIDE_THROW);
             _dieDirection = -_dieDirection;
         }
         _isAlive = false;

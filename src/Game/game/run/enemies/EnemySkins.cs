@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfern.Framework.Extensions;
 using Vesk.Engine;
 using Vesk.Engine.Resources;
+using Vesk.Game.Run;
 
 // Loads a minion's model by resource path under the skin parent and turns it to face the hero.
 public class EnemySkins : Behaviour

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
+namespace Vesk.Game.Run;
+
 // What a minion wears when its model is missing: a grey blob with eyes and a text anchor, so the
 // fight reads and goes on while the content fault is in the log.
 internal static class StandInModel

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Resources;
+using Vesk.Game.Run;
 
 // The scenery: three copies of the rank's background in a row; the rearmost jumps ahead of the
 // frontmost once the hero passes the frontmost's start. Also sets the rank's sky, fog and light.

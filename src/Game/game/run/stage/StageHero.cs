@@ -1,5 +1,7 @@
 using Vesk.Engine;
 
+namespace Vesk.Game.Run;
+
 // Finds the hero's transform for the stage pieces when the scene did not set it.
 internal static class StageHero
 {

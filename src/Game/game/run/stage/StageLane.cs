@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfern.Framework.Core;
 using Vesk.Engine;
 using Vesk.Engine.Resources;
+using Vesk.Game.Run;
 
 // The container and the block template of the lane; set in the scene.
 [Serializable]

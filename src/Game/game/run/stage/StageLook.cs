@@ -2,6 +2,8 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
+namespace Vesk.Game.Run;
+
 // The light of a place: sky, fog, ambient and sun, and the lane colours it falls back on.
 public sealed record StageLook
 {
@@ -41,24 +43,4 @@ public sealed record StageLook
             l.Intensity = SunIntensity;
         }
     }
-}
-
-// The lane's shared materials: every block uses them, so tinting them tints the whole lane at once.
-public sealed class LaneMaterials
-{
-    public Material TileA { get; } = new(Vector4.One) { Name = "LaneTileA" };
-    public Material TileB { get; } = new(Vector4.One) { Name = "LaneTileB" };
-    public Material Edge { get; } = new(Vector4.One) { Name = "LaneEdge" };
-
-    public void Tint(Vector4 a, Vector4 b, Vector4 edge)
-    {
-        TileA.Color = a;
-        TileB.Color = b;
-        Edge.Color = edge;
-    }
-
-    public static Vector4 ToColor(RgbaColor? c, Vector4 fallback) =>
-        c == null || !float.IsFinite(c.r) || !float.IsFinite(c.g) || !float.IsFinite(c.b)
-            ? fallback
-            : new Vector4(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f);
 }

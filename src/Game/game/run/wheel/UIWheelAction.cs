@@ -136,7 +136,8 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
 
     protected override void OnUpdate()
     {
-        if (!_doingAction) return;
+        // Under the pause menu the pointer stands and no tap reaches the wheel.
+        if (!_doingAction || Engine.Time.Paused) return;
 
         float angle = PointerAngle + _pointerSpeed * _pointerDirection * Engine.Time.UnscaledDelta;
         PointerAngle = angle;

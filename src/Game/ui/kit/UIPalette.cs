@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Vesk.Game.Ui.Kit;
+namespace Vesk.Game.UI.Kit;
 
 /// <summary>The interface's colours, in one place so every screen agrees.</summary>
-public static class UiPalette
+public static class UIPalette
 {
     public static Vector4 Rgb(int hex, float alpha = 1f) =>
         new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, alpha);
@@ -26,9 +26,9 @@ public static class UiPalette
     public static readonly Vector4 Info = Rgb(0x3A8DF0);
     public static readonly Vector4 Disabled = Rgb(0x9A98A6);
 
-    // Panels.
-    public static readonly Vector4 PanelCream = Rgb(0xFFF3DC);
-    public static readonly Vector4 PanelNavy = Rgb(0x2B2F5E);
-    public static readonly Vector4 PanelPlum = Rgb(0x4A2E6E);
+    // Cards.
+    public static readonly Vector4 CardCream = Rgb(0xFFF3DC);
+    public static readonly Vector4 CardNavy = Rgb(0x2B2F5E);
+    public static readonly Vector4 CardPlum = Rgb(0x4A2E6E);
     public static readonly Vector4 BarTrack = Rgb(0x1B1840, 0.85f);
 }

@@ -1,8 +1,10 @@
 using Vesk.Engine;
 using Vesk.Engine.UI;
 
+namespace Vesk.Game.UI;
+
 // What the details and the draw pop-ups share: the weapon's card with its icon, name and rarity.
-public abstract class UIPopUp_WeaponCard : UIPanelPayloaded<UIPopUp_WeaponDetails_Payload>
+public abstract class AWeaponCardPopUp : UIPanelPayloaded<UIPopUp_WeaponDetails_Payload>
 {
     internal Text? _textWeaponName;
     internal Text? _textRarity;

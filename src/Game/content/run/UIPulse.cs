@@ -4,7 +4,7 @@ using Vesk.Engine;
 namespace Vesk.Game.Content;
 
 /// <summary>Breathes its element's scale in real time while it is shown (glows round ready buttons).</summary>
-public sealed class UiPulse : Behaviour
+public sealed class UIPulse : Behaviour
 {
     public float Speed = 5f;
     public float Amount = 0.08f;

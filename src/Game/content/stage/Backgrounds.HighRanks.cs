@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vesk.Game.Content.Art;
+using Vesk.Game.Run;
 
 namespace Vesk.Game.Content.Stage;
 

@@ -1,0 +1,1 @@
+return await Vesk.Server.ServerApp.RunAsync(args);
