@@ -33,12 +33,9 @@ internal static class DesktopObjects
         var import = BuildImportSave(scene.Engine);
         esc._popups.Add(import);
         scene.Engine.CreateObject("SaveDrop", top).AddComponent<SaveDrop>()._popup = import;
-        // The focus ring draws over everything, ads included: the focus may be on an ad's close button.
-        var pad = scene.Engine.CreateObject("PadControls", top).AddComponent<PadControls>();
-        pad._ringCanvas = UiObjects.CreateCanvas(scene.Engine, "PadFocusCanvas", PadFocusSortOrder);
+        PadObjects.Ensure(scene.Engine);
     }
 
-    public const int PadFocusSortOrder = 6000;
     // Over the ads: the question waits for an answer whatever is on screen.
     public const int ImportSaveSortOrder = 4000;
 
