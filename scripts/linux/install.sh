@@ -27,7 +27,6 @@ entry=$apps/vesk.desktop
 cat > "$entry.tmp" <<DESKTOP
 [Desktop Entry]
 Type=Application
-Version=1.5
 Name=Vesk
 Comment=Run, strike and dodge the dragon
 Exec="$quoted"

@@ -47,17 +47,25 @@ public sealed partial class RaylibHost
     private void ApplyStartPlacement()
     {
         if (_options.Icon is { } icon) SetIcon(icon.Rgba, icon.Size);
-        if (_options.Placement is not { } wanted) return;
-        var monitors = new List<(int, int, int, int)>();
-        for (int i = 0; i < Rl.GetMonitorCount(); i++)
-        {
-            Vector2 at = Rl.GetMonitorPosition(i);
-            monitors.Add(((int)at.X, (int)at.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i)));
-        }
-        var p = wanted.KeptOnScreen(monitors, _options.MinWindowWidth, _options.MinWindowHeight);
+        var wanted = _options.Placement;
+        if (wanted == null && !_options.FitToScreen) return;
+        var areas = WorkAreas.Query();
+        if (areas.Count == 0) return;
+        var p = wanted?.KeptOnScreen(areas, _options.MinWindowWidth, _options.MinWindowHeight)
+            ?? WindowPlacement.FirstWindow(AreaUnderWindow(areas), _options.WindowWidth, _options.WindowHeight, _options.MinWindowWidth, _options.MinWindowHeight);
         Rl.SetWindowSize(p.Width, p.Height);
         Rl.SetWindowPosition(p.X, p.Y);
         if (p.FullScreen) ToggleFullScreen();
+    }
+
+    // The work area the window opened on (the system chose it), else the first.
+    private static (int X, int Y, int Width, int Height) AreaUnderWindow(List<(int X, int Y, int Width, int Height)> areas)
+    {
+        Vector2 at = Rl.GetWindowPosition();
+        var centre = (X: (int)at.X + Rl.GetScreenWidth() / 2, Y: (int)at.Y + Rl.GetScreenHeight() / 2);
+        foreach (var a in areas)
+            if (centre.X >= a.X && centre.X < a.X + a.Width && centre.Y >= a.Y && centre.Y < a.Y + a.Height) return a;
+        return areas[0];
     }
 
     private void ToggleFullScreen()

@@ -31,8 +31,14 @@ public sealed record RaylibHostOptions
     /// <summary>Where the font package sits; null looks next to our assemblies.</summary>
     public string? FontPackagePath { get; init; }
 
-    /// <summary>Where to open the window (kept on screen if the monitors changed); null centres the default size.</summary>
+    /// <summary>Where to open the window (kept inside a work area if the monitors changed); null: the default size.</summary>
     public WindowPlacement? Placement { get; init; }
+
+    /// <summary>
+    /// Without a <see cref="Placement"/>: shrink the default size (keeping its shape) to fit the monitor's work
+    /// area and centre it there. Off for tests and benchmarks, which want the size they asked for.
+    /// </summary>
+    public bool FitToScreen { get; init; }
 
     /// <summary>The window icon: square RGBA pixels.</summary>
     public (byte[] Rgba, int Size)? Icon { get; init; }

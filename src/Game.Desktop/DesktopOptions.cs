@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     public string? PacingPath { get; init; }
     public string? TourDir { get; init; }
 
+    /// <summary>Not in the usage: throws on a worker thread after start-up, to check that a crash report is left.</summary>
+    public bool CrashTest { get; init; }
+
     /// <summary>Moves a save in or out instead of playing.</summary>
     public bool TransfersSave => ExportSavePath != null || ImportSavePath != null;
 
@@ -128,6 +131,7 @@ public sealed record DesktopOptions
                 case "--pacing": o = o with { PacingPath = Value() }; break;
                 case "--pad": o = o with { BotPad = true }; break;
                 case "--tour": o = o with { TourDir = Value() }; break;
+                case "--crash-test": o = o with { CrashTest = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { ShowVersion = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\"");

@@ -15,7 +15,7 @@ namespace Vesk.Desktop;
 /// logged errors or failed, 2 bad options or no display, 3 another copy holds the data folder, 4 the save
 /// belongs to a newer version of the game.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     public const int Ok = 0, Failed = 1, Usage = 2, Locked = 3, NewerSave = 4;
 
@@ -84,6 +84,7 @@ public static class Program
             }
         }
 
+        StartDiagnostics(dataFolder);
         SqliteKeyValueStore store;
         try
         {
@@ -91,7 +92,7 @@ public static class Program
         }
         catch (StoreLockedException ex)
         {
-            Console.Error.WriteLine($"vesk: {ex.Message}");
+            TellLocked(ex, options);
             return Locked;
         }
 
@@ -100,17 +101,20 @@ public static class Program
             // A save of a newer version is neither exported from nor imported over.
             if (options.TransfersSave && store.Notices.NewerVersion != null) return NewerSave;
             if (options.TransfersSave)
-                return SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version);
+                return Guarded("moving the save", () => SaveFiles.Run(options, store, dataFolder, new DesktopApplication(dataFolder, bootLog).Version));
             var app = new DesktopApplication(dataFolder, bootLog);
             var engine = new GameEngine(store, app, options.Seed);
             relay.Attach(engine.Log);
             engine.Log.AddSink(ConsoleSink);
+            TellAboutCrashes(store.Notices, engine.Log);
+            using var stopSignals = ListenForStopSignals(engine);
+            if (options.CrashTest) StartCrashTest();
             if (store.Notices.NewerVersion == null && EmbeddedBackend.NewerVersionProblem(dataFolder) is { } newerBackend)
             {
                 engine.Log.Error($"[Backend] {newerBackend}");
                 store.Notices.RefuseNewerVersion(newerBackend);
             }
-            int code = options.Headless ? RunHeadless(engine, options, store)
+            int code = options.Headless ? Guarded("the headless run", () => RunHeadless(engine, options, store))
                 : options.TourDir != null ? RunTour(engine, options, store)
                 : RunWindow(engine, options, store);
             return store.Notices.NewerVersion != null ? NewerSave : code;
@@ -199,9 +203,12 @@ public static class Program
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
             WindowSettings.Remember(host);
+            bool? screenshotOk = host.LastScreenshotOk;
+            // The window goes at once; the services close behind it.
+            host.Dispose();
             if (booted) GameEntry.Shutdown(engine);
             store.Dispose();
-            if (options.ScreenshotPath != null && host.LastScreenshotOk != true) return Failed;
+            if (options.ScreenshotPath != null && screenshotOk != true) return Failed;
             // An automated picture of a game that could not start (or logged errors) is no success.
             if (options.ScreenshotPath != null && engine.Log.ErrorCount > 0) return Failed;
             return booted ? Ok : Failed;
@@ -297,6 +304,7 @@ public static class Program
 
     private static void ConsoleSink(LogEntry e)
     {
+        WriteToLogFile(e);
         var writer = e.Level == LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine(e.Level == LogLevel.Info ? e.Message : $"{e.Level.ToString().ToLowerInvariant()}: {e.Message}");
     }

@@ -18,6 +18,7 @@ internal static class WindowSettings
             TargetFps = d.frameCap,
             VSync = d.vsync,
             Placement = d.window is { } w ? new WindowPlacement(w.x, w.y, w.width, w.height, w.fullScreen) : null,
+            FitToScreen = true,
             Icon = (AppIcon.Render(IconSize), IconSize),
         };
     }

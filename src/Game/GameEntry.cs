@@ -13,7 +13,7 @@ namespace Vesk.Game;
 /// <summary>What a test or a special host may change in <see cref="GameEntry.Install"/>; the defaults are the shipped game.</summary>
 public sealed record GameInstallOptions
 {
-    /// <summary>The backend client; by default the embedded one, in the application's data folder.</summary>
+    /// <summary>The backend client; by default the studio's server when the configuration has backendUrl, else the embedded one.</summary>
     public IBackendClient? Backend { get; init; }
 
     /// <summary>The folder whose text files become resources; by default the content/Resources copied beside the game.</summary>
@@ -57,9 +57,9 @@ public static class GameEntry
         engine.Scenes.Register(SceneNames.MEDIATION_TEST, MediationTestScene.Build);
 
         engine.Resources.RegisterFolder(options.ResourceFolder ?? DefaultResourceFolder);
-        Content.Art.ArtResources.Register(engine.Resources);
+        GameResources.Register(engine);
 
-        GameBackend.Install(options.Backend ?? new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log, engine.Store.Notices));
+        GameBackend.Install(options.Backend ?? BackendChoice.For(engine));
         QfAnalytics.InstallService(options.Analytics ?? new LocalAnalyticsService(engine.Application.DataFolder, engine.Log,
             new AnalyticsSender(engine.Application.DeviceId, engine.Application.Version, AnalyticsSender.CurrentPlatform())));
         AdPlatform.Install(options.Ads?.Invoke(engine) ?? AdPlatform.CreateDefault(engine, options.AdOverrides));

@@ -42,12 +42,31 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         metrics.RowsWritten("sessions", 1);
     }
 
+    // Sessions seen lately, by token hash: most calls then skip a query. Held at most CacheFor and never past
+    // the session's end; each server keeps its own, so any server can answer any call.
+    private static readonly TimeSpan CacheFor = TimeSpan.FromSeconds(30);
+    private const int CacheLimit = 200_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Player, DateTime Until)> _sessions = new(StringComparer.Ordinal);
+
     /// <summary>The player a live session token belongs to, or null.</summary>
     public async Task<string?> PlayerOfTokenAsync(byte[] tokenHash, CancellationToken cancel)
     {
-        await using var cmd = db.CreateCommand("SELECT player_id FROM sessions WHERE token_hash = $1 AND expires_at > now()");
+        var key = Convert.ToHexString(tokenHash);
+        var now = DateTime.UtcNow;
+        if (_sessions.TryGetValue(key, out var seen) && seen.Until > now) return seen.Player;
+        await using var cmd = db.CreateCommand("SELECT player_id, expires_at FROM sessions WHERE token_hash = $1 AND expires_at > now()");
         cmd.Parameters.Add(new NpgsqlParameter { Value = tokenHash });
-        return await cmd.ExecuteScalarAsync(cancel) as string;
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        if (!await r.ReadAsync(cancel))
+        {
+            _sessions.TryRemove(key, out _);
+            return null;
+        }
+        var player = r.GetString(0);
+        var until = r.GetFieldValue<DateTime>(1);
+        if (_sessions.Count >= CacheLimit) _sessions.Clear();
+        _sessions[key] = (player, until < now + CacheFor ? until : now + CacheFor);
+        return player;
     }
 
     public async Task WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data, CancellationToken cancel)
@@ -106,43 +125,25 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
             placement[i] = e.placement; source[i] = e.source; stage[i] = e.stage;
         }
 
-        await using var conn = await db.OpenConnectionAsync(cancel);
-        await using var tx = await conn.BeginTransactionAsync(cancel);
-        await using (var mark = new NpgsqlCommand(
-            "INSERT INTO collector_batches (install_id, batch_id, events, stored) VALUES ($1, $2, $3, 0) ON CONFLICT DO NOTHING", conn, tx))
-        {
-            mark.Parameters.Add(new NpgsqlParameter { Value = batch.installId });
-            mark.Parameters.Add(new NpgsqlParameter { Value = batch.batchId });
-            mark.Parameters.Add(new NpgsqlParameter { Value = n });
-            if (await mark.ExecuteNonQueryAsync(cancel) == 0)
-            {
-                await tx.RollbackAsync(cancel);
-                return new BatchResult(true, 0);
-            }
-        }
-        int stored;
-        await using (var insert = new NpgsqlCommand(
-            "INSERT INTO analytics_events (install_id, uid, day, player_id, batch_id, row_id, session, at, kind, name, event_id, status, " +
+        // One statement, so one round trip and one commit: the batch's record and its events go in together or not at all.
+        await using var insert = db.CreateCommand(
+            "WITH b AS (INSERT INTO collector_batches (install_id, batch_id, events) VALUES ($1, $3, $21) ON CONFLICT DO NOTHING RETURNING 1), " +
+            "e AS (INSERT INTO analytics_events (install_id, uid, day, player_id, batch_id, row_id, session, at, kind, name, event_id, status, " +
             "ad_action, ad_type, network, placement, source, stage, game_version, platform) " +
             "SELECT $1, uid, day, $2, $3, row_id, session, at, kind, name, event_id, status, ad_action, ad_type, network, placement, source, stage, $4, $5 " +
             "FROM unnest($6::text[], $7::date[], $8::bigint[], $9::text[], $10::text[], $11::text[], $12::text[], $13::text[], $14::text[], " +
             "$15::text[], $16::text[], $17::text[], $18::text[], $19::text[], $20::integer[]) " +
-            "AS e(uid, day, row_id, session, at, kind, name, event_id, status, ad_action, ad_type, network, placement, source, stage) " +
-            "ON CONFLICT DO NOTHING", conn, tx))
-        {
-            foreach (object? v in new object?[] { batch.installId, (object?)playerId ?? DBNull.Value, batch.batchId, batch.gameVersion, batch.platform,
-                         uid, day, rowId, session, at, kind, name, eventId, status, adAction, adType, network, placement, source, stage })
-                insert.Parameters.Add(new NpgsqlParameter { Value = v });
-            stored = await insert.ExecuteNonQueryAsync(cancel);
-        }
-        await using (var count = new NpgsqlCommand("UPDATE collector_batches SET stored = $3 WHERE install_id = $1 AND batch_id = $2", conn, tx))
-        {
-            count.Parameters.Add(new NpgsqlParameter { Value = batch.installId });
-            count.Parameters.Add(new NpgsqlParameter { Value = batch.batchId });
-            count.Parameters.Add(new NpgsqlParameter { Value = stored });
-            await count.ExecuteNonQueryAsync(cancel);
-        }
-        await tx.CommitAsync(cancel);
+            "AS x(uid, day, row_id, session, at, kind, name, event_id, status, ad_action, ad_type, network, placement, source, stage) " +
+            "WHERE EXISTS (SELECT 1 FROM b) ON CONFLICT DO NOTHING RETURNING 1) " +
+            "SELECT (SELECT count(*) FROM b), (SELECT count(*) FROM e)");
+        foreach (object? v in new object?[] { batch.installId, (object?)playerId ?? DBNull.Value, batch.batchId, batch.gameVersion, batch.platform,
+                     uid, day, rowId, session, at, kind, name, eventId, status, adAction, adType, network, placement, source, stage, n })
+            insert.Parameters.Add(new NpgsqlParameter { Value = v });
+        await using var r = await insert.ExecuteReaderAsync(cancel);
+        await r.ReadAsync(cancel);
+        bool taken = r.GetInt64(0) == 1;
+        int stored = (int)r.GetInt64(1);
+        if (!taken) return new BatchResult(true, 0);
         metrics.RowsWritten("analytics_events", stored);
         metrics.RowsWritten("collector_batches", 1);
         return new BatchResult(false, stored);

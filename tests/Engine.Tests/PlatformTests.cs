@@ -31,6 +31,19 @@ public class PlatformTests
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void WithoutAnAbsoluteHomeTheAccountsHomeIsUsedNeverTheCurrentFolder(string? home)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var chosen = DataFolder.Choose([], home == null ? Env() : Env(("HOME", home)), HostOs.Linux);
+        Assert.True(Path.IsPathRooted(chosen), chosen);
+        Assert.DoesNotContain(Directory.GetCurrentDirectory() + "/.local", chosen);
+        Assert.EndsWith("/.local/share/vesk", chosen);
+    }
+
+    [Theory]
     [InlineData("Linux", "XDG_DATA_HOME", "/xdg", "/xdg/vesk")]
     [InlineData("Linux", "XDG_DATA_HOME", "relative/xdg", "/home/p/.local/share/vesk")]
     [InlineData("MacOS", "XDG_DATA_HOME", "/xdg", "/home/p/Library/Application Support/vesk")]
@@ -170,5 +183,28 @@ public class PlatformTests
         Assert.False(app.QuitRequested);
         app.Quit();
         Assert.True(app.QuitRequested);
+    }
+
+    // The shipped files beside the executable, or in a macOS bundle's Resources; a bundle without them there
+    // (laid out by hand) still looks beside the executable.
+    [Theory]
+    [InlineData("game", "game", true)]
+    [InlineData("Vesk.app/Contents/MacOS", "Vesk.app/Contents/Resources", true)]
+    [InlineData("Vesk.app/Contents/MacOS/", "Vesk.app/Contents/Resources", true)]
+    [InlineData("Vesk.app/Contents/MacOS", "Vesk.app/Contents/MacOS", false)]
+    [InlineData("other/MacOS", "other/MacOS", true)]
+    public void TheShippedFilesAreFoundBesideTheExecutableOrInTheBundle(string executableFolder, string expected, bool resourcesHoldContent)
+    {
+        var root = Directory.CreateTempSubdirectory("vesk-install-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, executableFolder));
+            if (resourcesHoldContent) Directory.CreateDirectory(Path.Combine(root, "Vesk.app/Contents/Resources/content"));
+            Assert.Equal(Path.GetFullPath(Path.Combine(root, expected)), InstallFolder.Resolve(Path.Combine(root, executableFolder)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

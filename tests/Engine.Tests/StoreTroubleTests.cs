@@ -82,8 +82,10 @@ public class StoreTroubleTests
         }
 
         var log = new Logger();
+        IReadOnlyList<string> firstNotices;
         using (var store = SqliteKeyValueStore.Open(folder.Path, log, NoTimedBackups))
         {
+            firstNotices = store.Notices.Since(0);
             Assert.Equal(expected, store.Report.Outcome);
             Assert.Equal("1500", store.GetString("Money"));
             if (told.Length > 0) Assert.Contains(store.Notices.Since(0), n => n.Contains(told) && n.Contains(folder.Path));
@@ -105,6 +107,9 @@ public class StoreTroubleTests
             using var again = SqliteKeyValueStore.Open(folder.Path, new Logger(), NoTimedBackups);
             Assert.Equal("1500", again.GetString("Money"));
             Assert.True(File.Exists(folder.File("backups", "kept")));
+            // The value found is kept aside, not dropped, and the notice says where.
+            Assert.Equal("1900", again.GetString("Money" + SqliteKeyValueStore.KeptAsideSuffix));
+            Assert.Contains(firstNotices, n => n.Contains("kept under 'Money.unreadable'"));
         }
     }
 

@@ -67,6 +67,24 @@ public class UiPointerTests
         Assert.NotNull(label);
     }
 
+    // What a key or the bot asks before it presses: would a press there land on the element or inside it?
+    [Fact]
+    public void ReachesTellsWhetherAPressLandsOnAnElementOrInsideIt()
+    {
+        var ui = new UiTestScene();
+        var button = ui.Button("button", new Vector2(300, 300));
+        var label = ui.Box("label", new Vector2(60, 60), parent: button.Transform);
+        var center = new Vector2(540, 960);
+        ui.Host.Step();
+        Assert.True(ui.Engine.Ui.Reaches(button.Transform, center));                       // through its label
+        Assert.False(ui.Engine.Ui.Reaches(label.Transform, center + new Vector2(120, 0)));  // the button beside the label
+        Assert.False(ui.Engine.Ui.Reaches(button.Transform, Outside));
+
+        ui.Box("cover", new Vector2(800, 800));
+        ui.Host.Step();
+        Assert.False(ui.Engine.Ui.Reaches(button.Transform, center));
+    }
+
     [Fact]
     public void InactiveDisabledAndNonInteractableControlsDoNotClick()
     {

@@ -73,6 +73,17 @@ public sealed class CoreSingletonTests : IDisposable
     }
 
     [Fact]
+    public void RequireReturnsTheInstanceAndThrowsNamingTheTypeWhenThereIsNone()
+    {
+        _t.Load("S", s => Managers(s, 1));
+        Assert.Same(Manager.Get(), Manager.Require());
+
+        _t.Load("T", _ => { });
+        var e = Assert.Throws<InvalidOperationException>(() => Manager.Require());
+        Assert.Contains("<Manager>", e.Message);
+    }
+
+    [Fact]
     public void InactiveObjectsAreNotFoundButAnInstanceThatRegisteredItselfIs()
     {
         _t.Load("S", s =>

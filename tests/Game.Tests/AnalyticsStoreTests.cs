@@ -138,6 +138,50 @@ public sealed class AnalyticsStoreTests : IDisposable
         Assert.Single(_log.Entries, e => e.Message.Contains("is reachable again"));
     }
 
+    [Fact]
+    public void AFileOfTheFirstLayoutKeepsItsRowsAndGivesEachAUidOfItsOwn()
+    {
+        var file = Path.Combine(_folder, "analytics.db");
+        using (var c = SqliteFile.Open(file, SqliteOpen.ReadWriteCreate, 1000))
+            SqliteFile.CreateSchema(c, """
+                CREATE TABLE events (
+                    id INTEGER PRIMARY KEY, session TEXT NOT NULL, at TEXT NOT NULL, kind TEXT NOT NULL, name TEXT NOT NULL,
+                    event_id TEXT NOT NULL, status TEXT, ad_action TEXT, ad_type TEXT, network TEXT, placement TEXT,
+                    source TEXT NOT NULL, stage INTEGER NOT NULL, sent INTEGER NOT NULL DEFAULT 0);
+                CREATE INDEX events_unsent ON events (sent, id);
+                INSERT INTO events (session, at, kind, name, event_id, source, stage, sent) VALUES
+                    ('s', 't', 'Design', 'design:A', 'A', '', 1, 1), ('s', 't', 'Design', 'design:B', 'B', '', 1, 0), ('s', 't', 'Design', 'design:C', 'C', '', 2, 0);
+                """, 0x56534B41, 1);
+
+        using var db = new AnalyticsDatabase(file, p => _log.Error(p));
+        var batch = db.NextBatch(10)!.Value;
+
+        Assert.Equal(["B", "C"], batch.Events.Select(e => e.eventId));
+        Assert.All(batch.Events, e => Assert.Matches("^[0-9a-f]{32}$", e.uid));
+        Assert.NotEqual(batch.Events[0].uid, batch.Events[1].uid);
+        Assert.Equal(batch.BatchId, db.NextBatch(10)!.Value.BatchId); // not settled: the same batch again
+        Assert.Equal(3, AnalyticsSummary.Read(_folder)!.Total);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void TheFileIsHeldToItsBoundAcknowledgedRowsFirst()
+    {
+        using var db = new AnalyticsDatabase(Path.Combine(_folder, "analytics.db"), p => _log.Error(p), maxRows: 10);
+        AnalyticsRow Row(int i) => new(AnalyticsEvent.Design($"E{i}"), "s", "t");
+        db.Insert(Enumerable.Range(0, 8).Select(Row).ToList());
+        var sent = db.NextBatch(4)!.Value;
+        db.Settle(sent.BatchId, AnalyticsDatabase.Acknowledged);
+
+        db.Insert(Enumerable.Range(8, 5).Select(Row).ToList()); // 13 rows: three acknowledged ones go
+        Assert.Equal((3, 0), db.TakePruned());
+        db.Insert(Enumerable.Range(13, 3).Select(Row).ToList()); // 13 again: the last acknowledged one, then the two oldest waiting
+        Assert.Equal((1, 2), db.TakePruned());
+
+        var waiting = db.NextBatch(100)!.Value.Events.Select(e => e.eventId).ToList();
+        Assert.Equal(Enumerable.Range(6, 10).Select(i => $"E{i}"), waiting);
+    }
+
     private static int FreePort()
     {
         var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);

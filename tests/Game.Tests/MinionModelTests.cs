@@ -17,7 +17,7 @@ public sealed class MinionModelTests
     public void ModelBuildsWithTextAnchorControllerAndFitsTheLane(string model)
     {
         using var t = new GameTestHost();
-        var template = t.Engine.Resources.Load<ObjectTemplate>(ArtResources.ENEMIES + model);
+        var template = t.Engine.Resources.Load<ObjectTemplate>(EnemySkins.ASSETS_PATH + model);
         Assert.NotNull(template);
         var root = template.InstantiateObject(t.Engine);
         t.Step();
@@ -44,7 +44,7 @@ public sealed class MinionModelTests
     public void HitFlashesWhiteThenReturnsToItsOwnMaterialsAndDieHolds(string model)
     {
         using var t = new GameTestHost();
-        var root = t.Engine.Resources.Load<ObjectTemplate>(ArtResources.ENEMIES + model)!.InstantiateObject(t.Engine);
+        var root = t.Engine.Resources.Load<ObjectTemplate>(EnemySkins.ASSETS_PATH + model)!.InstantiateObject(t.Engine);
         var look = root.GetComponent<CreatureLook>()!;
         var animator = root.GetComponent<Animator>()!;
         var renderers = root.GetComponentsInChildren<MeshRenderer>();

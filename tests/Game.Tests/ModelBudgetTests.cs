@@ -71,10 +71,10 @@ public sealed class ModelBudgetTests(ITestOutputHelper output)
         var places = Backgrounds.All.ToDictionary(p => p.Key, p => Measure("scenery " + p.Key, Backgrounds.Template(p).InstantiateObject(e), Scenery));
         var lane = Measure("lane block", LaneBlock.Template(new LaneMaterials()).InstantiateObject(e), Lane);
         var knight = Measure("knight", HeroModel.Build(e, e.CreateObject("Holder").Transform).Root, Knight);
-        var weapons = WeaponModels.All.Select(w => Measure("weapon " + w.ArtId, Load(e, ArtResources.WEAPONS + w.ArtId), Weapon)).ToList();
+        var weapons = WeaponModels.All.Select(w => Measure("weapon " + w.ArtId, Load(e, global::Weapon.PATH_MESH_ASSET + w.ArtId), Weapon)).ToList();
         BossModels.Register(e);
-        var dragons = DragonLook.All.Select(d => Measure("dragon " + d.ModelName, Load(e, BossModels.FOLDER + d.ModelName), Dragon)).ToList();
-        foreach (var (name, _) in MinionModels.All) Measure("minion " + name, Load(e, ArtResources.ENEMIES + name), Minion);
+        var dragons = DragonLook.All.Select(d => Measure("dragon " + d.ModelName, Load(e, BossSkins.ASSETS_PATH + d.ModelName), Dragon)).ToList();
+        foreach (var (name, _) in MinionModels.All) Measure("minion " + name, Load(e, EnemySkins.ASSETS_PATH + name), Minion);
 
         // The heaviest weapon and dragon with the knight and three lane blocks.
         var rest = (V: 3 * lane.Vertices + knight.Vertices + weapons.Max(w => w.Vertices) + dragons.Max(d => d.Vertices),

@@ -2,28 +2,26 @@ using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Resources;
 using Vesk.Game;
+using Vesk.Game.Content;
 
 namespace Vesk.Tests.Game;
 
 // The rank table and stage tables the game ships.
 public class RankTableDataTests
 {
-    // The monster ids that have a model; stage tables may use only these.
-    public static readonly string[] MonstersWithModel =
-        ["WOLF", "GOLEM", "MAGMA", "DRAGON", "EVIL_MAGE", "KING_COBRA", "BAT", "MONSTER_PLANT", "ORC", "SKELETON", "SLIME", "SPIDER", "TURTLE_SHELL"];
-
-    private static (RankConfigsDataObject Table, Logger Log) Shipped()
+    private static (RankConfigsDataObject Table, Logger Log, GameEngine Engine) Shipped()
     {
         var engine = new GameEngine(seed: 1);
         Assert.True(engine.Resources.RegisterFolder(ShippedData.ResourcesFolder) > 0);
+        GameResources.Register(engine);
         var table = RankConfigsDataObject.Load(engine.Resources, engine.Log);
-        return (table, engine.Log);
+        return (table, engine.Log, engine);
     }
 
     [Fact]
     public void LoadsWithoutASingleComplaint()
     {
-        var (table, log) = Shipped();
+        var (table, log, _) = Shipped();
         Assert.Empty(log.Errors);
         Assert.True(table.rankConfigs.Count >= 10);
         Assert.Equal(table.rankConfigs.Count, table.rankConfigs.Select(r => r.rankName).Distinct().Count());
@@ -34,14 +32,14 @@ public class RankTableDataTests
     [Fact]
     public void EveryMonsterHasAModelAndEveryStageHasMinions()
     {
-        var (table, _) = Shipped();
+        var (table, _, engine) = Shipped();
         var tutorial = table.GetTutorialStage();
         Assert.Equal(1, tutorial.subStages);
         Assert.True(tutorial.qtyMinionsPerStage > 0);
         foreach (var stages in table.rankConfigs.Select(r => r.stageConfig).Append(tutorial))
         {
             Assert.NotEmpty(stages.monsters);
-            Assert.All(stages.monsters, m => Assert.Contains(m, MonstersWithModel));
+            Assert.All(stages.monsters, m => Assert.True(EnemySkins.HasModel(engine.Resources, m), $"{m} has no model"));
             Assert.True(stages.MinionsForPosition(1) > 0);
         }
     }
@@ -49,7 +47,7 @@ public class RankTableDataTests
     [Fact]
     public void RanksGrowLongerAndHarder()
     {
-        var (table, _) = Shipped();
+        var (table, _, _) = Shipped();
         var ranks = table.rankConfigs;
         for (int i = 1; i < ranks.Count; i++)
         {
@@ -71,7 +69,7 @@ public class RankTableDataTests
     [Fact]
     public void EachStageNumberMapsOntoTheTableWithoutGaps()
     {
-        var (table, _) = Shipped();
+        var (table, _, _) = Shipped();
         int last = table.LastTableStage;
         int expectedIndex = 1, expectedPosition = 0;
         for (int stage = 1; stage <= last; stage++)

@@ -1,6 +1,9 @@
 using _0Game.Scripts.Game;
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.UI;
+using Vesk.Game.Analytics;
+using Vesk.Game.Desktop;
+using Vesk.Game.Progression;
 
 namespace Vesk.Tests.Game;
 
@@ -169,5 +172,34 @@ public sealed class RunHudTests
         Assert.Equal(boost, button._goBoostUpgrade!.ActiveSelf);
         Assert.Equal(!boost, button._goCommonUpgrade!.ActiveSelf);
         Assert.Equal(button.StatValues!.PowerSpikeRatio, button._fillPowerSpike!.FillAmount);
+    }
+
+    // A row of the stat table is all a stat needs to be bought: its card in the run screen, with its
+    // caption, icon and key, and its own analytics event.
+    [Fact]
+    public void EveryRowOfTheStatTableIsACardThatItsKeyBuys()
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        var top = f.Screen<UIPanel_GameRunTopPanels>();
+        Assert.Equal(StatTable.Rows.Select(r => r.Id), top._upgrades.Select(u => u._statId));
+        f.Money(1e12);
+        f.T.Recorded!.Clear();
+        foreach (var row in StatTable.Rows)
+        {
+            var card = top._upgrades.Single(u => u._statId == row.Id);
+            Assert.Equal(row.ButtonName, card.Owner.Name);
+            Assert.Contains(card.Owner.GetComponentsInChildren<Text>(), t => t.Value == row.Caption);
+            Assert.StartsWith(row.Prefix, card._textValue!.Value);
+            Assert.Equal((row.Key, row.KeyCap), (card.Owner.GetComponent<KeyShortcut>()!.key, card.Owner.GetComponent<KeyShortcut>()!.label));
+            f.Engine.Input.PressKey(row.Key);
+            f.T.Step();
+            f.Engine.Input.ReleaseKey(row.Key);
+            f.T.Step();
+            Assert.Equal(2, f.Engine.Store.GetInt(PlayerStatValues.KEY_PREFIX + row.Id, 0));
+        }
+        var events = f.T.Recorded.Events.Where(e => e.Kind == AnalyticsKind.Design).Select(e => e.Name).ToList();
+        Assert.Equal(StatTable.Rows.Count, events.Distinct().Count());
+        Assert.Equal(StatTable.Rows.Count, events.Count);
     }
 }

@@ -71,9 +71,16 @@ public static class DataFolder
         }
     }
 
+    // HOME when it is an absolute path, else the account's home from the system (even when that folder is
+    // missing: it is made, or the start is refused). Never a relative folder: the save would land wherever
+    // the game happened to be started.
     private static string Home(Func<string, string?> environment)
     {
         var home = environment("HOME");
-        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
+        var account = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(account) && Path.IsPathRooted(account)) return account;
+        throw new IOException($"There is no home folder to keep the save in (HOME is {(string.IsNullOrEmpty(home) ? "not set" : $"\"{home}\", not an absolute path")} "
+            + $"and the account has none). Start the game with {Option} DIR or set {EnvironmentVariable}.");
     }
 }

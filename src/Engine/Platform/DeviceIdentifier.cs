@@ -51,12 +51,11 @@ public static class DeviceIdentifier
     // Written beside and renamed over, so a crash mid-write never leaves half an identifier.
     private static void Write(string path, string id)
     {
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        Vesk.Engine.Storage.ReplaceFile.Write(path, temp =>
         {
+            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
             stream.Write(Encoding.ASCII.GetBytes(id + "\n"));
             stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        });
     }
 }

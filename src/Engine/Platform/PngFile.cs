@@ -41,9 +41,7 @@ public static class PngFile
         var bytes = Encode(rgba, width, height);
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, full, overwrite: true);
+        Vesk.Engine.Storage.ReplaceFile.WriteAllBytes(full, bytes);
     }
 
     private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)

@@ -49,8 +49,9 @@ public static class ReplaceFile
         var info = new FileInfo(path);
         if (info.LinkTarget != null)
         {
-            var target = info.ResolveLinkTarget(returnFinalTarget: true)
-                ?? throw new IOException($"{path} is a link that leads nowhere");
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target == null || (!target.Exists && !Directory.Exists(Path.GetDirectoryName(target.FullName))))
+                throw new IOException($"{path} is a link that leads nowhere");
             path = target.FullName;
             info = new FileInfo(path);
         }

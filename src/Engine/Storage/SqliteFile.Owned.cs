@@ -37,7 +37,7 @@ public static partial class SqliteFile
         if (File.Exists(path))
         {
             var problem = CheckOwnedFile(path, layout, out var sound);
-            if (problem == null) return sound!;
+            if (problem == null) return KeepLogSmall(sound!);
             replaced(problem, MoveOwnedAside(path, label));
         }
         var connection = Open(path, SqliteOpen.ReadWriteCreate, layout.BusyTimeoutMs);
@@ -45,7 +45,7 @@ public static partial class SqliteFile
         {
             if (!IsBlank(connection)) throw new IOException($"a new {Path.GetFileName(path)} could not be made empty");
             CreateOwnedSchema(connection, layout);
-            return connection;
+            return KeepLogSmall(connection);
         }
         catch
         {
@@ -89,6 +89,13 @@ public static partial class SqliteFile
             c.Dispose();
             throw;
         }
+    }
+
+    // Folded into the file every 64 pages (256 KB) instead of SQLite's 1000.
+    private static SqliteConnection KeepLogSmall(SqliteConnection c)
+    {
+        Scalar(c, "PRAGMA wal_autocheckpoint = 64");
+        return c;
     }
 
     private static string Close(SqliteConnection c, string problem)

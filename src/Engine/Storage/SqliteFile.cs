@@ -15,6 +15,9 @@ public enum SqliteOpen { ReadWrite, ReadWriteCreate, ReadOnly }
 /// </summary>
 public static partial class SqliteFile
 {
+    /// <summary>Bytes a write-ahead log is cut back to after a checkpoint.</summary>
+    public const int LogSizeLimit = 256 * 1024;
+
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
     private static int _nativeReady;
 
@@ -57,7 +60,8 @@ public static partial class SqliteFile
             Execute(connection,
                 $"PRAGMA busy_timeout = {busyTimeoutMs.ToString(CultureInfo.InvariantCulture)}; PRAGMA foreign_keys = OFF; "
                 + "PRAGMA trusted_schema = OFF; PRAGMA cell_size_check = ON; PRAGMA temp_store = MEMORY; "
-                + (mode == SqliteOpen.ReadOnly ? "" : "PRAGMA synchronous = NORMAL; ") + extraPragmas);
+                // A log that grew under a burst is cut back to this once it is folded into the file.
+                + (mode == SqliteOpen.ReadOnly ? "" : $"PRAGMA synchronous = NORMAL; PRAGMA journal_size_limit = {LogSizeLimit}; ") + extraPragmas);
         }
         catch
         {

@@ -69,9 +69,11 @@ public sealed partial class SqliteKeyValueStore
             }
             if (good is { } value)
             {
+                // What was found may still be the player's real value (only the check column may be hit): kept, never dropped.
+                string aside = KeepAside(key, found);
                 _log.Error($"[Store] The stored value '{key}' was damaged (it does not match its check value); "
-                    + $"it was taken from the backup {from.Path}.");
-                repaired.Add(key);
+                    + $"it was taken from the backup {from.Path}, and the value found ({Describe(found)}) was kept under '{aside}'.");
+                repaired.Add($"{key}, the value found kept under '{aside}'");
                 Put(key, value);
             }
             else
@@ -87,6 +89,20 @@ public sealed partial class SqliteKeyValueStore
         if (unverified.Count > 0)
             Notices.Add($"Part of your save in {_paths.Folder} may be damaged ({string.Join(", ", unverified)}) and no backup holds it; it was kept as found.");
     }
+
+    /// <summary>The suffix of the keys that keep a value the game could not trust, beside the key it came from.</summary>
+    public const string KeptAsideSuffix = ".unreadable";
+
+    private string KeepAside(string key, StoredValue found)
+    {
+        string aside = key + KeptAsideSuffix;
+        for (int n = 2; _values.TryGetValue(aside, out var there) && !there.Boxed.Equals(found.Boxed); n++) aside = $"{key}{KeptAsideSuffix}.{n}";
+        Put(aside, found);
+        return aside;
+    }
+
+    private static string Describe(StoredValue value) =>
+        value.Text is { } text ? (text.Length > 40 ? $"a text of {text.Length} characters" : $"\"{text}\"") : value.Int.ToString(CultureInfo.InvariantCulture);
 
     // Written back with a fresh check value, so the same damage is not reported on every launch.
     private void Put(string key, StoredValue value)

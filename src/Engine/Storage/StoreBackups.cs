@@ -108,8 +108,7 @@ internal static partial class StoreBackups
         var names = Kept(paths);
         foreach (var backup in List(paths)) names.Add(Path.GetFileName(backup.Path));
         var file = Path.Combine(paths.Backups, KeptListName);
-        File.WriteAllLines(file + ".tmp", names.Order(StringComparer.Ordinal));
-        File.Move(file + ".tmp", file, overwrite: true);
+        ReplaceFile.WriteAllLines(file, names.Order(StringComparer.Ordinal));
     }
 
     /// <summary>A clean launch: the kept backups rotate again. True when there was a list.</summary>

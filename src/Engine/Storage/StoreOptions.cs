@@ -11,15 +11,15 @@ public sealed record StoreOptions
     /// <summary>How often the background thread folds the write-ahead log back into the file.</summary>
     public TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>After this many writes the background thread is woken early, which keeps the log small under bursts.</summary>
-    public int CheckpointAfterWrites { get; init; } = 1000;
+    /// <summary>After this many writes the background thread is woken early, which keeps the log small (a few hundred KB) under bursts.</summary>
+    public int CheckpointAfterWrites { get; init; } = 100;
 
     /// <summary>
     /// Under a long unbroken burst of writes a passive checkpoint never catches up and the log only grows.
     /// Past this many pages the background thread runs a full checkpoint, which holds the next write for as long
     /// as it takes to copy the last pages (milliseconds). The game's own pace never gets here.
     /// </summary>
-    public int LogPagesLimit { get; init; } = 8192;
+    public int LogPagesLimit { get; init; } = 256;
 
     /// <summary>
     /// Called once an open that restored the save (or started it over) has set down what the player is told,

@@ -151,13 +151,7 @@ public sealed class UiFocus
         return false;
     }
 
-    private bool Reaches(SceneObject obj, Vector2 at)
-    {
-        var hit = _ui.HitTest(at);
-        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
-            if (t == obj.Transform) return true;
-        return false;
-    }
+    private bool Reaches(SceneObject obj, Vector2 at) => _ui.Reaches(obj.Transform, at);
 
     private void Collect()
     {

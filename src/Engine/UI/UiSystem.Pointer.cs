@@ -31,6 +31,15 @@ public sealed partial class UiSystem
         return at >= 0 && _pointers[at].Down && _pointers[at].DownObject != null;
     }
 
+    /// <summary>A press at <paramref name="screen"/> would land on <paramref name="target"/> or one of its children.</summary>
+    public bool Reaches(Transform target, Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        for (var t = HitTest(screen)?.Owner.Transform; t != null; t = t.Parent)
+            if (t == target) return true;
+        return false;
+    }
+
     /// <summary>The topmost graphic under a picture pixel that catches the pointer, or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {

@@ -41,10 +41,13 @@ internal sealed class AnalyticsDatabase : IDisposable
     private readonly Action<string> _reportProblem;
     private SqliteConnection? _connection;
 
-    public AnalyticsDatabase(string filePath, Action<string> reportProblem)
+    private readonly int _maxRows;
+
+    public AnalyticsDatabase(string filePath, Action<string> reportProblem, int maxRows = MaxRows)
     {
         FilePath = Path.GetFullPath(filePath);
         _reportProblem = reportProblem;
+        _maxRows = maxRows;
     }
 
     public string FilePath { get; }
@@ -90,7 +93,7 @@ internal sealed class AnalyticsDatabase : IDisposable
     // Over the bound: acknowledged rows first (oldest first), then the oldest of the rest.
     private void Prune(SqliteConnection c, SqliteTransaction tx)
     {
-        long over = Convert.ToInt64(SqliteFile.Scalar(c, "SELECT count(*) FROM events", tx)) - MaxRows;
+        long over = Convert.ToInt64(SqliteFile.Scalar(c, "SELECT count(*) FROM events", tx), System.Globalization.CultureInfo.InvariantCulture) - _maxRows;
         if (over <= 0) return;
         int acknowledged = Delete(c, tx, $"DELETE FROM events WHERE id IN (SELECT id FROM events WHERE sent = {Acknowledged} ORDER BY id LIMIT {over})");
         int unsent = over > acknowledged ? Delete(c, tx, $"DELETE FROM events WHERE id IN (SELECT id FROM events ORDER BY id LIMIT {over - acknowledged})") : 0;

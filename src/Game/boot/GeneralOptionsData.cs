@@ -18,6 +18,9 @@ public class GeneralOptionsData
     /// <summary>The backend title identifier.</summary>
     public string backendID = "";
 
+    /// <summary>The studio's server (http or https); empty keeps accounts and data in the built-in backend.db.</summary>
+    public string backendUrl = "";
+
     public MonetizationConfig? monetizationAndroid;
 
     /// <summary>Where the analytics worker posts batches of events (http or https); empty keeps them in analytics.db only.</summary>

@@ -99,5 +99,5 @@ internal sealed class BotPointer
         return null;
     }
 
-    private bool Lands(Vector2 at, Component c) => KeyShortcut.Reaches(_engine, c.Owner.Transform, at);
+    private bool Lands(Vector2 at, Component c) => _engine.Ui.Reaches(c.Owner.Transform, at);
 }

@@ -99,7 +99,7 @@ public sealed class ScreenTour
         if (!_specialTaken && Hero is { gameVars.isDoingSpecial: true } && _view.OnRun)
         {
             if (_specialSince < 0) _specialSince = Now;
-            else if (Now - _specialSince > 0.8) { Take("special"); _specialTaken = true; }
+            else if (Now - _specialSince > 0.5) { Take("special"); _specialTaken = true; }
         }
     }
 

@@ -88,9 +88,7 @@ public sealed class GameSettings : SimpleSingleton<GameSettings>
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            string temp = _path + ".tmp";
-            File.WriteAllText(temp, Json.Write(_data, indented: true));
-            File.Move(temp, _path, overwrite: true);
+            Vesk.Engine.Storage.ReplaceFile.WriteAllText(_path, Json.Write(_data, indented: true));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

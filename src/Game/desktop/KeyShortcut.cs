@@ -83,16 +83,7 @@ public sealed class KeyShortcut : Behaviour
         return Covers(_rect.ScreenBounds.Center);
     }
 
-    private bool Covers(Vector2 screen) => Reaches(Engine, Owner.Transform, screen);
-
-    /// <summary>A click at <paramref name="screen"/> would land on <paramref name="target"/> or one of its children.</summary>
-    internal static bool Reaches(GameEngine engine, Transform target, Vector2 screen)
-    {
-        var hit = engine.Ui.HitTest(screen);
-        for (var t = hit?.Owner.Transform; t != null; t = t.Parent)
-            if (t == target) return true;
-        return false;
-    }
+    private bool Covers(Vector2 screen) => Engine.Ui.Reaches(Owner.Transform, screen);
 
     // The key cap: a small light rounded tile with a dark label, pinned over the button's top right corner.
     // On a pad it turns into the pad button's glyph: a coloured disc for a face button, a dark pill for the

@@ -45,7 +45,7 @@ public sealed class SpaceHold : Behaviour
     }
 
     private bool Reachable() =>
-        _area!.IsActiveAndEnabled && KeyShortcut.Reaches(Engine, _area.Owner.Transform, _rect!.ScreenBounds.Center);
+        _area!.IsActiveAndEnabled && Engine.Ui.Reaches(_area.Owner.Transform, _rect!.ScreenBounds.Center);
 
     protected override void OnDisabled() => Release();
 

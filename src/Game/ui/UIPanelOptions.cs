@@ -34,19 +34,19 @@ public class UIPanelOptions : UIPanel
     private void OnClick_Mute()
     {
         ShowSwitch(true);
-        SoundsManager.Get()?.ToggleMute(true);
+        SoundsManager.Require().ToggleMute(true);
         VeskAnalytics.Log_SoundMuted();
     }
 
     private void OnClick_UnMute()
     {
         ShowSwitch(false);
-        SoundsManager.Get()?.ToggleMute(false);
+        SoundsManager.Require().ToggleMute(false);
         VeskAnalytics.Log_SoundUnMuted();
     }
 
     // Asked at the moment it is shown: the sounds manager reads the stored switch, whichever first frame ran.
-    private static bool Muted => SoundsManager.Get()?.Muted ?? false;
+    private static bool Muted => SoundsManager.Require().Muted;
 
     private void ShowSwitch(bool muted)
     {

@@ -1,6 +1,6 @@
 using Quillfern.Framework.Core;
 
-// The run screen's top area: one panel at a time (the stage progress) and the three upgrade buttons.
+// The run screen's top area: one panel at a time (the stage progress) and an upgrade button per stat.
 public class UIPanel_GameRunTopPanels : QfMonoSingleton<UIPanel_GameRunTopPanels>
 {
     internal UIPanel_StageProgress? _panelStageProgress;
@@ -8,6 +8,8 @@ public class UIPanel_GameRunTopPanels : QfMonoSingleton<UIPanel_GameRunTopPanels
     internal UIStatUpgradeBtn? _btnUpgrade_AttackPower;
     internal UIStatUpgradeBtn? _btnUpgrade_AttackPower2;
     internal UIStatUpgradeBtn? _btnUpgrade_GoldMultiplier;
+    // Every stat's button, in the stat table's order; the three above are among them.
+    internal readonly List<UIStatUpgradeBtn> _upgrades = new();
 
     public UIPanel? CurrentPanel => _currentPanel;
 
@@ -16,18 +18,12 @@ public class UIPanel_GameRunTopPanels : QfMonoSingleton<UIPanel_GameRunTopPanels
     {
         _panelStageProgress?.Initialize();
         var stats = PlayerStats.Get();
-        if (stats != null)
+        bool tutorial = StageManager.Get() is { StageNumber: 0 };
+        foreach (var button in _upgrades)
         {
-            _btnUpgrade_AttackPower?.Initialize(stats.AttackPower);
-            _btnUpgrade_AttackPower2?.Initialize(stats.AttackPower2);
-            _btnUpgrade_GoldMultiplier?.Initialize(stats.GoldMultiplier);
-        }
-        if (StageManager.Get() is { StageNumber: 0 })
-        {
+            if (stats != null) button.Initialize(stats.For(button._statId));
             // The tutorial offers no upgrades.
-            _btnUpgrade_AttackPower?.Owner.SetActive(false);
-            _btnUpgrade_AttackPower2?.Owner.SetActive(false);
-            _btnUpgrade_GoldMultiplier?.Owner.SetActive(false);
+            if (tutorial) button.Owner.SetActive(false);
         }
         if (_panelStageProgress != null) ShowPanel(_panelStageProgress);
     }

@@ -61,6 +61,6 @@ public class UIScreen_Dead : UIPanel
         var stats = PlayerAccountStats.Get();
         stats.stats.ads_revive++;
         stats.Save();
-        UIManager.Get()?.ShowGameRun();
+        UIManager.Require().ShowGameRun();
     }
 }

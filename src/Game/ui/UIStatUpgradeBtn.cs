@@ -18,6 +18,8 @@ public class UIStatUpgradeBtn : QfBehaviour
     internal SceneObject? _goCommonUpgrade;
     internal SceneObject? _goBoostUpgrade;
     internal KitButton? _look;
+    // The stat table row this button buys, set by the builder.
+    internal string _statId = "";
     private PlayerStatValues? _statValues;
 
     public PlayerStatValues? StatValues => _statValues;
@@ -56,13 +58,8 @@ public class UIStatUpgradeBtn : QfBehaviour
         if (_statValues == null || !CanAfford()) return;
         PlayerWallet.Get().RemoveMoney(_statValues.Cost);
         _statValues.LevelUp();
-        switch (_statValues.ID)
-        {
-            case PlayerStatValues.ATTACK_POWER: VeskAnalytics.Log_UpgradePower1(); break;
-            case PlayerStatValues.ATTACK_POWER_2: VeskAnalytics.Log_UpgradePower2(); break;
-            case PlayerStatValues.GOLD_MULTIPLIER: VeskAnalytics.Log_UpgradeGoldMultiplier(); break;
-        }
-        SoundsManager.Get()?.PlaySFX_CashInUpgrade();
+        _statValues.Row?.LogUpgrade();
+        SoundsManager.Require().PlaySFX_CashInUpgrade();
         Redraw();
         Refresh();
         if (_textValue != null) Engine.Tweens.PunchScale(_textValue.Transform, new System.Numerics.Vector3(0.25f), 0.3f).SetRealTime();
@@ -78,19 +75,7 @@ public class UIStatUpgradeBtn : QfBehaviour
     private void Redraw()
     {
         if (_statValues == null) return;
-        if (_textValue != null)
-        {
-            switch (_statValues.ID)
-            {
-                case PlayerStatValues.ATTACK_POWER:
-                case PlayerStatValues.ATTACK_POWER_2:
-                    _textValue.Value = "+" + BigDoubleTools.ToScreenString(_statValues.Value, 2);
-                    break;
-                case PlayerStatValues.GOLD_MULTIPLIER:
-                    _textValue.Value = "x" + BigDoubleTools.ToScreenString(_statValues.Value, 2);
-                    break;
-            }
-        }
+        if (_textValue != null) _textValue.Value = _statValues.Row?.Prefix + BigDoubleTools.ToScreenString(_statValues.Value, 2);
         string cost = BigDoubleTools.To10kOrMoreString(_statValues.Cost);
         if (_textCost != null) _textCost.Value = cost;
         if (_textCost2 != null) _textCost2.Value = cost;

@@ -31,7 +31,6 @@ CREATE TABLE collector_batches (
     install_id  text NOT NULL,
     batch_id    text NOT NULL,
     events      integer NOT NULL,
-    stored      integer NOT NULL,
     received_at timestamptz NOT NULL DEFAULT now(),
     PRIMARY KEY (install_id, batch_id)
 );

@@ -99,19 +99,21 @@ public sealed class WheelPointingTests
         Assert.InRange(WheelObjects.PointerMaxAngle, T - S * 13, T);
     }
 
+    // What any pattern must be: a section each, hit or fail, something to hit and something to miss; and
+    // an easy pattern's longest hit run is never shorter than a hard one's.
     [Fact]
-    public void EveryPatternHasThirteenSectionsAndTheListedHitCount()
+    public void EveryPatternIsPlayableAndTheEasyOnesAreEasier()
     {
-        int[] easy = [5, 5, 5, 7, 7], medium = [6, 9, 7, 8, 8, 7, 6], hard = [6, 7, 5, 7, 7, 5, 6];
-        foreach (var (list, counts) in new[] { (SkillCheckConfigs.easy, easy), (SkillCheckConfigs.medium, medium), (SkillCheckConfigs.hard, hard) })
+        var lists = new[] { SkillCheckConfigs.easy, SkillCheckConfigs.medium, SkillCheckConfigs.hard };
+        foreach (var pattern in lists.SelectMany(l => l))
         {
-            Assert.Equal(counts.Length, list.Count);
-            for (int i = 0; i < list.Count; i++)
-            {
-                Assert.Equal(UIWheelAction.TOTAL_SECTIONS, list[i].Length);
-                Assert.Equal(counts[i], list[i].Sum());
-            }
+            string shown = string.Concat(pattern);
+            Assert.Equal(UIWheelAction.TOTAL_SECTIONS, pattern.Length);
+            Assert.All(pattern, v => Assert.True(v is 0 or 1, shown));
+            Assert.True(pattern.Contains(1) && pattern.Contains(0), shown);
         }
+        static int LongestRun(int[] p) => p.Aggregate((Best: 0, Run: 0), (a, v) => v == 1 ? (Math.Max(a.Best, a.Run + 1), a.Run + 1) : (a.Best, 0)).Best;
+        Assert.True(SkillCheckConfigs.easy.Min(LongestRun) >= SkillCheckConfigs.hard.Max(LongestRun));
     }
 }
 

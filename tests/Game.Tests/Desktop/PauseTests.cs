@@ -86,7 +86,7 @@ public sealed class PauseTests
         var f = fight.F;
         fight.Tap(Key.Escape);
         var resume = fight.Pause._btnResume!;
-        Assert.True(KeyShortcut.Reaches(f.Engine, resume.Owner.Transform, resume.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center));
+        Assert.True(f.Engine.Ui.Reaches(resume.Owner.Transform, resume.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center));
         float angle = fight.Wheel.PointerAngle;
         fight.Tap(Key.Space);
         f.T.Host.Click(Corner);

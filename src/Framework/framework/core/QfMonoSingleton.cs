@@ -51,6 +51,13 @@ public abstract class QfMonoSingleton<T> : QfBehaviour where T : QfMonoSingleton
         return instance;
     }
 
+    /// <summary>
+    /// The instance, for callers whose scene always holds one (the run's managers in "Game"): none loaded is
+    /// a fault in the scene, so it throws naming T rather than letting the caller carry on without it.
+    /// </summary>
+    public static T Require() =>
+        Get() ?? throw new InvalidOperationException($"No instance found for type <{typeof(T).Name}>: the loaded scenes must hold one");
+
     /// <summary>Runs <paramref name="callback"/> now if T is initialized, else once at the end of its initialization.</summary>
     public static void NotifyWhenInitialized(Action callback)
     {

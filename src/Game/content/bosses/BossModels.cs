@@ -3,21 +3,19 @@ using Vesk.Engine.Resources;
 
 namespace Vesk.Game.Content;
 
-/// <summary>The three dragon models, registered at "ArtPrefabs/Bosses/&lt;model name&gt;".</summary>
+/// <summary>The three dragon models, registered at the bosses' skin path followed by the model name.</summary>
 public static class BossModels
 {
-    public const string FOLDER = "ArtPrefabs/Bosses/";
-
     /// <summary>Registers the models once per engine; later calls keep the ones already there.</summary>
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Resources.Contains(FOLDER + DragonLook.Black.ModelName)) return;
+        if (engine.Resources.Contains(BossSkins.ASSETS_PATH + DragonLook.Black.ModelName)) return;
         var controller = DragonClips.Create();
         foreach (var look in DragonLook.All)
         {
             var captured = look;
-            engine.Resources.Register(FOLDER + look.ModelName, new ObjectTemplate<SceneObject>(look.ModelName, (e, parent) =>
+            engine.Resources.Register(BossSkins.ASSETS_PATH + look.ModelName, new ObjectTemplate<SceneObject>(look.ModelName, (e, parent) =>
             {
                 var root = DragonModel.Build(e, parent, captured, controller);
                 root.AddComponent<HitFlash>();

@@ -14,20 +14,21 @@ namespace Vesk.Game.Content;
 /// </summary>
 public static class BossObjects
 {
-    // Low and to the side, looking up past the head: the dragon looms in the lower part of the picture,
-    // under the run's counters and upgrades.
-    public static readonly Vector3 IntroCameraPosition = new(2.8f, 1.7f, -8.8f);
-    public static readonly Vector3 IntroCameraLookAt = new(0f, 4.3f, 0f);
-    public const float IntroFieldOfView = 54f;
+    // Behind the hero's right shoulder and a little below the dragon's head: the whole knight stands in
+    // the lower middle of the picture, facing the dragon that towers over him (the run's HUD is hidden
+    // for the intro, so the frame is theirs).
+    public static readonly Vector3 IntroCameraPosition = new(2.3f, 2.4f, -10.8f);
+    public static readonly Vector3 IntroCameraLookAt = new(-0.3f, 2.9f, -1.4f);
+    public const float IntroFieldOfView = 58f;
     public static readonly Vector3 FirePosition = new(0f, 2.35f, -2.7f);
     public static readonly Vector3 FireDirection = new(0f, -0.42f, -1f);
 
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        BossModels.Register(engine);
         var (hud, timer, _) = WheelObjects.Build(engine);
         var template = CreateBossTemplate(hud.Transform);
+        Transform? runScreen = null;
 
         foreach (var root in scene.Roots)
         {
@@ -35,8 +36,13 @@ public static class BossObjects
             if (root.GetComponent<StageManager>() is { } stage) stage._templateEndStage = ChestObjects.CreateTemplate();
             if (root.GetComponent<Player>() is { } player) AddHeroStates(player);
             // The run screen sets the timer up with its other panels.
-            foreach (var run in root.GetComponentsInChildren<UIScreen_GameRun>(includeInactive: true)) run._panelAttackTimerBoss = timer;
+            foreach (var run in root.GetComponentsInChildren<UIScreen_GameRun>(includeInactive: true))
+            {
+                run._panelAttackTimerBoss = timer;
+                runScreen = run.Transform;
+            }
         }
+        if (runScreen != null) BossIntroCard.Build(engine, runScreen);
 
         scene.CreateObject("SlowMoManager").AddComponent<SlowMoManager>();
         scene.CreateObject("VFXManager").AddComponent<VFXManager>()._templateWeaponShardDrop = ShardObjects.CreateTemplate();

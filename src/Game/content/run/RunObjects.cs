@@ -25,15 +25,14 @@ public static class RunObjects
     // next one's front position: the hero always fights from the full distance, with a step of run between.
     public const float MinionSpacing = 3.5f;
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the run's objects around the scene's camera and sun, which the game scene made.</summary>
+    public static void Build(Scene scene, Camera camera, SceneObject sun)
     {
         var engine = scene.Engine;
-        RunSounds.Register(engine);
-        var cameraObject = FindRoot(scene, "Main Camera") ?? scene.CreateObject("Main Camera");
-        var camera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
+        var cameraObject = camera.Owner;
 
         var session = scene.CreateObject("GameSession").AddComponent<GameSession>();
-        session._goDirectionalLight = FindRoot(scene, "Directional Light");
+        session._goDirectionalLight = sun;
 
         var player = HeroTemplate.Build(engine);
 
@@ -61,13 +60,6 @@ public static class RunObjects
         var (controls, timer) = AttackControlsContent.Build(screens.RunControls);
         screens.GameRun._panelAttackControls = controls;
         screens.GameRun._panelAttackTimer = timer;
-    }
-
-    private static SceneObject? FindRoot(Scene scene, string name)
-    {
-        foreach (var root in scene.Roots)
-            if (root.Name == name) return root;
-        return null;
     }
 
     // Views are kept as switched-off cameras, so their place and field of view can be tuned like a real one.

@@ -18,10 +18,6 @@ public static class RunSounds
 
     public static AudioClip CashIn => _cashIn ??= SoundRecipes.Coin("CashInUpgrade");
 
-    /// <summary>Registers the clips loaded by path (the dragon's entry) on <paramref name="engine"/>.</summary>
-    public static void Register(GameEngine engine)
-    {
-        if (!engine.Resources.Contains(SoundsManager.PATH_DRAGON_ENTER))
-            engine.Audio.Register(SoundsManager.PATH_DRAGON_ENTER, SoundRecipes.Roar("DragonEnter"));
-    }
+    // Loaded by path (GameResources registers it).
+    public static AudioClip DragonEnter() => SoundRecipes.Roar("DragonEnter");
 }

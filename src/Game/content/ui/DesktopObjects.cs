@@ -3,6 +3,7 @@ using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
 using Vesk.Game.Desktop;
+using Vesk.Game.Progression;
 using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
@@ -67,22 +68,42 @@ internal static class DesktopObjects
     }
 
     // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
-    // given to several buttons reaches the one that is shown and on top.
-    // On a pad the left shoulder and trigger buy the two upgrades of the left column, the right ones the gold.
+    // given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come from
+    // the stat table; on a pad the left shoulder and trigger buy the left column's upgrades, the right
+    // shoulder (or trigger) the right column's.
     internal static readonly (string Button, Key Key, string Cap, PadButton? Pad, PadButton? PadAlt)[] Keys =
-    {
+    [
         ("BtnPlay", Key.Enter, "Enter", null, null),
         ("BtnPlayAgain", Key.Enter, "Enter", null, null),
         ("BtnAccept", Key.Enter, "Enter", null, null),
         ("BtnEquip", Key.Enter, "Enter", null, null),
         ("SpecialButton", Key.E, "E", PadButton.X, null),
         ("BtnGoBoss", Key.B, "B", PadButton.Y, null),
-        ("UpgradeAttackPower", Key.D1, "1", PadButton.LeftShoulder, null),
-        ("UpgradeAttackPower2", Key.D2, "2", PadButton.LeftTrigger, null),
-        ("UpgradeGoldMultiplier", Key.D3, "3", PadButton.RightShoulder, PadButton.RightTrigger),
+        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap, PadOf(stat).Pad, PadOf(stat).Alt)),
         ("BtnWeapons", Key.W, "W", null, null),
         ("BtnDraw", Key.D, "D", null, null),
-    };
+    ];
+
+    // The n-th upgrade of a column: the shoulder first, the trigger second; a column of one takes both.
+    private static (PadButton? Pad, PadButton? Alt) PadOf(StatRow stat)
+    {
+        int inColumn = 0, ofColumn = 0;
+        foreach (var row in StatTable.Rows)
+        {
+            if (row.Column != stat.Column) continue;
+            if (ReferenceEquals(row, stat)) inColumn = ofColumn;
+            ofColumn++;
+        }
+        bool left = stat.Column == StatColumn.Left;
+        var shoulder = left ? PadButton.LeftShoulder : PadButton.RightShoulder;
+        var trigger = left ? PadButton.LeftTrigger : PadButton.RightTrigger;
+        return inColumn switch
+        {
+            0 => (shoulder, ofColumn == 1 ? trigger : null),
+            1 => (trigger, null),
+            _ => (null, null),
+        };
+    }
 
     private static void AddKeys(SceneObject canvas)
     {

@@ -7,7 +7,7 @@ using Vesk.Game.UI.Kit;
 namespace Vesk.Game.Content;
 
 /// <summary>
-/// The run's heads-up display: stage progress on top, then the counters and the three upgrades in two side
+/// The run's heads-up display: stage progress on top, then the counters and the stat upgrades in two side
 /// columns, so the lane's middle shows the enemy queue and the hero; the bottom belongs to the attack controls.
 /// </summary>
 internal static class RunScreenObjects
@@ -37,12 +37,19 @@ internal static class RunScreenObjects
         ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(0f, 1f), new Vector2(56f, -CounterRowTop - 108f), 240f).Owner.AddComponent<UIText_PlayerWeaponShards>();
         ScreenObjects.Counter(root, "AttackPower", "icon-sword", new Vector2(1f, 1f), new Vector2(-ColumnMargin, -CounterRowTop), 280f).Owner.AddComponent<UIText_AttackPower>();
 
-        var left = new Vector2(0f, 1f);
-        var right = new Vector2(1f, 1f);
+        // The stat table's cards, each column filled from the top in the table's order.
         float step = UpgradeObjects.Size.Y + 20f;
-        top._btnUpgrade_AttackPower = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower", "icon-sword", "POWER", left, new Vector2(ColumnMargin, -UpgradeColumnTop));
-        top._btnUpgrade_AttackPower2 = UpgradeObjects.Build(topObj.Transform, "UpgradeAttackPower2", "icon-star", "FURY", left, new Vector2(ColumnMargin, -UpgradeColumnTop - step));
-        top._btnUpgrade_GoldMultiplier = UpgradeObjects.Build(topObj.Transform, "UpgradeGoldMultiplier", "icon-coin", "GOLD", right, new Vector2(-ColumnMargin, -UpgradeColumnTop));
+        int leftCount = 0, rightCount = 0;
+        foreach (var stat in StatTable.Rows)
+        {
+            bool isLeft = stat.Column == StatColumn.Left;
+            int row = isLeft ? leftCount++ : rightCount++;
+            var position = new Vector2(isLeft ? ColumnMargin : -ColumnMargin, -UpgradeColumnTop - row * step);
+            top._upgrades.Add(UpgradeObjects.Build(topObj.Transform, stat, new Vector2(isLeft ? 0f : 1f, 1f), position));
+        }
+        top._btnUpgrade_AttackPower = top._upgrades.Find(u => u._statId == PlayerStatValues.ATTACK_POWER);
+        top._btnUpgrade_AttackPower2 = top._upgrades.Find(u => u._statId == PlayerStatValues.ATTACK_POWER_2);
+        top._btnUpgrade_GoldMultiplier = top._upgrades.Find(u => u._statId == PlayerStatValues.GOLD_MULTIPLIER);
         // Drawn over the rest of the top area: the boss button hangs under the bar.
         top._panelStageProgress.Owner.Transform.SetAsLastSibling();
 

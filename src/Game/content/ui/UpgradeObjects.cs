@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.UI;
+using Vesk.Game.Progression;
 using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
@@ -12,18 +13,19 @@ internal static class UpgradeObjects
     public static readonly Vector2 Size = new(280f, 224f);
 
     /// <summary>A card whose corner <paramref name="anchor"/> (a top corner) sits at <paramref name="position"/> from that corner.</summary>
-    public static UIStatUpgradeBtn Build(Transform parent, string name, string icon, string caption, Vector2 anchor, Vector2 position)
+    public static UIStatUpgradeBtn Build(Transform parent, StatRow stat, Vector2 anchor, Vector2 position)
     {
-        var kit = Kit.Button(parent, name, Size, Vector2.Zero, ButtonStyle.Spend);
+        var kit = Kit.Button(parent, stat.ButtonName, Size, Vector2.Zero, ButtonStyle.Spend);
         var rect = kit.Owner.GetComponent<RectTransform>()!;
         rect.Place(anchor, Size, position, anchor);
         var up = kit.Owner.AddComponent<UIStatUpgradeBtn>();
         up._look = kit;
+        up._statId = stat.Id;
         up._btnUpgrade = kit.Button;
         var c = kit.Content.Transform;
 
-        Kit.Label(c, "Caption", caption, 30f, new Vector2(240f, 40f), new Vector2(0f, 82f), outline: 4f);
-        Kit.Icon(c, "Icon", icon, 70f, new Vector2(-86f, 28f));
+        Kit.Label(c, "Caption", stat.Caption, 30f, new Vector2(240f, 40f), new Vector2(0f, 82f), outline: 4f);
+        Kit.Icon(c, "Icon", stat.Icon, 70f, new Vector2(-86f, 28f));
         up._textValue = Kit.Label(c, "Value", "", 50f, new Vector2(170f, 58f), new Vector2(34f, 36f));
         up._textLevel = Kit.Label(c, "Level", "", 26f, new Vector2(170f, 34f), new Vector2(34f, -4f), UIPalette.Rgb(0xFFF1C9), outline: 4f);
         up._fillPowerSpike = Kit.Bar(c, "PowerSpike", new Vector2(230f, 20f), new Vector2(0f, -36f), UIPalette.Shard);

@@ -32,7 +32,7 @@ public class GameSession : QfMonoSingleton<GameSession>
         if (stage != null && stage.StageNumber == 0)
         {
             RunStarted = true;
-            Player.Get()?.StartRun();
+            Player.Require().StartRun();
             SetLight(run: true);
             // The tutorial is a run like any other to the analytics: its end is reported, so is its start.
             VeskAnalytics.Log_StartRun();
@@ -71,9 +71,9 @@ public class GameSession : QfMonoSingleton<GameSession>
         var accStats = PlayerAccountStats.Get();
         accStats.stats.games_started++;
         accStats.Save();
-        UIManager.Get()?.ShowGameRun();
-        MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
-        Player.Get()?.StartRun();
+        UIManager.Require().ShowGameRun();
+        MainCamera.Require().SetState(ECameraState.LATERAL_FOLLOW);
+        Player.Require().StartRun();
         SetLight(run: true);
         VeskAnalytics.Log_StartRun();
     }

@@ -64,7 +64,7 @@ public class UIPopUp_Weapons : UIPanel
             renderer.Transform.LocalPosition = new System.Numerics.Vector3(RENDERER_SPACING * i, 0f, 0f);
             _wpRenderersByID.Add(weapon.config.id, renderer);
         }
-        if (_rawImagePlayer != null) _rawImagePlayer.Texture = CameraRender_PlayerWeaponSelection.Get()?.EnsureTexture();
+        if (_rawImagePlayer != null) _rawImagePlayer.Texture = CameraRender_PlayerWeaponSelection.Require().EnsureTexture();
     }
 
     private void BuildSlots()
@@ -109,7 +109,7 @@ public class UIPopUp_Weapons : UIPanel
     {
         VeskAnalytics.Log_OpenPanelWeapons();
         _parentWeaponRenderers?.Owner.SetActive(true);
-        CameraRender_PlayerWeaponSelection.Get()?.SetCameraActive(true);
+        CameraRender_PlayerWeaponSelection.Require().SetCameraActive(true);
         RefreshUnlockButton();
         CheckUnlockedSlots();
         canTick = true;
@@ -122,7 +122,7 @@ public class UIPopUp_Weapons : UIPanel
     {
         VeskAnalytics.Log_ClosedWeapons();
         _parentWeaponRenderers?.Owner.SetActive(false);
-        CameraRender_PlayerWeaponSelection.Get()?.SetCameraActive(false);
+        CameraRender_PlayerWeaponSelection.Require().SetCameraActive(false);
     }
 
     public void CheckUnlockedSlots()

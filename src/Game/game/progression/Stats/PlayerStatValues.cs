@@ -1,8 +1,10 @@
 using Quillfern.Framework.Numeric;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Storage;
+using Vesk.Game.Progression;
 
-// One upgradable stat. Only the level is stored; value and cost are recomputed from it.
+// One upgradable stat, by its row of the stat table. Only the level is stored; value and cost are
+// recomputed from it.
 public class PlayerStatValues
 {
     public const string KEY_PREFIX = "StatLevel_";
@@ -15,6 +17,7 @@ public class PlayerStatValues
     private BigDouble _cost;
     private int _level;
     private string _id;
+    private readonly StatRow? _row;
     private float _powerSpikeRatio;
 
     private readonly IKeyValueStore _store;
@@ -24,6 +27,7 @@ public class PlayerStatValues
     {
         ArgumentNullException.ThrowIfNull(id);
         ArgumentNullException.ThrowIfNull(store);
+        _row = StatTable.Find(id);
         _id = id;
         _store = store;
         _log = log;
@@ -38,6 +42,8 @@ public class PlayerStatValues
     public BigDouble Cost => _cost;
     public int Level => _level;
     public string ID => _id;
+    // Null for an id the stat table does not hold: such a stat keeps a zero value and cost.
+    public StatRow? Row => _row;
     public float PowerSpikeRatio => _powerSpikeRatio;
 
     public string StoreKey => KEY_PREFIX + _id;
@@ -57,22 +63,21 @@ public class PlayerStatValues
     public void CalculateValues()
     {
         int l = _level;
+        _powerSpikeRatio = l % 10 / 10f;
+        if (_row == null) return;
         double doubling = Math.Pow(2, l / 10);
-        switch (_id)
+        switch (_row.Rule)
         {
-            case ATTACK_POWER:
-            case ATTACK_POWER_2:
-                double attack = doubling * (l + 1.0);
-                _value = double.IsFinite(attack) ? new BigDouble(attack) : BigDoubling(l) * new BigDouble(l + 1.0);
-                _cost = CostFor(100.0 * l, l);
+            case StatValueRule.DoublingTimesLevel:
+                double times = doubling * (l + 1.0);
+                _value = double.IsFinite(times) ? new BigDouble(times) : BigDoubling(l) * new BigDouble(l + 1.0);
                 break;
-            case GOLD_MULTIPLIER:
-                double gold = doubling + l;
-                _value = double.IsFinite(gold) ? new BigDouble(gold) : BigDoubling(l) + new BigDouble(l);
-                _cost = CostFor(250.0 * l, l);
+            case StatValueRule.DoublingPlusLevel:
+                double plus = doubling + l;
+                _value = double.IsFinite(plus) ? new BigDouble(plus) : BigDoubling(l) + new BigDouble(l);
                 break;
         }
-        _powerSpikeRatio = l % 10 / 10f;
+        _cost = CostFor(_row.CostBase * l, l);
     }
 
     // Past level 10230 or so the doubling no longer fits a double; the stat keeps growing as a big number.

@@ -1,20 +1,29 @@
 using Quillfern.Framework.Core;
 using Quillfern.Framework.Numeric;
+using Vesk.Game.Progression;
 
-// The hero's three upgradable stats and, with the selected weapon, the total attack power.
+// The hero's upgradable stats (one per row of the stat table) and, with the selected weapon, the total
+// attack power.
 public class PlayerStats : QfMonoSingleton<PlayerStats>
 {
     // Created by CustomInitialize.
     public PlayerStatValues AttackPower = null!;
     public PlayerStatValues AttackPower2 = null!;
     public PlayerStatValues GoldMultiplier = null!;
+    private PlayerStatValues[] _all = [];
+
+    public IReadOnlyList<PlayerStatValues> All => _all;
 
     protected override void CustomInitialize()
     {
-        AttackPower = new PlayerStatValues(PlayerStatValues.ATTACK_POWER, Engine.Store, Engine.Log);
-        AttackPower2 = new PlayerStatValues(PlayerStatValues.ATTACK_POWER_2, Engine.Store, Engine.Log);
-        GoldMultiplier = new PlayerStatValues(PlayerStatValues.GOLD_MULTIPLIER, Engine.Store, Engine.Log);
+        _all = StatTable.Rows.Select(row => new PlayerStatValues(row.Id, Engine.Store, Engine.Log)).ToArray();
+        AttackPower = For(PlayerStatValues.ATTACK_POWER);
+        AttackPower2 = For(PlayerStatValues.ATTACK_POWER_2);
+        GoldMultiplier = For(PlayerStatValues.GOLD_MULTIPLIER);
     }
+
+    public PlayerStatValues For(string id) =>
+        Array.Find(_all, s => s.ID == id) ?? throw new ArgumentException($"[PlayerStats] no stat '{id}'", nameof(id));
 
     public BigDouble GetTotalAttackPower()
     {

@@ -7,7 +7,7 @@ namespace Vesk.Game.Progression;
 // Shared handling of stored progress that cannot be read: say so, keep the text, go on from the default.
 public static class StoredRecords
 {
-    public const string BACKUP_SUFFIX = ".unreadable";
+    public const string BACKUP_SUFFIX = Vesk.Engine.Storage.SqliteKeyValueStore.KeptAsideSuffix;
 
     /// <summary>
     /// Logs the fault naming <paramref name="key"/> and copies <paramref name="text"/> to a backup key

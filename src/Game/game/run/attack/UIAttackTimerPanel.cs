@@ -26,7 +26,7 @@ public class UIAttackTimerPanel : QfMonoSingleton<UIAttackTimerPanel>
     {
         if (_imgFillAttackTimer == null || _playerState == null) return;
         _imgFillAttackTimer.FillAmount = _playerState.AttackFillRatio;
-        bool held = UIPanel_AttackControls.Get()?.IsAttackPressed ?? false;
+        bool held = UIPanel_AttackControls.Require().IsAttackPressed;
         if (_imgFillAttackTimer.Owner.ActiveSelf == held) _imgFillAttackTimer.Owner.SetActive(!held);
     }
 }

@@ -82,7 +82,7 @@ public class UIPanel_AttackControls : QfMonoSingleton<UIPanel_AttackControls>
 
     protected override void OnUpdate()
     {
-        var vars = Player.Get()?.gameVars;
+        var vars = Player.Require().gameVars;
         if (vars == null) return;
         bool ready = !vars.isDoingSpecial && vars.specialFillRatio >= 1f;
         if (_specialButton != null) _specialButton.Interactable = ready;
@@ -104,7 +104,7 @@ public class UIPanel_AttackControls : QfMonoSingleton<UIPanel_AttackControls>
         var player = Player.Get();
         if (player == null) return;
         player.gameVars.isDoingSpecial = true;
-        PlayerVFXReferences.Get()?.Start_AuraVFX();
+        PlayerVFXReferences.Require().Start_AuraVFX();
     }
 
     protected override void DoOnDestroyed()

@@ -23,6 +23,6 @@ public class EndStage : QfBehaviour
         _reached = true;
         _chestAnimator?.SetBool(PARAM_OPEN, true);
         _particlesSparks?.Play();
-        Player.Get()?.GoToState(PlayerStates.STATE_WIN);
+        Player.Require().GoToState(PlayerStates.STATE_WIN);
     }
 }

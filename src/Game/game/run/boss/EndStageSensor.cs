@@ -9,7 +9,7 @@ public class EndStageSensor : QfBehaviour
 
     protected override void OnFirstFrame()
     {
-        _playerTransform = Player.Get()?.Transform;
+        _playerTransform = Player.Require().Transform;
         _endStage = Owner.GetComponentInParent<EndStage>(includeInactive: true);
         if (_endStage == null) Engine.Log.Error("[EndStageSensor] No EndStage above the sensor; the stage cannot be won here.", Owner);
     }

@@ -7,7 +7,7 @@ public partial class EnemyBoss
     public override void GetHit(BigDouble dmg, bool isCritical)
     {
         if (!_isAlive) return;
-        UIEffects_GameRun.Get()?.DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
+        UIEffects_GameRun.Require().DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
         hp.current -= dmg;
         if (hp.current > BigDouble.Zero) Flinch(2.6f, 1.5f);
         else Die();
@@ -18,12 +18,12 @@ public partial class EnemyBoss
         hp.current = BigDouble.Zero;
         bool flashes = !GameConfigs.NO_CRAZY_FLASHES;
         // Whatever the flashes switch says, a dead boss shows no attack timer and breathes no fire.
-        UIAttackTimerBoss.Get()?.Hide();
+        UIAttackTimerBoss.Require().Hide();
         _particlesFire?.Stop();
         if (flashes) Fling(1f);
         _isAlive = false;
         RemoveBodyAndBar();
         PayOut(GameConfigs.GetMonsterGold() * GOLD_FACTOR, flashes);
-        VFXManager.Get()?.CreateWeaponShardDrop(Transform.Position);
+        VFXManager.Require().CreateWeaponShardDrop(Transform.Position);
     }
 }

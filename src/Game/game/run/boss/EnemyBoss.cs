@@ -106,7 +106,7 @@ public partial class EnemyBoss : AEnemy
         }
         if (_introCamera != null && !GameConfigs.NO_CRAZY_FLASHES)
             Engine.Tweens.ShakePosition(_introCamera.Transform, INTRO_SHAKE_SECONDS, INTRO_SHAKE_STRENGTH, 2, 90f, snapping: false, fadeOut: true);
-        SoundsManager.Get()?.PlaySFX_DragonEnter();
+        SoundsManager.Require().PlaySFX_DragonEnter();
         yield return Wait.Seconds(INTRO_POWER_WAIT);
 
         SetTrigger("GoBackIdle");
@@ -129,7 +129,7 @@ public partial class EnemyBoss : AEnemy
         _isInFight = true;
         _isAttacking = false;
         _goHealthBar?.SetActive(true);
-        UIAttackTimerBoss.Get()?.Show(this);
+        UIAttackTimerBoss.Require().Show(this);
     }
 
     public void RestartTimer()
@@ -147,8 +147,8 @@ public partial class EnemyBoss : AEnemy
         attackFillRatio = 1f - _attackTimer / ATTACK_TIME;
         if (_attackTimer > 0f) return;
         _isAttacking = true;
-        UIAttackTimerBoss.Get()?.Hide();
-        Player.Get()?.GoToState(PlayerStates.STATE_BOSS_FIGHT);
+        UIAttackTimerBoss.Require().Hide();
+        Player.Require().GoToState(PlayerStates.STATE_BOSS_FIGHT);
     }
 
     private void OnAnimationEvent(string eventName)
@@ -163,7 +163,7 @@ public partial class EnemyBoss : AEnemy
                 break;
             case AnimationEventsDispatcher.EVENT_AttackFinished:
                 _particlesFire?.Stop();
-                if (_isAlive && _isInFight) UIAttackTimerBoss.Get()?.Show(this);
+                if (_isAlive && _isInFight) UIAttackTimerBoss.Require().Show(this);
                 break;
             case AnimationEventsDispatcher.EVENT_BossIntroDone:
                 onIntroDone.Invoke();

@@ -13,7 +13,7 @@ public class VFX_WeaponShard : QfBehaviour
 
     public bool Collected => _collected;
 
-    protected override void OnFirstFrame() => _playerTransform = Player.Get()?.Transform;
+    protected override void OnFirstFrame() => _playerTransform = Player.Require().Transform;
 
     protected override void OnUpdate()
     {

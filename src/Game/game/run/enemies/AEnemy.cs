@@ -59,7 +59,7 @@ public abstract class AEnemy : QfBehaviour
         SetTrigger("GetHit");
         float x = Engine.Random.Range(1.5f, sparkMaxX);
         float y = Engine.Random.Range(0.5f, sparkMaxY);
-        PlayerVFXReferences.Get()?.Play_HitVFX(Transform.Position + new Vector3(x, y, -1f));
+        PlayerVFXReferences.Require().Play_HitVFX(Transform.Position + new Vector3(x, y, -1f));
     }
 
     // The killing blow throws the body off the lane, toward +X for a positive side and -X for a negative
@@ -87,9 +87,9 @@ public abstract class AEnemy : QfBehaviour
     protected void PayOut(BigDouble gold, bool flashes)
     {
         PlayerWallet.Get().AddMoney(gold);
-        StageManager.Get()?.AddAccumulatedGold(gold);
+        StageManager.Require().AddAccumulatedGold(gold);
         if (!flashes) return;
-        UIEffects_GameRun.Get()?.DoEffect_MonsterGold(_textEffectPos, gold);
+        UIEffects_GameRun.Require().DoEffect_MonsterGold(_textEffectPos, gold);
         StartRoutine(WaitForDestruction_Routine());
     }
 

@@ -30,13 +30,13 @@ public partial class EnemiesManager
             Engine.Log.Error("[EnemiesManager] No boss template is set on " + Owner.Name, Owner);
         }
         _zOffsetPointer += _enemiesConfig.bossOffsetZ_After;
-        Player.Get()?.GoToState(PlayerStates.STATE_RUNNING);
+        Player.Require().GoToState(PlayerStates.STATE_RUNNING);
     }
 
     // The killed boss leaves the chest that ends the stage where the pointer stands (past the boss).
     private void RemoveBoss()
     {
         _currentBoss = null;
-        StageManager.Get()?.CreateEndStage(_zOffsetPointer);
+        StageManager.Require().CreateEndStage(_zOffsetPointer);
     }
 }

@@ -32,8 +32,8 @@ public partial class EnemiesManager : QfMonoSingleton<EnemiesManager>
         ArgumentNullException.ThrowIfNull(stageConfig);
         _enemiesQueue = new List<AEnemy>();
         _stageConfig = stageConfig;
-        int stage = StageManager.Get()?.StageNumber ?? 0;
-        int subStage = StageManager.Get()?.RankSubStage ?? 0;
+        int stage = StageManager.Require().StageNumber;
+        int subStage = StageManager.Require().RankSubStage;
         int total = stageConfig.qtyMinionsPerStage + stageConfig.qtyIncrementPerSubStage * subStage;
         if (total < 1)
         {

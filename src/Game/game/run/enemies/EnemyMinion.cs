@@ -64,7 +64,7 @@ public class EnemyMinion : AEnemy
     public override void GetHit(BigDouble dmg, bool isCritical)
     {
         if (!_isAlive) return;
-        UIEffects_GameRun.Get()?.DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
+        UIEffects_GameRun.Require().DoEffect_TextHitHP(_textEffectPos, dmg, isCritical);
         if (isCritical) dmg *= CRITICAL_FACTOR;
         hp.current -= dmg;
         if (hp.current > BigDouble.Zero) Flinch(2.3f, 0.9f);

@@ -24,7 +24,7 @@ public class MainCamera : QfMonoSingleton<MainCamera>
     protected override void CustomInitialize()
     {
         _cam = Owner.GetComponent<Camera>();
-        _playerTransform = Player.Get()?.Transform;
+        _playerTransform = Player.Require().Transform;
         if (_camRefFollow != null && _playerTransform != null)
             _zOffset = _camRefFollow.Transform.Position.Z - _playerTransform.Position.Z;
         if (_camRefInitial != null)
@@ -33,7 +33,7 @@ public class MainCamera : QfMonoSingleton<MainCamera>
             Transform.Rotation = _camRefInitial.Transform.Rotation;
             if (_cam != null) _cam.FieldOfView = _camRefInitial.FieldOfView;
         }
-        bool tutorial = (StageManager.Get()?.StageNumber ?? 0) == 0;
+        bool tutorial = StageManager.Require().StageNumber == 0;
         if (tutorial) SetState(ECameraState.LATERAL_FOLLOW);
         else _state = ECameraState.NONE;
     }

@@ -4,6 +4,7 @@ using Quillfern.Framework.Events;
 using Vesk.Engine;
 using Vesk.Engine.Input;
 using Vesk.Engine.UI;
+using Vesk.Game.Progression;
 
 // The timing wheel of a boss attack: 13 sections fanned under a pointer that swings in real time, so it
 // keeps moving while the world is slowed to almost nothing. One tap resolves it.
@@ -119,12 +120,12 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         canTick = true;
         SetBlocking(true);
 
-        int difficulty = StageManager.Get()?.GetDifficultyForStage() ?? 0;
+        int difficulty = StageManager.Require().GetDifficultyForStage();
         _selectedConfig = difficulty switch
         {
-            0 => SkillCheckConfigs.GetEasy(),
-            1 => SkillCheckConfigs.GetMedium(),
-            2 => SkillCheckConfigs.GetHard(),
+            DifficultyBag.EASY => SkillCheckConfigs.GetEasy(),
+            DifficultyBag.MEDIUM => SkillCheckConfigs.GetMedium(),
+            DifficultyBag.HARD => SkillCheckConfigs.GetHard(),
             _ => _selectedConfig,
         };
         PaintSections();

@@ -29,8 +29,8 @@ public class PlayerState_BossFight : APlayerState
         _onWheelActionDone ??= OnWheelActionDone;
         UIWheelAction.onActionDone.AddListener(_onWheelActionDone);
 
-        UIPanel_AttackControls.Get()?.Hide();
-        _currentBoss = EnemiesManager.Get()?._currentBoss;
+        UIPanel_AttackControls.Require().Hide();
+        _currentBoss = EnemiesManager.Require()._currentBoss;
         if (_currentBoss == null) Engine.Log.Error(PlayerState_BossIntro.ERROR_NO_BOSS, Owner);
         StartAction();
     }
@@ -39,8 +39,8 @@ public class PlayerState_BossFight : APlayerState
     {
         _awaitingTap = true;
         _currentBoss?.BeginAttack();
-        UIWheelAction.Get()?.StartAction();
-        SlowMoManager.Get()?.SlowMoBegin();
+        UIWheelAction.Require().StartAction();
+        SlowMoManager.Require().SlowMoBegin();
     }
 
     public void OnWheelActionDone(ETapActionResult result)
@@ -50,7 +50,7 @@ public class PlayerState_BossFight : APlayerState
         _awaitingTap = false;
         if (result == ETapActionResult.MISS)
         {
-            SlowMoManager.Get()?.SlowMoEnd();
+            SlowMoManager.Require().SlowMoEnd();
             _player.GoToState(PlayerStates.STATE_DEATH);
             return;
         }
@@ -61,7 +61,7 @@ public class PlayerState_BossFight : APlayerState
     public IEnumerator DodgeAttack()
     {
         VeskAnalytics.Log_BossAttackDodge();
-        SlowMoManager.Get()?.SlowMoEnd();
+        SlowMoManager.Require().SlowMoEnd();
         _animator?.Play("Jump");
         _onJumpReachedTop ??= OnJumpReachedTop;
         _player.onAnim_JumpReachedTop.AddListener(_onJumpReachedTop);

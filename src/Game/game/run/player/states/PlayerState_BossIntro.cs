@@ -12,8 +12,8 @@ public class PlayerState_BossIntro : APlayerState
     protected override void DoOnEnter()
     {
         SetTrigger("Idle");
-        UIPanel_AttackControls.Get()?.Hide();
-        _currentBoss = EnemiesManager.Get()?._currentBoss;
+        UIPanel_AttackControls.Require().Hide();
+        _currentBoss = EnemiesManager.Require()._currentBoss;
         if (_currentBoss == null)
         {
             Engine.Log.Error(ERROR_NO_BOSS, Owner);

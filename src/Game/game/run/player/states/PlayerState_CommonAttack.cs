@@ -44,19 +44,19 @@ public class PlayerState_CommonAttack : APlayerState
         _vfxReferences = PlayerVFXReferences.Get();
         _autoAttackTimer = AUTO_ATTACK_SPEED;
         _tapAttackTimer = 0f;
-        UIAttackTimerPanel.Get()?.Show(this);
+        UIAttackTimerPanel.Require().Show(this);
         SetTrigger("Idle");
-        UIPanel_AttackControls.Get()?.Show();
+        UIPanel_AttackControls.Require().Show();
         StartAction();
     }
 
     public void StartAction()
     {
-        _currentEnemy = EnemiesManager.Get()?.GetFirstEnemy();
+        _currentEnemy = EnemiesManager.Require().GetFirstEnemy();
         if (_currentEnemy != null) _enemyZ = _currentEnemy.Transform.Position.Z;
     }
 
-    protected override void DoOnExit() => UIAttackTimerPanel.Get()?.Hide();
+    protected override void DoOnExit() => UIAttackTimerPanel.Require().Hide();
 
     protected override void DoOnUpdate()
     {
@@ -125,7 +125,7 @@ public class PlayerState_CommonAttack : APlayerState
 
         if (!GameConfigs.NO_CRAZY_FLASHES && _vfxReferences != null)
             (_chainAttacks == 0 ? _vfxReferences.vfxAttackSlash1 : _vfxReferences.vfxAttackSlash2)?.Play();
-        SoundsManager.Get()?.PlaySFX_SwordSlash();
+        SoundsManager.Require().PlaySFX_SwordSlash();
         BlowsDealt++;
         enemy?.GetHit(damage, critical);
         _isAttacking = false;
@@ -133,9 +133,9 @@ public class PlayerState_CommonAttack : APlayerState
 
         _doingTerminalHit = true;
         _vfxReferences?.particleDustTrail?.Play();
-        MainCamera.Get()?.SetState(ECameraState.LATERAL_FOLLOW);
+        MainCamera.Require().SetState(ECameraState.LATERAL_FOLLOW);
         _currentEnemy = null;
-        EnemiesManager.Get()?.RemoveFirstEnemy();
+        EnemiesManager.Require().RemoveFirstEnemy();
         Engine.Tweens.MoveZ(_playerTransform, _enemyZ + TERMINAL_DASH, TERMINAL_DASH_SECONDS);
 
         yield return Wait.NextFrame;

@@ -25,18 +25,18 @@ public class PlayerState_Death : APlayerState
     protected override void DoOnEnter()
     {
         _revivalOpen = true;
-        UIPanel_AttackControls.Get()?.Hide();
+        UIPanel_AttackControls.Require().Hide();
         var body = _player.GetComponent<PhysicsBody>();
         if (body != null)
         {
             body.IsKinematic = true;
             body.Velocity = Vector3.Zero;
         }
-        UIWheelAction.Get()?.EndActions();
-        SlowMoManager.Get()?.SlowMoEnd();
+        UIWheelAction.Require().EndActions();
+        SlowMoManager.Require().SlowMoEnd();
         _routine = _player.StartRoutine(DelayedOnDiedRoutine());
         SetTrigger("Attack1");
-        var enemy = EnemiesManager.Get()?.GetFirstEnemy();
+        var enemy = EnemiesManager.Require().GetFirstEnemy();
         if (enemy != null) Engine.Tweens.MoveZ(_playerTransform, enemy.Transform.Position.Z - LUNGE_BEFORE_ENEMY, LUNGE_SECONDS);
     }
 
@@ -59,7 +59,7 @@ public class PlayerState_Death : APlayerState
         SetTrigger("Die");
         yield return Wait.Seconds(FALL_WAIT);
 
-        UIManager.Get()?.ShowDied();
+        UIManager.Require().ShowDied();
         yield return Wait.Seconds(FREEZE_WAIT);
 
         _player.FreezeMovement();

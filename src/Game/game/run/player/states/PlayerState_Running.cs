@@ -23,7 +23,7 @@ public class PlayerState_Running : APlayerState
     protected override void DoOnUpdate()
     {
         _playerTransform.Position += new Vector3(0f, 0f, _currentSpeed * Engine.Time.Delta);
-        var enemy = EnemiesManager.Get()?.GetFirstEnemy();
+        var enemy = EnemiesManager.Require().GetFirstEnemy();
         if (enemy == null) return;     // past the boss: run on to the chest
         if (_playerTransform.Position.Z < enemy.FrontAttackPosZ) return;
         _player.GoToState(enemy is EnemyBoss ? PlayerStates.STATE_BOSS_INTRO : PlayerStates.STATE_ATTACK_COMMON);

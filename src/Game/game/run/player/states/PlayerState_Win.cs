@@ -16,18 +16,18 @@ public class PlayerState_Win : APlayerState
 
     protected override void DoOnEnter()
     {
-        UIPanel_AttackControls.Get()?.Hide();
+        UIPanel_AttackControls.Require().Hide();
         SetTrigger("Victory");
         Engine.Tweens.Rotate(_player.TParentModel, MODEL_EULER, TURN_SECONDS);
-        MainCamera.Get()?.SetState(ECameraState.VICTORY);
-        StageManager.Get()?.FinishStage();
+        MainCamera.Require().SetState(ECameraState.VICTORY);
+        StageManager.Require().FinishStage();
         _player.StartRoutine(ShowUIRoutine());
     }
 
     public IEnumerator ShowUIRoutine()
     {
         yield return Wait.Seconds(SHOW_UI_WAIT);
-        UIManager.Get()?.ShowVictory();
+        UIManager.Require().ShowVictory();
     }
 
     protected override void DoOnExit() { }

@@ -1,0 +1,27 @@
+using Vesk.Engine;
+using Vesk.Game.Content.Art;
+
+namespace Vesk.Game.Content;
+
+/// <summary>
+/// Every resource the game makes in code, registered at start-up from this one place, each kind under its
+/// one path constant: minions (the chest monster too) at <see cref="EnemySkins.ASSETS_PATH"/>, weapons at
+/// <see cref="Weapon.PATH_MESH_ASSET"/>, dragons at <see cref="BossSkins.ASSETS_PATH"/>, the sounds loaded
+/// by path at theirs. Models are built when first instantiated, not here.
+/// </summary>
+public static class GameResources
+{
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var resources = engine.Resources;
+        foreach (var (name, define) in MinionModels.All)
+            resources.Register(EnemySkins.ASSETS_PATH + name, new ModelTemplate(name, define));
+        foreach (var (artId, define) in WeaponModels.All)
+            resources.Register(Weapon.PATH_MESH_ASSET + artId, new ModelTemplate("Weapon-" + artId, define));
+        BossModels.Register(engine);
+        // A clip of the same path from the resource folder wins over the synthesized one.
+        if (!resources.Contains(SoundsManager.PATH_DRAGON_ENTER))
+            engine.Audio.Register(SoundsManager.PATH_DRAGON_ENTER, RunSounds.DragonEnter());
+    }
+}

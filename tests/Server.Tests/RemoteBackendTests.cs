@@ -1,0 +1,128 @@
+using System.Net;
+using System.Net.Sockets;
+using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Threading;
+using Vesk.Game.Backend;
+
+namespace Vesk.Tests.Server;
+
+/// <summary>The game's remote backend client against a real vesk-server: the outbox, offline play and exactly-once delivery.</summary>
+public sealed class RemoteBackendTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vesk-remote-").FullName;
+    private readonly MainThreadQueue _main = new();
+    private readonly Logger _log = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task WithNoServerPlayGoesOnAndEverythingArrivesOnceWhenItIsBack()
+    {
+        int port = FreePort();
+        var url = new Uri($"http://127.0.0.1:{port}/");
+        var answers = new List<string>();
+        using (var offline = Client(url))
+        {
+            offline.LoginWithCustomId("player-1", true, l => answers.Add("login"), e => answers.Add("login: " + e.Code));
+            offline.UpdateUserData(new Dictionary<string, string> { ["stats"] = "{\"gold\":5}" }, () => answers.Add("data"), e => answers.Add("data: " + e.Code));
+            for (int i = 0; i < 3; i++) offline.WritePlayerEvent("VICTORY", new Dictionary<string, object?> { ["stage"] = i }, () => answers.Add("event"));
+            Pump(() => answers.Count == 5, TimeSpan.FromSeconds(20));
+            Assert.Equal(["login: Unavailable", "data", "event", "event", "event"], answers);
+            Assert.False(offline.IsLoggedIn);
+        }
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be reached"));
+
+        // The next start finds the server up: the outbox of the last one is delivered, once.
+        await using var server = await ServerHost.StartAsync(new Dictionary<string, string?> { ["urls"] = url.AbsoluteUri });
+        using var online = Client(url);
+        string? player = null;
+        online.LoginWithCustomId("player-1", true, l => player = l.PlayerId, e => Assert.Fail(e.Message));
+        Pump(() => player != null && online.Pending == 0, TimeSpan.FromSeconds(20));
+        Assert.True(online.IsLoggedIn);
+        Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM user_data WHERE player_id = $1 AND value = '{\"gold\":5}'", player!));
+        Assert.Equal(3, await server.CountAsync("SELECT count(DISTINCT body->>'stage') FROM player_events WHERE player_id = $1 AND name = 'VICTORY'", player!));
+        Assert.Equal(3, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1", player!));
+    }
+
+    [Fact]
+    public async Task TheServerComingUpLaterIsFoundByTheRetriesOfTheSameRun()
+    {
+        int port = FreePort();
+        var url = new Uri($"http://127.0.0.1:{port}/");
+        using var client = Client(url);
+        BackendError? error = null;
+        client.LoginWithCustomId("late", true, _ => { }, e => error = e);
+        client.WritePlayerEvent("OPEN_WEAPONS", null);
+        Pump(() => error != null, TimeSpan.FromSeconds(10));
+        await using var server = await ServerHost.StartAsync(new Dictionary<string, string?> { ["urls"] = url.AbsoluteUri });
+        Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(30));
+        Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = 'OPEN_WEAPONS'", client.PlayerId!));
+    }
+
+    [Fact]
+    public async Task ACallTheServerRefusesForGoodIsSetAsideAndTheRestGoOn()
+    {
+        await using var server = await ServerHost.StartAsync();
+        using var client = Client(server.Url);
+        client.LoginWithCustomId("refused", true, _ => { }, e => Assert.Fail(e.Message));
+        client.UpdateUserData(new Dictionary<string, string> { ["big"] = new string('x', 300 * 1024) });
+        client.WritePlayerEvent("AFTER", null);
+        Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(20));
+        Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = 'AFTER'", client.PlayerId!));
+        Assert.Contains("\"big\"", File.ReadAllText(Path.Combine(_folder, BackendOutbox.RejectedFileName)));
+    }
+
+    public static TheoryData<string, string, int, bool> OutboxFiles => new()
+    {
+        // file text, what it says, calls still to deliver, moved to quarantine
+        { "", "empty", 0, false },
+        { Event(1) + Event(2) + "{\"seq\":1,\"kind\":\"ack\"}\n", "one delivered", 1, false },
+        { Event(1) + "{\"seq\":2,\"kind\":\"ev", "torn last line (killed mid-write)", 1, false },
+        { Event(1) + "not json at all\n" + Event(3), "damage in the middle", 2, true },
+        { Event(1) + "{\"seq\":2,\"kind\":\"event\"}\n", "an event without its fields", 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutboxFiles))]
+    public void TheOutboxReadsWhatAKilledOrDamagedFileHolds(string text, string what, int pending, bool quarantined)
+    {
+        File.WriteAllText(Path.Combine(_folder, BackendOutbox.FileName), text);
+        var problems = new List<string>();
+        using (var outbox = new BackendOutbox(_folder, problems.Add))
+        {
+            Assert.True(outbox.Count == pending, what);
+            Assert.True(outbox.Add(new OutboxEntry { kind = OutboxEntry.EventKind, eventId = "new", name = "N", at = "2027-01-02T00:00:00Z" }, out _));
+        }
+        Assert.Equal(quarantined, Directory.Exists(Path.Combine(_folder, "quarantine")));
+        Assert.Equal(quarantined ? 1 : 0, problems.Count);
+        // A new call never takes a number at or below one already marked delivered.
+        using var reopened = new BackendOutbox(_folder, problems.Add);
+        Assert.Equal(pending + 1, reopened.Count);
+    }
+
+    private static string Event(int seq) => $"{{\"seq\":{seq},\"kind\":\"event\",\"eventId\":\"e{seq}\",\"name\":\"E\",\"at\":\"2027-01-02T00:00:00Z\"}}\n";
+
+    private RemoteBackend Client(Uri url) => new(url, _folder, _main, _log) { TitleId = ServerHost.Title };
+
+    private void Pump(Func<bool> done, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (true)
+        {
+            _main.Drain();
+            if (done()) return;
+            if (DateTime.UtcNow > until) throw new TimeoutException("the client did not get there in time");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+}
