@@ -22,7 +22,9 @@ public sealed partial class PlayerBot
         {
             // The game let go of the hold (the area was hidden and shown again): lift the finger, press again.
             _holdFrames++;
-            if (area != null && !area.IsPressed && _holdFrames > 2) LetGo();
+            // A pad's hold presses the controls, not the area's pointer.
+            bool pressed = _pad != null ? attack?.IsAttackPressed == true : area?.IsPressed == true;
+            if (area != null && !pressed && _holdFrames > 2) LetGo();
             return;
         }
         if (_pad != null)
