@@ -54,9 +54,11 @@ internal sealed class PadMapper
             input.Feed(InputEvent.PadConnected());
         }
 
+        // A pad without trigger axes reads 0 there, which would be a half-pulled trigger: axes it lacks stay 0.
+        int axisCount = Rl.GetGamepadAxisCount(_pad);
         for (int i = 0; i < Axes.Length; i++)
         {
-            float v = Read(Axes[i].Pad, Rl.GetGamepadAxisMovement(_pad, Axes[i].Raylib));
+            float v = (int)Axes[i].Raylib < axisCount ? Read(Axes[i].Pad, Rl.GetGamepadAxisMovement(_pad, Axes[i].Raylib)) : 0f;
             if (Math.Abs(v - _axes[i]) < AxisStep && !(v == 0f && _axes[i] != 0f)) continue;
             _axes[i] = v;
             input.Feed(InputEvent.PadAxisMove(Axes[i].Pad, v));
@@ -88,7 +90,7 @@ internal sealed class PadMapper
     }
 
     // raylib gives triggers −1 (released) .. 1; the engine's run 0..1. Sticks get a dead zone.
-    private static float Read(PadAxis axis, float raw)
+    internal static float Read(PadAxis axis, float raw)
     {
         if (!float.IsFinite(raw)) return 0f;
         if (axis is PadAxis.LeftTrigger or PadAxis.RightTrigger)
