@@ -77,6 +77,12 @@ internal static class Program
         public async Task<int> ExecuteAsync()
         {
             StartServer();
+            try { return await Load(); }
+            finally { StopServer(); }
+        }
+
+        private async Task<int> Load()
+        {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
             { BaseAddress = new Uri($"http://127.0.0.1:{_port}/"), Timeout = TimeSpan.FromSeconds(10) };
             await WaitHealthy(http, TimeSpan.FromSeconds(60));
@@ -91,9 +97,7 @@ internal static class Program
             await Task.WhenAll(players);
             await killer;
             double wall = _clock.Elapsed.TotalSeconds;
-            int code = await Report(wall);
-            StopServer();
-            return code;
+            return await Report(wall);
         }
 
         private async Task Player(HttpClient http, int index, TimeSpan stop, TimeSpan drainLimit)
@@ -194,7 +198,7 @@ internal static class Program
                 _latency.Add((_clock.Elapsed.TotalSeconds, Stopwatch.GetElapsedTime(start).TotalMilliseconds, batch));
                 return (true, answer);
             }
-            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+            catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException)
             {
                 return (false, null);
             }
@@ -245,6 +249,15 @@ internal static class Program
             Console.WriteLine($"analytics: {batchMs.Length / steadySeconds:0} batches/s = {batchMs.Length * (double)o.Batch / steadySeconds:0} events/s; " +
                               $"batch latency p50 {P(batchMs, 0.5)} ms, p99 {P(batchMs, 0.99)} ms");
             Console.WriteLine($"backend calls: {callMs.Length / steadySeconds:0} calls/s; latency p50 {P(callMs, 0.5)} ms, p99 {P(callMs, 0.99)} ms");
+            if (_killedAt > 0)
+            {
+                var before = all.Where(l => l.At > 2 && l.At < _killedAt).ToArray();
+                var after = all.Where(l => l.At > _backAt + 1).ToArray();
+                Console.WriteLine($"before the kill: p50/p99 batch {P(before.Where(l => l.Batch).Select(l => l.Ms), 0.5)}/{P(before.Where(l => l.Batch).Select(l => l.Ms), 0.99)} ms, " +
+                                  $"call {P(before.Where(l => !l.Batch).Select(l => l.Ms), 0.5)}/{P(before.Where(l => !l.Batch).Select(l => l.Ms), 0.99)} ms; " +
+                                  $"after the restart (a cold process): batch {P(after.Where(l => l.Batch).Select(l => l.Ms), 0.5)}/{P(after.Where(l => l.Batch).Select(l => l.Ms), 0.99)} ms, " +
+                                  $"call {P(after.Where(l => !l.Batch).Select(l => l.Ms), 0.5)}/{P(after.Where(l => !l.Batch).Select(l => l.Ms), 0.99)} ms");
+            }
             Console.WriteLine($"whole run incl. outage: p99 batch {P(all.Where(l => l.Batch).Select(l => l.Ms), 0.99)} ms, call {P(all.Where(l => !l.Batch).Select(l => l.Ms), 0.99)} ms; retries {_retries}");
             Console.WriteLine($"events sent {sent}, acknowledged {acked}, stored {stored} (distinct {distinct}), lost {lost}, doubled {doubled}");
             Console.WriteLine($"batches acknowledged {_batchesAcked}, stored {batches}; player events sent {_playerEventsSent}, stored {playerEvents}; " +
@@ -285,7 +298,7 @@ internal static class Program
                     using var r = await http.GetAsync("healthz");
                     if (r.IsSuccessStatusCode) return;
                 }
-                catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException) { }
+                catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException) { }
                 await Task.Delay(100);
             }
             throw new TimeoutException("vesk-server did not become healthy");

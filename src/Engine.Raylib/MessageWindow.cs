@@ -12,8 +12,11 @@ public static class MessageWindow
 {
     private const int Width = 560, FontSize = 20, Margin = 24, ButtonWidth = 120, ButtonHeight = 40;
 
-    /// <summary>Shows the message until the player closes it; false when no window could be opened.</summary>
-    public static bool Show(string title, string message, TimeSpan? closeAfter = null)
+    /// <summary>
+    /// Shows the message until the player closes it; false when no window could be opened. With
+    /// <paramref name="screenshotPath"/> (tests) the window is saved as PNG after a few frames and closes.
+    /// </summary>
+    public static bool Show(string title, string message, string? screenshotPath = null)
     {
         if (DisplayCheck.Problem() != null) return false;
         try
@@ -28,9 +31,15 @@ public static class MessageWindow
             Rl.SetWindowSize(Width, height);
             Rl.SetTargetFPS(30);
             var button = new Rectangle(Width - Margin - ButtonWidth, height - Margin - ButtonHeight, ButtonWidth, ButtonHeight);
-            var until = closeAfter is { } after ? DateTime.UtcNow + after : DateTime.MaxValue;
-            while (!Rl.WindowShouldClose() && DateTime.UtcNow < until)
+            for (int frame = 0; !Rl.WindowShouldClose(); frame++)
             {
+                if (screenshotPath != null && frame == 5)
+                {
+                    var image = Rl.LoadImageFromScreen();
+                    Rl.ExportImage(image, screenshotPath);
+                    Rl.UnloadImage(image);
+                    break;
+                }
                 bool over = Rl.CheckCollisionPointRec(Rl.GetMousePosition(), button);
                 if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter) || (over && Rl.IsMouseButtonReleased(MouseButton.Left))) break;
                 Rl.BeginDrawing();

@@ -66,12 +66,15 @@ public static partial class Program
         }
     }
 
-    /// <summary>Another copy holds the data folder: said on the console and, for a window start, in a small window.</summary>
+    /// <summary>
+    /// Another copy holds the data folder: said on the console and, for a window start, in a small window
+    /// (started from a menu, nobody sees the console). With --screenshot that window is saved and closed.
+    /// </summary>
     private static void TellLocked(StoreLockedException ex, DesktopOptions options)
     {
         Console.Error.WriteLine($"vesk: {ex.Message}");
-        bool windowStart = !options.Headless && !options.TransfersSave && !options.AnalyticsSummary && options.Frames == null;
-        if (windowStart) MessageWindow.Show("Vesk is already running", $"Vesk is already running.\n\n{ex.Message}");
+        bool windowStart = !options.Headless && !options.TransfersSave && !options.AnalyticsSummary && options.TourDir == null;
+        if (windowStart) MessageWindow.Show("Vesk is already running", $"Vesk is already running.\n\n{ex.Message}", options.ScreenshotPath);
     }
 
     /// <summary>

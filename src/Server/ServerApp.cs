@@ -127,7 +127,7 @@ public static class ServerApp
     };
 }
 
-/// <summary>Keeps the day partitions of the analytics events made ahead and dropped past retention, hourly.</summary>
+/// <summary>Hourly: makes the analytics events' day partitions ahead, drops those past retention, and removes ended sessions.</summary>
 internal sealed class PartitionKeeper(Store store, ServerSettings settings, ILogger<PartitionKeeper> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stop)
@@ -139,6 +139,7 @@ internal sealed class PartitionKeeper(Store store, ServerSettings settings, ILog
             {
                 var (made, dropped) = await store.KeepPartitionsAsync(DateOnly.FromDateTime(DateTime.UtcNow), settings.EventRetentionDays, stop);
                 if (made + dropped > 0) log.LogInformation("event partitions: {Made} made, {Dropped} dropped", made, dropped);
+                await store.DropExpiredSessionsAsync(stop);
             }
             catch (NpgsqlException ex)
             {

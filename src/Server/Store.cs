@@ -69,6 +69,13 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         return player;
     }
 
+    /// <summary>Removes sessions past their end; answers how many.</summary>
+    public async Task<int> DropExpiredSessionsAsync(CancellationToken cancel)
+    {
+        await using var cmd = db.CreateCommand("DELETE FROM sessions WHERE expires_at < now()");
+        return await cmd.ExecuteNonQueryAsync(cancel);
+    }
+
     public async Task WriteUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data, CancellationToken cancel)
     {
         await using var cmd = db.CreateCommand(

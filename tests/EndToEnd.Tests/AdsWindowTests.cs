@@ -24,26 +24,17 @@ namespace Vesk.Tests.EndToEnd;
 /// saved as a picture (kept in the temp folder for people to look at) and checked at a few key points.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
-public sealed class AdsWindowTests : IDisposable
+public sealed class AdsWindowTests() : InProcessWindowTest("ads-data")
 {
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-ads-shots");
     private static readonly Vector4 Progress = Material.Hex("#FFD23F");
-    private readonly string _data = Directory.CreateTempSubdirectory("vesk-ads-data-").FullName;
-
-    public void Dispose()
-    {
-        QfRuntime.ResetStatics();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
 
     private (GameEngine Engine, RaylibHost Host) Open(string? config = null)
     {
-        QfRuntime.ResetStatics();
-        Directory.CreateDirectory(ShotFolder);
         string? resources = null;
         if (config != null)
         {
-            resources = Path.Combine(_data, "resources");
+            resources = Path.Combine(DataFolder, "resources");
             foreach (var file in Directory.EnumerateFiles(GameEntry.DefaultResourceFolder, "*", SearchOption.AllDirectories))
             {
                 var target = Path.Combine(resources, Path.GetRelativePath(GameEntry.DefaultResourceFolder, file));
@@ -52,8 +43,6 @@ public sealed class AdsWindowTests : IDisposable
             }
             File.WriteAllText(Path.Combine(resources, "qfGeneralConfigs.json"), config);
         }
-        var engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("ads-window", "1.0-test", _data), seed: 4);
-        var host = OpenWindow(engine);
         // Every load fills at once; videos last six seconds and skippable ones may close after three.
         var ads = AdSettings.AlwaysFill();
         foreach (var n in new[] { ads.unitNet, ads.placementNet })
@@ -61,13 +50,12 @@ public sealed class AdsWindowTests : IDisposable
             n.videoSecondsMin = n.videoSecondsMax = 6;
             n.closeButtonAfter = 3;
         }
-        GameEntry.Install(engine, new GameInstallOptions
+        return OpenGame(ShotFolder, seed: 4, options: new GameInstallOptions
         {
             ResourceFolder = resources,
             Analytics = new RecordingAnalyticsService(),
             Ads = e => new AdPlatform(e, ads, new SteppedAdScheduler()),
         });
-        return (engine, host);
     }
 
     [ScreenWindowFact]

@@ -13,25 +13,15 @@ namespace Vesk.Tests.EndToEnd;
 /// the victory angle on the open chest, each saved as a picture (kept in the temp folder for people to look at).
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
-public sealed class BossWindowTests : IDisposable
+public sealed class BossWindowTests() : InProcessWindowTest("boss")
 {
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vesk-boss-shots");
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("vesk-boss-").FullName;
-
-    public void Dispose()
-    {
-        QfRuntime.ResetStatics();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
-    }
 
     [ScreenWindowFact]
     public void IntroWheelAndVictoryComeOutOnScreen()
     {
-        QfRuntime.ResetStatics();
-        Directory.CreateDirectory(ShotFolder);
-        var engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("boss-window", "test", _dataDir), seed: 5);
-        using var host = WindowShots.OpenWindow(engine);
-        GameEntry.Install(engine);
+        var (engine, host) = OpenGame(ShotFolder, seed: 5);
+        using var _ = host;
         engine.Scenes.LoadNow(GameEntry.FirstScene);
 
         bool FastForward(Func<bool> until, float seconds) => WindowShots.FastForward(engine, seconds, until);

@@ -55,4 +55,50 @@ public sealed class DesktopTroubleTests : IDisposable
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dataDir, "backups"), "store-*.db"));
         Assert.Contains("SIGTERM received", File.ReadAllText(Path.Combine(Logs, "vesk.log")));
     }
+
+    [Fact]
+    public void ASecondCopyStartedInAWindowShowsWhyItDoesNotStart()
+    {
+        if (Environment.GetEnvironmentVariable("VESK_WINDOW_TESTS") != "1" || Vesk.Engine.Raylib.DisplayCheck.Problem() != null) return;
+        using var first = VeskProcess.Start(["--headless", "--frames", "100000000", "--data-dir", _dataDir]);
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(_dataDir, "store.db")) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        var shot = Path.Combine(Path.GetTempPath(), "vesk-second-copy.png");
+        File.Delete(shot);
+        try
+        {
+            var second = VeskProcess.Run(TimeSpan.FromMinutes(1), ["--frames", "10", "--screenshot", shot, "--data-dir", _dataDir]);
+            Assert.Equal(3, second.Code);
+            Assert.Contains("vesk: ", second.Err);
+            var png = File.ReadAllBytes(shot); // kept for people to look at
+            Assert.Equal(560, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void TheLogFileFoldsRepeatsAndRotatesAtItsSize()
+    {
+        using (var log = Vesk.Desktop.LogFile.Open(_dataDir)!)
+        {
+            for (int i = 0; i < 970; i++) log.Write(new(Vesk.Engine.Diagnostics.LogLevel.Error, "[Analytics] the disk is full", null, 0));
+            log.Write(new(Vesk.Engine.Diagnostics.LogLevel.Info, "[Store] Saving works again", null, 0));
+            var lines = File.ReadAllLines(log.Path);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith("error: [Analytics] the disk is full", lines[0]);
+            Assert.EndsWith("(the line above came 969 more times)", lines[1]);
+            Assert.EndsWith("[Store] Saving works again", lines[2]);
+
+            var line = new string('x', 1000);
+            for (int i = 0; i < 4000; i++) log.Write(new(Vesk.Engine.Diagnostics.LogLevel.Info, $"{i} {line}", null, 0));
+        }
+        var files = Directory.GetFiles(Logs, "vesk*.log").Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["vesk.1.log", "vesk.2.log", "vesk.log"], files);
+        Assert.All(files, f => Assert.True(new FileInfo(Path.Combine(Logs, f)).Length < Vesk.Desktop.LogFile.MaxBytes + 2048));
+        Assert.Contains("3999 ", File.ReadAllText(Path.Combine(Logs, "vesk.log")));
+    }
 }

@@ -9,23 +9,15 @@ namespace Vesk.Tests.EndToEnd;
 
 /// <summary>The desktop pop-ups (settings, pause) drawn in a window over a run, with their key colours.</summary>
 [Collection(InProcessWindowCollection.Name)]
-public sealed class DesktopWindowTests : IDisposable
+public sealed class DesktopWindowTests() : InProcessWindowTest("desktop-data")
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("vesk-desktop-data-").FullName;
-
-    public void Dispose()
-    {
-        QfRuntime.ResetStatics();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
-
     [ScreenWindowFact]
     public void TheSettingsAndPausePopUpsAreDrawnOverTheRun()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("VN", 7);
         store.SetInt("StageNumber", 3);
-        var (engine, host) = ScreensWindowTests.OpenGameScene(store, _data);
+        var (engine, host) = OpenGameScene(ScreensWindowTests.ShotFolder, store);
         using var _ = host;
         StageManager.Get()!.Initialize();
         PlayerStats.Get()!.Initialize();

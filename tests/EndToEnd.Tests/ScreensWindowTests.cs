@@ -36,25 +36,18 @@ public sealed class InProcessWindowCollection
 
 /// <summary>Every screen drawn in a window, saved as a picture and checked for its key colours.</summary>
 [Collection(InProcessWindowCollection.Name)]
-public sealed class ScreensWindowTests : IDisposable
+public sealed class ScreensWindowTests() : InProcessWindowTest("screens-data")
 {
     // Kept after the run for people to look at (VESK_SHOT_DIR puts them elsewhere).
     public static readonly string ShotFolder = Environment.GetEnvironmentVariable("VESK_SHOT_DIR") is { Length: > 0 } dir
         ? dir : Path.Combine(Path.GetTempPath(), "vesk-screens");
-    private readonly string _data = Directory.CreateTempSubdirectory("vesk-screens-data-").FullName;
-
-    public void Dispose()
-    {
-        QfRuntime.ResetStatics();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
 
     [ScreenWindowFact]
     public void EveryScreenIsDrawnWithItsKeyColours()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt("StageNumber", 5); // the last stage of the first rank: the victory reveals a new rank
-        var (engine, host) = OpenGameScene(store, _data);
+        var (engine, host) = OpenGameScene(ShotFolder, store);
         using var _ = host;
         host.Step(); // the session initializes the scene on its first frame
         PlayerWallet.Get().AddMoney(new BigDouble(1234));
@@ -145,23 +138,6 @@ public sealed class ScreensWindowTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds * 4 + 5);
         while (!done() && DateTime.UtcNow < until) host.Step();
         Assert.True(done(), "the screen never got there");
-    }
-
-    /// <summary>
-    /// The game in a window with "Game" loaded straight: no boot and no splash, the once-per-launch set-up of
-    /// "Global" done by hand.
-    /// </summary>
-    internal static (GameEngine Engine, RaylibHost Host) OpenGameScene(IKeyValueStore store, string dataFolder)
-    {
-        QfRuntime.ResetStatics();
-        Directory.CreateDirectory(ShotFolder);
-        var engine = new GameEngine(store, new HeadlessApplication("window-test", "1.0-test", dataFolder), seed: 3);
-        var host = OpenWindow(engine);
-        GameEntry.Install(engine);
-        PlayerAccountStats.Get().Initialize();
-        ProgressionObjects.AddWeaponsManager(engine).Initialize();
-        engine.Scenes.LoadNow(SceneNames.GAME);
-        return (engine, host);
     }
 
     internal static void Shot(RaylibHost host, string name, int frames, Action<Picture> check) =>

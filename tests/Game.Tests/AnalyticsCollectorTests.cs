@@ -102,7 +102,8 @@ public sealed class AnalyticsCollectorTests : IDisposable
         Assert.Equal("Bearer session-token", requests[^1].Headers["Authorization"]);
 
         var summary = AnalyticsSummary.Read(_folder)!;
-        Assert.Equal((130, 0), (summary.Total, summary.Unsent));
+        Assert.Equal((130, 0, 100), (summary.Total, summary.Unsent, summary.Rejected));
+        Assert.Contains("100 refused by it", AnalyticsSummary.Format(summary, _folder));
         Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("token"));
         Assert.Single(_log.Entries, e => e.Message.Contains("refused a batch of 100 events (it answered 400"));
     }

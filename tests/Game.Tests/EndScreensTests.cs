@@ -169,6 +169,33 @@ public sealed class EndScreensTests
     }
 
     [Fact]
+    public void TheVictoryPaysItsRewardsIntoTheCountersFromWhatThePlayerHadAndTheBonusFliesInToo()
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        f.Money(500);
+        StageManager.Get()!.AddAccumulatedGold(new BigDouble(100) - StageManager.Get()!.AccumulatedStageGold);
+        var victory = f.Win();
+        f.T.Step();
+        var rewards = victory.Owner.GetComponent<Vesk.Game.Content.VictoryRewards>()!;
+        // Before anything lands the counter shows the wallet as it was before the stage's gold.
+        Assert.Equal(new BigDouble(400), rewards.GoldShown);
+        Assert.Equal("400", rewards._goldCounter!.Value);
+        Assert.Equal("+300 GOLD", rewards._bonusTag!.Value);
+        Assert.Equal("+" + rewards.ShardsWon, rewards._shardWon!.Value);
+        f.Until(() => rewards.AllLanded, "the rewards never landed", 4f);
+        Assert.Equal("500", rewards._goldCounter.Value);
+        Assert.Equal(f.Wallet.WeaponShards, rewards.ShardsShown);
+
+        f.Click(victory._btnAdBonus!);
+        f.WatchAd();
+        f.T.Step();
+        Assert.False(rewards.AllLanded);
+        f.Until(() => rewards.AllLanded, "the bonus never landed", 4f);
+        Assert.Equal("800", rewards._goldCounter.Value);
+    }
+
+    [Fact]
     public void ABonusRewardThatComesAfterLeavingTheVictoryPaysNothing()
     {
         using var f = new ScreensFixture();

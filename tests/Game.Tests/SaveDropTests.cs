@@ -61,12 +61,14 @@ public sealed class SaveDropTests
     [Theory]
     [InlineData("not json", "not valid JSON")]
     [InlineData("changed", "checksum does not match")]
-    [InlineData("missing", "not there")]
+    [InlineData("missing", "no such file")]
+    [InlineData("folder", "a folder")]
     public void AFileThatFailsTheChecksIsRefusedWithItsReasonAndNothingChanges(string what, string reason)
     {
         using var t = OnMainScreen();
         string path = Path.Combine(t.DataFolder, "drop.json");
         if (what == "not json") File.WriteAllText(path, "{ nope");
+        if (what == "folder") Directory.CreateDirectory(path);
         if (what == "changed") File.WriteAllText(path, File.ReadAllText(SaveFile(t, "x.json", 40, "1")).Replace("\"int\": 40", "\"int\": 41"));
         var popup = Drop(t, path);
         Assert.True(popup.IsShown);

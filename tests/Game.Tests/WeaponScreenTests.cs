@@ -109,6 +109,56 @@ public sealed class WeaponScreenTests
         Assert.Empty(t.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(16)]
+    public void TheGridOfOwnedWeaponsFillsItsAreaAtAnyCountUnderTheCollectionCount(int owned)
+    {
+        using var t = new GameTestHost();
+        var s = Open(t, show: false);
+        var weapons = s.Weapons.Weapons;
+        Assert.Equal(16, weapons.Count);
+        for (int i = 0; i < weapons.Count; i++) weapons[i].level = i < owned ? 1 : 0;
+        s.Popup.Show();
+        t.Step();
+        Assert.Equal($"{owned} / {weapons.Count}", s.Popup._textOwned!.Value);
+
+        // The shown cards stay inside the grid and, together, span most of its width or height.
+        var area = s.Popup._parentListOfWeapons!.Owner.GetComponent<RectTransform>()!.ScreenBounds;
+        var shown = s.Popup.Slots.Where(slot => slot.Owner.ActiveSelf).Select(slot => slot.Owner.GetComponent<RectTransform>()!.ScreenBounds).ToList();
+        Assert.Equal(owned, shown.Count);
+        float left = shown.Min(b => b.X), right = shown.Max(b => b.XMax), top = shown.Min(b => b.Y), bottom = shown.Max(b => b.YMax);
+        Assert.True(left >= area.X - 1 && right <= area.XMax + 1 && top >= area.Y - 1 && bottom <= area.YMax + 1, $"cards {left},{top}..{right},{bottom} leave the grid {area}");
+        float filled = MathF.Max((right - left) / area.Width, (bottom - top) / area.Height);
+        Assert.True(filled > 0.6f, $"{owned} cards fill only {filled:P0} of the grid");
+        // No two cards overlap.
+        for (int a = 0; a < shown.Count; a++)
+            for (int b = a + 1; b < shown.Count; b++)
+                Assert.False(shown[a].X < shown[b].XMax - 1 && shown[b].X < shown[a].XMax - 1 && shown[a].Y < shown[b].YMax - 1 && shown[b].Y < shown[a].YMax - 1);
+    }
+
+    [Theory]
+    [InlineData(0, "NEED 2 MORE SHARDS")]
+    [InlineData(1, "NEED 1 MORE SHARD")]
+    [InlineData(1.4, "NEED 1 MORE SHARD")]
+    public void DrawShortOfShardsSaysHowManyMoreItNeedsAndTheTagGoesOnceTheyAreThere(double shards, string text)
+    {
+        using var t = new GameTestHost();
+        var s = Open(t);
+        PlayerWallet.Get().AddWeaponShards(new BigDouble(shards));
+        t.Step();
+        Assert.False(s.Popup._btnUnlockGatcha!.Interactable);
+        Assert.True(s.Popup._goMissing!.ActiveSelf);
+        Assert.Equal(text, s.Popup._textMissing!.Value);
+
+        PlayerWallet.Get().AddWeaponShards(new BigDouble(2));
+        t.Step();
+        Assert.True(s.Popup._btnUnlockGatcha.Interactable);
+        Assert.False(s.Popup._goMissing.ActiveSelf);
+    }
+
     [Fact]
     public void ADoubleClickInOneFrameNeverBuysBelowThePrice()
     {

@@ -58,7 +58,8 @@ public sealed class RemoteBackendTests : IDisposable
         client.WritePlayerEvent("OPEN_WEAPONS", null);
         Pump(() => error != null, TimeSpan.FromSeconds(10));
         await using var server = await ServerHost.StartAsync(new Dictionary<string, string?> { ["urls"] = url.AbsoluteUri });
-        Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(30));
+        // The pause doubles while the server is away, so the next try may come as long after as the server took to start.
+        Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(90));
         Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = 'OPEN_WEAPONS'", client.PlayerId!));
     }
 
@@ -74,6 +75,17 @@ public sealed class RemoteBackendTests : IDisposable
         Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = 'AFTER'", client.PlayerId!));
         Assert.Contains("\"big\"", File.ReadAllText(Path.Combine(_folder, BackendOutbox.RejectedFileName)));
     }
+
+    [Theory]
+    [InlineData("https://api.example.com/", "https://api.example.com/v1/collector", true)]
+    [InlineData("https://api.example.com/", "https://API.example.com:443/v1/collector", true)]
+    [InlineData("https://api.example.com/", "http://api.example.com/v1/collector", false)]
+    [InlineData("https://api.example.com/", "https://api.example.com:8443/v1/collector", false)]
+    [InlineData("https://api.example.com/", "https://api.example.com.evil.test/v1/collector", false)]
+    [InlineData("https://api.example.com/", "https://collector.example.net/", false)]
+    [InlineData("https://api.example.com/", "", false)]
+    public void TheSessionTokenGoesOnlyToACollectorOnTheSameServer(string backend, string collector, bool handed) =>
+        Assert.Equal(handed, BackendChoice.SameServer(new Uri(backend), collector));
 
     public static TheoryData<string, string, int, bool> OutboxFiles => new()
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Vesk.Server;
 using Vesk.Wire;
@@ -105,6 +106,9 @@ public sealed class ServerTests(ServerFixture fixture) : IClassFixture<ServerFix
         }
         using var r = await _s.SendAsync(HttpMethod.Get, "/v1/user-data", login.sessionToken);
         Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode);
+        var store = _s.App.Services.GetRequiredService<Store>();
+        Assert.True(await store.DropExpiredSessionsAsync(CancellationToken.None) >= 1);
+        Assert.Equal(0, await _s.CountAsync("SELECT count(*) FROM sessions WHERE player_id = $1", login.playerId));
     }
 
     [Fact]

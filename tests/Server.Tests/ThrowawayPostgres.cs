@@ -35,6 +35,7 @@ public sealed class ThrowawayPostgres : IDisposable
         var bin = FindBinaries() ?? throw new InvalidOperationException(
             "PostgreSQL's server programs (initdb, pg_ctl) were not found: install the postgresql package, or set VESK_TEST_PG to a server's connection string");
         string? runAs = Environment.UserName == "root" ? "postgres" : null;
+        RemoveStale();
         var dir = Directory.CreateTempSubdirectory("vesk-pg-").FullName;
         if (runAs != null) Run("chown", ["-R", runAs, dir], null);
         int port = FreePort();
@@ -58,6 +59,24 @@ public sealed class ThrowawayPostgres : IDisposable
         try { Pg("pg_ctl", ["-D", Path.Combine(_dir, "data"), "-m", "immediate", "-w", "stop"]); }
         catch (InvalidOperationException) { }
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Folders of clusters that are no longer running: a test host stopped at exit stops its cluster but may be
+    /// ended before the folder is gone. Young folders are left alone (another run may be setting one up).
+    /// </summary>
+    private static void RemoveStale()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), "vesk-pg-*"))
+        {
+            try
+            {
+                if (File.Exists(Path.Combine(dir, "data", "postmaster.pid")) || Directory.GetLastWriteTimeUtc(dir) > DateTime.UtcNow.AddMinutes(-10)) continue;
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private void Pg(string program, string[] args) => Run(Path.Combine(_bin, program), args, _runAs);

@@ -78,9 +78,31 @@ public static class DataFolder
     {
         var home = environment("HOME");
         if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
-        var account = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        var account = AccountHome();
         if (!string.IsNullOrEmpty(account) && Path.IsPathRooted(account)) return account;
         throw new IOException($"There is no home folder to keep the save in (HOME is {(string.IsNullOrEmpty(home) ? "not set" : $"\"{home}\", not an absolute path")} "
             + $"and the account has none). Start the game with {Option} DIR or set {EnvironmentVariable}.");
     }
+
+    // The runtime's answer reads HOME first; the account database does not.
+    private static string? AccountHome()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                string uid = geteuid().ToString(System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var line in File.ReadLines("/etc/passwd"))
+                {
+                    var fields = line.Split(':');
+                    if (fields.Length >= 6 && fields[2] == uid && Path.IsPathRooted(fields[5])) return fields[5];
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern uint geteuid();
 }

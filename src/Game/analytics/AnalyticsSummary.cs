@@ -12,7 +12,9 @@ public static class AnalyticsSummary
 {
     public sealed record StageRow(int Stage, int RunsStarted, int Victories, int Deaths, int Revivals, int AdsShown);
 
-    public sealed record Summary(string File, int Total, int Unsent, IReadOnlyList<(string Name, int Count)> ByName, IReadOnlyList<StageRow> Stages);
+    /// <summary><paramref name="Rejected"/>: events in batches the collector refused for good (kept, never sent again).</summary>
+    public sealed record Summary(string File, int Total, int Unsent, IReadOnlyList<(string Name, int Count)> ByName, IReadOnlyList<StageRow> Stages,
+        int Rejected = 0);
 
     /// <summary>The figures of the file in <paramref name="dataFolder"/>; none when there is no file yet.</summary>
     public static Summary? Read(string dataFolder)
@@ -43,15 +45,17 @@ public static class AnalyticsSummary
             while (r.Read()) stages.Add(new StageRow(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)));
         }
         int total = Convert.ToInt32(Scalar(c, "SELECT count(*) FROM events"), CultureInfo.InvariantCulture);
-        int unsent = Convert.ToInt32(Scalar(c, "SELECT count(*) FROM events WHERE sent = 0"), CultureInfo.InvariantCulture);
-        return new Summary(file, total, unsent, byName, stages);
+        int unsent = Convert.ToInt32(Scalar(c, $"SELECT count(*) FROM events WHERE sent = {AnalyticsDatabase.Waiting}"), CultureInfo.InvariantCulture);
+        int rejected = Convert.ToInt32(Scalar(c, $"SELECT count(*) FROM events WHERE sent = {AnalyticsDatabase.Rejected}"), CultureInfo.InvariantCulture);
+        return new Summary(file, total, unsent, byName, stages, rejected);
     }
 
     public static string Format(Summary? s, string dataFolder)
     {
         if (s == null) return $"No analytics yet: {Path.Combine(dataFolder, AnalyticsDatabase.FileName)} does not exist.\n";
         var b = new StringBuilder();
-        b.Append(CultureInfo.InvariantCulture, $"{s.File}: {s.Total} events ({s.Unsent} not yet acknowledged by a collector)\n\n");
+        string refused = s.Rejected > 0 ? string.Create(CultureInfo.InvariantCulture, $", {s.Rejected} refused by it") : "";
+        b.Append(CultureInfo.InvariantCulture, $"{s.File}: {s.Total} events ({s.Unsent} not yet acknowledged by a collector{refused})\n\n");
         int width = Math.Max(5, s.ByName.Select(n => n.Name.Length).DefaultIfEmpty(0).Max());
         b.Append("event".PadRight(width)).Append("  count\n");
         foreach (var (name, count) in s.ByName) b.Append(name.PadRight(width)).Append(CultureInfo.InvariantCulture, $"  {count,5}\n");

@@ -47,12 +47,16 @@ internal sealed class BotView
         }
     }
 
+    /// <summary>Counts the looks taken, so each reader of a shared view can tell a new scene from the last.</summary>
+    public int Looks { get; private set; }
+
     /// <summary>Looks again after a scene load; true when it did.</summary>
     public bool Refresh()
     {
         int loads = _engine.Scenes.LoadCount;
         if (loads == _loadCount && (Stage == null || !Stage.IsDestroyed)) return false;
         _loadCount = loads;
+        Looks++;
         Gather();
         Screens = Find<UIManager>();
         Main = Find<UIScreen_Main>();

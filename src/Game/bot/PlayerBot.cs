@@ -18,6 +18,7 @@ public sealed partial class PlayerBot
     // With a pad the bot never touches the mouse: every press goes through the pad.
     private readonly BotPad? _pad;
     private readonly BotView _view;
+    private int _looksSeen;
     private readonly Random _random;
     private readonly Dictionary<Component, double> _seenSince = new(ReferenceEqualityComparer.Instance);
 
@@ -34,6 +35,9 @@ public sealed partial class PlayerBot
 
     public BotSettings Settings { get; }
     public BotStats Stats { get; }
+
+    /// <summary>What the bot sees of the loaded scene; the tour reads the same.</summary>
+    internal BotView View => _view;
 
     /// <summary>Raised once per stage won, after the victory screen came up.</summary>
     public event Action<StageRecord>? StageWon;
@@ -59,8 +63,13 @@ public sealed partial class PlayerBot
 
     public void BeforeFrame()
     {
-        bool fresh = _view.Refresh();
-        if (fresh) OnSceneLoaded();
+        // The view may have looked already this frame for someone else who reads it (the tour).
+        _view.Refresh();
+        if (_view.Looks != _looksSeen)
+        {
+            _looksSeen = _view.Looks;
+            OnSceneLoaded();
+        }
         Observe();
         if (_pointer.FinishClick() || _pad?.FinishPress() == true) return;
 

@@ -24,8 +24,8 @@ public sealed class ScreenTour
     /// <summary>The pictures, in the order they are taken.</summary>
     public static readonly IReadOnlyList<string> ShotNames =
     [
-        "main", "options", "weapons", "weapon-discovered", "weapon-details", "run", "kill", "pause", "boss-intro", "special",
-        "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "ad-interstitial", "debug-panel", "ad-test",
+        "main", "options", "weapons", "weapon-discovered", "weapon-details", "weapons-grid", "run", "kill", "pause", "boss-intro", "special",
+        "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "victory-rewards", "ad-interstitial", "debug-panel", "ad-test",
     ];
 
     /// <summary>The stage the tour plays: the last of the first rank, so the victory shows a new rank.</summary>
@@ -52,7 +52,7 @@ public sealed class ScreenTour
         _shoot = shoot ?? throw new ArgumentNullException(nameof(shoot));
         _bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 5, UsePad = usePad });
         if (usePad) _pad = new BotPad(engine, _bot.Stats);
-        _view = new BotView(engine);
+        _view = _bot.View;
         _script = Script().GetEnumerator();
     }
 
@@ -145,6 +145,15 @@ public sealed class ScreenTour
         foreach (var f in For(0.8, bot: false)) yield return f;
         foreach (var f in Shot("weapon-details")) yield return f;
 
+        // A grown collection (as weeks of draws would bring): the grid with several weapons owned.
+        var details = popup._popUpWeaponDetails;
+        foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
+        foreach (var f in Until(() => details is not { IsShown: true }, bot: false, 5, "the weapon details to close")) yield return f;
+        SteerCollection();
+        popup.CheckUnlockedSlots();
+        foreach (var f in For(0.6, bot: false)) yield return f;
+        foreach (var f in Shot("weapons-grid")) yield return f;
+
         // The run: the bot equips, closes, plays.
         foreach (var f in Until(() => _view.OnRun, bot: true, 20, "the run")) yield return f;
         foreach (var f in For(3.0, bot: true)) yield return f;
@@ -202,6 +211,11 @@ public sealed class ScreenTour
         foreach (var f in Until(() => _view.Victory?._panelNewRank?._btnAccept is { Owner.ActiveInHierarchy: true }, bot: false, 8, "the new rank's accept button")) yield return f;
         foreach (var f in For(0.5, bot: false)) yield return f;
         foreach (var f in Shot("new-rank")) yield return f;
+        // Accepted: the victory's rewards have landed, the chest stands open, Play again waits.
+        foreach (var f in Click(_view.Victory?._panelNewRank?._btnAccept)) yield return f;
+        foreach (var f in Until(() => _view.Victory?._goDelayedContainer is { ActiveSelf: true }, bot: false, 8, "the victory's Play again")) yield return f;
+        foreach (var f in For(0.6, bot: false)) yield return f;
+        foreach (var f in Shot("victory-rewards")) yield return f;
 
         // Back in a run, an interstitial.
         foreach (var f in Until(() => (_view.OnRun || _view.OnMain) && _view.AdOnScreen == null, bot: true, 40, "the next stage")) yield return f;
@@ -240,6 +254,20 @@ public sealed class ScreenTour
         var weapons = _engine.Find<WeaponsManager>();
         for (int i = 0; i < 100 && weapons != null && !weapons.CanUnlockGatcha(); i++) wallet.AddWeaponShards(new BigDouble(10));
         wallet.AddMoney(new BigDouble(2000));
+    }
+
+    // Seven of the weapons owned, at a few levels, the equipped one kept.
+    private void SteerCollection()
+    {
+        var weapons = _engine.Find<WeaponsManager>()?.Weapons;
+        if (weapons == null) return;
+        int owned = weapons.Count(w => w.level > 0);
+        for (int i = 0; i < weapons.Count && owned < 7; i += 2)
+        {
+            if (weapons[i].level > 0) continue;
+            weapons[i].level = 1 + i % 3;
+            owned++;
+        }
     }
 
     private IEnumerable<bool> Until(Func<bool> condition, bool bot, double seconds, string what)

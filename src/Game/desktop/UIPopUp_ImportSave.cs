@@ -14,9 +14,6 @@ namespace Vesk.Game.Desktop;
 /// </summary>
 public sealed class UIPopUp_ImportSave : UIPanel
 {
-    /// <summary>A save is a few kilobytes; anything this large is not one and is not read into memory.</summary>
-    public const long MaxFileBytes = 8 * 1024 * 1024;
-
     internal Text? _textTitle;
     internal Text? _textMessage;
     internal Button? _btnReplace;
@@ -37,27 +34,15 @@ public sealed class UIPopUp_ImportSave : UIPanel
     {
         _path = path;
         _text = null;
-        string? refusal = null;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) refusal = "the file is not there (a folder, or it was moved)";
-            else if (info.Length > MaxFileBytes) refusal = $"the file is {info.Length / (1024 * 1024)} MB, far too large to be a save";
-            else
-            {
-                string text = File.ReadAllText(path);
-                var (stage, gold) = Peek(SaveTransfer.Read(text));
-                _text = text;
-                Ask($"Replace your progress with this save? (stage {stage}, gold {BigDoubleTools.ToScreenString(gold, 2)})");
-                return;
-            }
+            // The same reading and checks as --import-save: a regular file of a save's size, then every value.
+            string text = SaveTransfer.ReadFile(path);
+            var (stage, gold) = Peek(SaveTransfer.Read(text));
+            _text = text;
+            Ask($"Replace your progress with this save? (stage {stage}, gold {BigDoubleTools.ToScreenString(gold, 2)})");
         }
-        catch (SaveTransfer.SaveFileException ex) { refusal = ex.Message; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            refusal = "the file could not be read (" + ex.Message + ")";
-        }
-        Refuse(refusal!);
+        catch (SaveTransfer.SaveFileException ex) { Refuse(ex.Message); }
     }
 
     /// <summary>The stage and the gold a checked save holds (0 for what it leaves out).</summary>

@@ -132,7 +132,8 @@ public sealed class RemoteBackend : IBackendClient
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _jobs.CompleteAdding();
-        if (Thread.CurrentThread != _worker) _worker.Join(ShutdownBudget + Timeout);
+        // A call cut off here was not marked delivered: it goes again at the next start, and its id keeps it single.
+        if (Thread.CurrentThread != _worker) _worker.Join(ShutdownBudget);
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => Dispose();
@@ -188,9 +189,13 @@ public sealed class RemoteBackend : IBackendClient
                 if (job != null) job();
                 else Drain();
             }
-            var until = DateTime.UtcNow + ShutdownBudget;
-            _nextTry = DateTime.MinValue;
-            while (_outbox.Count > 0 && DateTime.UtcNow < until && Drain()) { }
+            // Closing: one more round unless the server is known to be away (that would only hold the exit up).
+            if (!_down)
+            {
+                var until = DateTime.UtcNow + ShutdownBudget;
+                _nextTry = DateTime.MinValue;
+                while (_outbox.Count > 0 && DateTime.UtcNow < until && Drain()) { }
+            }
         }
         catch (Exception ex)
         {

@@ -45,7 +45,7 @@ public sealed class BossIntroCard : Behaviour
 
     protected override void OnFrame()
     {
-        var boss = EnemiesManager.Get()?._currentBoss;
+        var boss = EnemiesManager.Require()._currentBoss;
         bool intro = boss != null && !boss.IsDestroyPending && boss.IsDoingIntro;
         float dt = Engine.Time.Delta;
         if (intro && !_showing) Begin(boss!);
@@ -86,7 +86,7 @@ public sealed class BossIntroCard : Behaviour
         }
         if (_textName != null) _textName.Value = boss.GetComponent<BossSkins>()?.DisplayName ?? "DRAGON";
         // Read once per rank: the title is the same for every intro of the scene.
-        var rank = StageManager.Get()?.Rank?.rankName;
+        var rank = StageManager.Require().Rank?.rankName;
         if (_textTitle != null && rank != _rankShown)
         {
             _rankShown = rank;

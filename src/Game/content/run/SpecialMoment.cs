@@ -34,7 +34,7 @@ public sealed class SpecialMoment : Behaviour
 
     protected override void OnFrame()
     {
-        bool doing = Player.Get() is { gameVars.isDoingSpecial: true } && !(EnemiesManager.Get()?._currentBoss is { IsDoingIntro: true });
+        bool doing = Player.Require().gameVars.isDoingSpecial && !(EnemiesManager.Require()._currentBoss is { IsDoingIntro: true });
         float dt = Engine.Time.Delta;
         if (doing && !_wasDoing) Begin();
         _wasDoing = doing;

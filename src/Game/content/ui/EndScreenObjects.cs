@@ -28,38 +28,103 @@ internal static class EndScreenObjects
         return screen;
     }
 
+    // The victory's layout, in reference pixels from the centre (y up), and from the top for the counters.
+    public const float CounterTop = 170f;
+    public const float RewardsY = -230f;
+    public const float GoldSlotX = -170f;
+    public const float ShardSlotX = 270f;
+    public const float BonusY = -490f;
+    public const float PlayAgainY = -705f;
+    public const int CoinFlyers = 8;
+
+    private static RectTransform Mark(Transform root, string name, Vector2 position)
+    {
+        var mark = UiObjects.CreateElement(root, name, new Vector2(10f, 10f));
+        mark.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), position, new Vector2(0.5f, 0.5f));
+        return mark;
+    }
+
     public static UIScreen_Victory BuildVictory(Transform root)
     {
         var engine = root.Owner.Engine;
         var screen = root.Owner.AddComponent<UIScreen_Victory>();
         Kit.Dim(root, alpha: 0.5f);
 
-        var rays = Kit.Icon(root, "GodRays", "rays", 1300f, new Vector2(0f, 520f));
+        var rays = Kit.Icon(root, "GodRays", "rays", 1300f, new Vector2(0f, 540f));
         rays.Color = UIPalette.Rgb(0xFFE27A, 0.6f);
         rays.Owner.AddComponent<KitSpin>();
         screen._goVictoryLogoGodRays = rays.Owner;
 
-        var logo = Kit.Card(root, "VictoryLogo", new Vector2(880f, 240f), new Vector2(0f, 520f), UIPalette.Rgb(0xFFB627), 60f);
+        var logo = Kit.Card(root, "VictoryLogo", new Vector2(880f, 240f), new Vector2(0f, 540f), UIPalette.Rgb(0xFFB627), 60f);
         Kit.Label(logo.Transform, "Text", "VICTORY!", 140f, new Vector2(840f, 200f), new Vector2(0f, 6f));
         Kit.Icon(logo.Transform, "StarL", "icon-star", 150f, new Vector2(-440f, 60f));
         Kit.Icon(logo.Transform, "StarR", "icon-star", 150f, new Vector2(440f, 60f));
         screen._goVictoryLogo = logo.Owner;
 
-        var goldCard = Kit.Card(root, "GoldCard", new Vector2(760f, 300f), new Vector2(0f, 140f), UIPalette.CardNavy);
-        Kit.Label(goldCard.Transform, "Caption", "GOLD EARNED", 50f, new Vector2(700f, 64f), new Vector2(0f, 82f), UIPalette.Lighten(UIPalette.Info, 0.5f), outline: 4f);
-        Kit.Icon(goldCard.Transform, "Coin", "icon-coin", 130f, new Vector2(-230f, -30f));
-        screen._textGoldEarned = Kit.Label(goldCard.Transform, "GoldEarned", "0", 110f, new Vector2(440f, 130f), new Vector2(70f, -30f), UIPalette.Gold);
+        // The wallet, so the rewards can be seen arriving in it.
+        var goldCounter = ScreenObjects.Counter(root, "Gold", "icon-coin", new Vector2(0f, 1f), new Vector2(40f, -CounterTop), 300f);
+        var shardCounter = ScreenObjects.Counter(root, "Shards", "icon-shard", new Vector2(1f, 1f), new Vector2(-40f, -CounterTop), 240f);
 
-        var bonus = Kit.Button(root, "BtnAdBonus", new Vector2(640f, 190f), new Vector2(0f, -150f), ButtonStyle.Spend);
+        // The rewards sit low, so the open chest and the hero show between them and the banner.
+        var card = Kit.Card(root, "RewardsCard", new Vector2(920f, 300f), new Vector2(0f, RewardsY), UIPalette.CardNavy);
+        var captionColor = UIPalette.Lighten(UIPalette.Info, 0.5f);
+        Kit.Label(card.Transform, "Caption", "GOLD EARNED", 46f, new Vector2(500f, 60f), new Vector2(GoldSlotX, 88f), captionColor, outline: 4f);
+        var coin = Kit.Icon(card.Transform, "Coin", "icon-coin", 120f, new Vector2(GoldSlotX - 170f, -30f));
+        screen._textGoldEarned = Kit.Label(card.Transform, "GoldEarned", "0", 100f, new Vector2(330f, 120f), new Vector2(GoldSlotX + 60f, -30f), UIPalette.Gold);
+        var divider = UiObjects.CreateImage(card.Transform, "Divider", new Vector2(6f, 210f), UIPalette.Rgb(0x000000, 0.25f), new Vector2(ShardSlotX - 150f, -8f));
+        divider.RaycastTarget = false;
+        Kit.Label(card.Transform, "ShardCaption", "SHARD", 46f, new Vector2(260f, 60f), new Vector2(ShardSlotX, 88f), captionColor, outline: 4f);
+        var shard = Kit.Icon(card.Transform, "Shard", "icon-shard", 130f, new Vector2(ShardSlotX - 60f, -30f));
+        var shardWon = Kit.Label(card.Transform, "ShardWon", "+1", 100f, new Vector2(160f, 120f), new Vector2(ShardSlotX + 70f, -30f), UIPalette.Shard);
+
+        var bonus = Kit.Button(root, "BtnAdBonus", new Vector2(620f, 180f), new Vector2(0f, BonusY), ButtonStyle.Spend);
         ScreenObjects.IconCaption(bonus, "icon-video", "x3 BONUS", 72f);
         screen._btnAdBonus = bonus.Button;
+        // What the bonus adds, on a tag at the button's corner (it goes with the button).
+        var tag = UiObjects.CreateImage(bonus.Owner.Transform, "BonusTag", new Vector2(320f, 78f), UIPalette.Primary, new Vector2(210f, 92f));
+        tag.Shape = ImageShape.RoundedRectangle;
+        tag.CornerRadius = 39f;
+        tag.BorderWidth = 5f;
+        tag.BorderColor = UIPalette.Ink;
+        tag.RaycastTarget = false;
+        tag.Transform.LocalEulerAngles = new Vector3(0f, 0f, -5f);
+        var bonusTag = Kit.Label(tag.Transform, "Text", "+0 GOLD", 44f, new Vector2(300f, 64f));
 
         var delayed = engine.CreateObject("DelayedContainer", root, active: false);
         delayed.AddComponent<RectTransform>().Stretch();
-        delayed.AddComponent<KitEntrance>().From = 0.6f;
-        var again = Kit.Button(delayed.Transform, "BtnPlayAgain", new Vector2(660f, 210f), new Vector2(0f, -420f), ButtonStyle.Primary, "PLAY AGAIN", 80f);
+        var again = Kit.Button(delayed.Transform, "BtnPlayAgain", new Vector2(660f, 190f), new Vector2(0f, PlayAgainY), ButtonStyle.Primary, "PLAY AGAIN", 80f);
+        // The button pops in about its own centre: grown from the screen's, it would slide away under a
+        // finger that taps it at once.
+        again.Owner.AddComponent<KitEntrance>().From = 0.6f;
         screen._btnPlayAgain = again.Button;
         screen._goDelayedContainer = delayed;
+
+        // The flyers, over the screen, and invisible marks where they start and land (centre-anchored,
+        // so every position is in one space).
+        var rewards = root.Owner.AddComponent<VictoryRewards>();
+        rewards._victory = screen;
+        rewards._goldCounter = goldCounter;
+        rewards._shardCounter = shardCounter;
+        rewards._shardWon = shardWon;
+        rewards._bonusTag = bonusTag;
+        rewards._goldTarget = Mark(root, "GoldTarget", new Vector2(-540f + 40f + 20f, 960f - CounterTop - 48f));
+        rewards._shardTarget = Mark(root, "ShardTarget", new Vector2(540f - 40f - 240f + 20f, 960f - CounterTop - 48f));
+        rewards._goldSource = Mark(root, "GoldSource", new Vector2(GoldSlotX - 170f, RewardsY - 30f));
+        rewards._shardSource = Mark(root, "ShardSource", new Vector2(ShardSlotX - 60f, RewardsY - 30f));
+        // The counters punch as the rewards land.
+        rewards._goldPill = goldCounter.Transform.Parent;
+        rewards._shardPill = shardCounter.Transform.Parent;
+        for (int i = 0; i < CoinFlyers; i++)
+        {
+            var flyer = Kit.Icon(root, "FlyingCoin", "icon-coin", 96f);
+            flyer.Owner.SetActive(false);
+            rewards._coins.Add(flyer.RectTransform);
+        }
+        var flyingShard = Kit.Icon(root, "FlyingShard", "icon-shard", 120f);
+        flyingShard.Owner.SetActive(false);
+        rewards._shardFlyer = flyingShard.RectTransform;
+        _ = coin;
+        _ = shard;
 
         screen._panelNewRank = BuildNewRank(root);
 

@@ -26,8 +26,9 @@ internal static class UpgradeObjects
 
         Kit.Label(c, "Caption", stat.Caption, 30f, new Vector2(240f, 40f), new Vector2(0f, 82f), outline: 4f);
         Kit.Icon(c, "Icon", stat.Icon, 70f, new Vector2(-86f, 28f));
-        up._textValue = Kit.Label(c, "Value", "", 50f, new Vector2(170f, 58f), new Vector2(34f, 36f));
-        up._textLevel = Kit.Label(c, "Level", "", 26f, new Vector2(170f, 34f), new Vector2(34f, -4f), UIPalette.Rgb(0xFFF1C9), outline: 4f);
+        up._textValue = Kit.Label(c, "Value", "", 48f, new Vector2(170f, 54f), new Vector2(34f, 42f));
+        // Large enough to read on the smallest window (a third of the reference size).
+        up._textLevel = Kit.Label(c, "Level", "", 36f, new Vector2(186f, 42f), new Vector2(38f, -5f), UIPalette.Rgb(0xFFF1C9), outline: 4f);
         up._fillPowerSpike = Kit.Bar(c, "PowerSpike", new Vector2(230f, 20f), new Vector2(0f, -36f), UIPalette.Shard);
 
         var costRow = UiObjects.CreateElement(c, "Cost", new Vector2(250f, 52f), new Vector2(0f, -76f));

@@ -22,7 +22,12 @@ public static partial class WeaponScreenObjects
 
         var icon = UiObjects.CreateElement(obj.Transform, "Icon", new Vector2(150f, 150f), new Vector2(0f, 14f)).Owner.AddComponent<RawImage>();
         icon.RaycastTarget = false;
-        var level = Kit.Label(obj.Transform, "Level", "Level 1", 30f, new Vector2(150f, 40f), new Vector2(0f, -66f));
+        // The level on a dark pill, large enough to read on the smallest window.
+        var pill = UiObjects.CreateImage(obj.Transform, "LevelPill", new Vector2(152f, 50f), UIPalette.Rgb(0x15123A, 0.78f), new Vector2(0f, -64f));
+        pill.Shape = ImageShape.RoundedRectangle;
+        pill.CornerRadius = 24f;
+        pill.RaycastTarget = false;
+        var level = Kit.Label(pill.Transform, "Level", "Level 1", 38f, new Vector2(148f, 48f), Vector2.Zero, UIPalette.White, 4f);
 
         // Drawn over the card: the frame sprite is clear inside.
         var selected = UiObjects.CreateImage(obj.Transform, "SelectedFrame", SlotSize * (WeaponCards.Width / (WeaponCards.Width - 16f)), Vector4.One);

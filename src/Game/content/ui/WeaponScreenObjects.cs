@@ -16,6 +16,8 @@ public static partial class WeaponScreenObjects
     public const int GRID_COLUMNS = 5;
     public static readonly Vector2 SlotSize = new(160f, 184f);
     public static readonly Vector2 SlotStep = new(172f, 196f);
+    // Where the owned cards are laid out, under the collection count.
+    public static readonly Vector2 GridArea = new(880f, 700f);
 
     // Far under the lane, where no other camera looks; the icon cameras film only their own layer.
     public static readonly Vector3 RenderersPlace = new(0f, -400f, 0f);
@@ -61,7 +63,13 @@ public static partial class WeaponScreenObjects
         well.BorderWidth = 5f;
         well.BorderColor = UIPalette.Ink;
         well.RaycastTarget = false;
-        var grid = UiObjects.CreateElement(well.Transform, "Grid", new Vector2(SlotStep.X * GRID_COLUMNS, 800f));
+        // The collection count heads the grid: how many of all the weapons are owned.
+        var header = Kit.Label(well.Transform, "Collection", "COLLECTION", 42f, new Vector2(420f, 56f), new Vector2(-200f, 365f), UIPalette.Lighten(UIPalette.Info, 0.5f), 4f);
+        header.Align = TextAlign.Left;
+        var owned = Kit.Label(well.Transform, "Owned", "0 / 0", 52f, new Vector2(300f, 60f), new Vector2(280f, 365f), UIPalette.Gold);
+        owned.Align = TextAlign.Right;
+        popup._textOwned = owned;
+        var grid = UiObjects.CreateElement(well.Transform, "Grid", GridArea, new Vector2(0f, -30f));
         popup._parentListOfWeapons = grid.Transform;
         popup._gridColumns = GRID_COLUMNS;
         popup._gridStep = SlotStep;
@@ -95,6 +103,18 @@ public static partial class WeaponScreenObjects
         var cost = Kit.Label(content, "Cost", "2", 70f, new Vector2(170f, 110f), new Vector2(190f, 0f));
         cost.Align = TextAlign.Left;
         var badge = Kit.NotificationBadge(draw.Transform, "NotifCanUnlock", 78f, new Vector2(290f, 70f));
+
+        // Short of shards: a tag on the button's top edge says how many more a draw needs.
+        var missing = UiObjects.CreateImage(draw.Transform, "Missing", new Vector2(520f, 74f), UIPalette.Danger, new Vector2(0f, 100f));
+        missing.Shape = ImageShape.RoundedRectangle;
+        missing.CornerRadius = 37f;
+        missing.BorderWidth = 5f;
+        missing.BorderColor = UIPalette.Ink;
+        missing.RaycastTarget = false;
+        var missingText = Kit.Label(missing.Transform, "Text", "", 40f, new Vector2(490f, 60f));
+        missing.Owner.SetActive(false);
+        popup._goMissing = missing.Owner;
+        popup._textMissing = missingText;
         popup._btnUnlockGatcha = draw.Button;
         popup._kitUnlock = draw;
         popup._textGatchaCost = cost;

@@ -27,12 +27,20 @@ public class UIPopUp_Weapons : UIPanel
     internal UIButtonPressHighlightAnim? _highlightUnlock;
     internal int _gridColumns = 5;
     internal System.Numerics.Vector2 _gridStep = new(172f, 196f);
+    // How many of all the weapons are owned, and what a draw still lacks.
+    internal Text? _textOwned;
+    internal Text? _textMissing;
+    internal SceneObject? _goMissing;
+
+    /// <summary>The largest a slot grows when few are owned, so one weapon still fills its grid.</summary>
+    public const float MAX_SLOT_SCALE = 2.6f;
 
     private readonly Dictionary<string, WeaponIconRenderer> _wpRenderersByID = new(StringComparer.Ordinal);
     private readonly List<UIItem_WeaponSlot> _weaponsSlots = new();
 
-    // The cost text is rewritten only when the price moves.
+    // The cost text is rewritten only when the price moves; the shortfall only when it changes.
     private BigDouble _shownCost = new(-1);
+    private BigDouble _shownMissing = new(-1);
 
     public IReadOnlyList<UIItem_WeaponSlot> Slots => _weaponsSlots;
 
@@ -134,26 +142,45 @@ public class UIPopUp_Weapons : UIPanel
             _textEquipped.Value = manager.SelectedWeapon.config.name;
     }
 
-    // Owned weapons fill the grid row by row from the top, in list order, each row centred.
+    // Owned weapons fill the grid in list order, rows centred, the block centred in the grid: few owned make
+    // big cards in a square-ish block (one weapon stands large), many make the full five-a-row grid.
     private void LayoutGrid()
     {
         int shown = 0;
         foreach (var slot in _weaponsSlots) if (!slot.IsDestroyed && slot.Owner.ActiveSelf) shown++;
+        if (_textOwned != null && WeaponsManager.Get() is { } manager)
+            _textOwned.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + manager.Weapons.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (shown == 0) return;
-        int columns = Math.Max(1, _gridColumns);
-        float height = _parentListOfWeapons?.Owner.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
-        float top = height * 0.5f - _gridStep.Y * 0.5f;
+        var area = _parentListOfWeapons?.Owner.GetComponent<RectTransform>()?.Rect.Size ?? System.Numerics.Vector2.Zero;
+        var (columns, scale) = GridShape(shown, Math.Max(1, _gridColumns), _gridStep, area);
+        int rows = (shown + columns - 1) / columns;
+        var step = _gridStep * scale;
+        float top = (rows - 1) * step.Y * 0.5f;
         int i = 0;
         foreach (var slot in _weaponsSlots)
         {
             if (slot.IsDestroyed || !slot.Owner.ActiveSelf) continue;
             int row = i / columns, col = i % columns;
             int inRow = Math.Min(columns, shown - row * columns);
-            float left = -(inRow - 1) * _gridStep.X * 0.5f;
+            float left = -(inRow - 1) * step.X * 0.5f;
             var rect = slot.Owner.GetComponent<RectTransform>();
-            if (rect != null) rect.AnchoredPosition = new System.Numerics.Vector2(left + col * _gridStep.X, top - row * _gridStep.Y);
+            if (rect != null) rect.AnchoredPosition = new System.Numerics.Vector2(left + col * step.X, top - row * step.Y);
+            slot.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
             i++;
         }
+    }
+
+    /// <summary>Columns and card scale for <paramref name="count"/> owned weapons in an area: the fewest
+    /// columns (up to <paramref name="maxColumns"/>) that keep the block about as wide as tall, grown as far
+    /// as the area and <see cref="MAX_SLOT_SCALE"/> allow.</summary>
+    public static (int Columns, float Scale) GridShape(int count, int maxColumns, System.Numerics.Vector2 step, System.Numerics.Vector2 area)
+    {
+        int columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, count))), 1, Math.Max(1, maxColumns));
+        if (count >= 10) columns = Math.Max(columns, Math.Min(maxColumns, 4));
+        int rows = (Math.Max(1, count) + columns - 1) / columns;
+        float scale = MAX_SLOT_SCALE;
+        if (area.X > 0f && area.Y > 0f) scale = MathF.Min(scale, MathF.Min(area.X / (columns * step.X), area.Y / (rows * step.Y)));
+        return (columns, MathF.Max(0.1f, scale));
     }
 
     private void RefreshUnlockButton()
@@ -175,7 +202,18 @@ public class UIPopUp_Weapons : UIPanel
             _textGatchaCost.Value = BigDoubleTools.ToScreenString(cost, 2);
             _shownCost = cost;
         }
+        // Short of shards: say how many more a draw needs.
+        var missing = can ? BigDouble.Zero : BigDouble.Ceiling(cost - PlayerWallet.Get().WeaponShards);
+        _goMissing?.SetActive(!can);
+        if (_textMissing != null && !can && missing != _shownMissing)
+        {
+            _shownMissing = missing;
+            _textMissing.Value = MissingText(missing);
+        }
     }
+
+    public static string MissingText(BigDouble missing) =>
+        "NEED " + BigDoubleTools.ToScreenString(missing, 0) + (missing == BigDouble.One ? " MORE SHARD" : " MORE SHARDS");
 
     // The renderers were moved to the scene root, so they do not go with this object by themselves.
     protected override void OnDestroyed()

@@ -9,6 +9,11 @@ public class VFXManager : QfMonoSingleton<VFXManager>
 
     internal ObjectTemplate<VFX_WeaponShard>? _templateWeaponShardDrop;
 
+    /// <summary>Weapon shards the hero picked up in this scene; the victory screen shows them won.</summary>
+    public int ShardsCollected { get; private set; }
+
+    internal void CountCollected() => ShardsCollected++;
+
     public VFX_WeaponShard? CreateWeaponShardDrop(Vector3 position)
     {
         if (_templateWeaponShardDrop == null)
