@@ -88,6 +88,18 @@ public sealed class PadWindowTests : IDisposable
         settings.Show();
         FastForward(() => false, 0.8f);
         WindowShots.Shot(host, ShotFolder, "pad-settings", 1, _ => { });
+
+        // A save dropped onto the window: the question comes over everything, the focus on keeping the progress.
+        var other = new InMemoryKeyValueStore();
+        other.SetInt("StageNumber", 12);
+        other.SetString("Money", new BigDouble(12500).ToString());
+        string file = Path.Combine(_dataDir, "friend.json");
+        File.WriteAllText(file, SaveTransfer.Export(other, "test"));
+        engine.Input.DropFiles([file]);
+        FastForward(() => false, 0.8f);
+        var import = engine.Find<SaveDrop>()!._popup!;
+        WindowShots.Shot(host, ShotFolder, "pad-import", 1, _ => WindowShots.Drawn(import._textMessage!, "the question"));
+        Assert.Same(import._btnCancel!.Owner, engine.Ui.Focus.Current);
         Assert.Equal([], engine.Log.Errors.Select(e => e.Message).ToArray());
     }
 }
