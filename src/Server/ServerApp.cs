@@ -95,7 +95,7 @@ public static class ServerApp
             var ran = await Migrations.ApplyAsync(app.Services.GetRequiredService<NpgsqlDataSource>());
             foreach (var name in ran) log.LogInformation("applied migration {Migration}", name);
             var settings = app.Services.GetRequiredService<ServerSettings>();
-            await app.Services.GetRequiredService<Store>().KeepPartitionsAsync(DateOnly.FromDateTime(DateTime.UtcNow), settings.EventRetentionDays, CancellationToken.None);
+            await app.Services.GetRequiredService<Store>().KeepPartitionsAsync(DateOnly.FromDateTime(DateTime.UtcNow), settings.EventRetentionDays, settings.PlayerEventRetentionDays, CancellationToken.None);
             return true;
         }
         catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException or TimeoutException)
@@ -127,7 +127,7 @@ public static class ServerApp
     };
 }
 
-/// <summary>Hourly: makes the analytics events' day partitions ahead, drops those past retention, and removes ended sessions.</summary>
+/// <summary>Hourly: makes the events' day partitions ahead, drops those past retention, and removes ended sessions.</summary>
 internal sealed class PartitionKeeper(Store store, ServerSettings settings, ILogger<PartitionKeeper> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stop)
@@ -137,7 +137,7 @@ internal sealed class PartitionKeeper(Store store, ServerSettings settings, ILog
         {
             try
             {
-                var (made, dropped) = await store.KeepPartitionsAsync(DateOnly.FromDateTime(DateTime.UtcNow), settings.EventRetentionDays, stop);
+                var (made, dropped) = await store.KeepPartitionsAsync(DateOnly.FromDateTime(DateTime.UtcNow), settings.EventRetentionDays, settings.PlayerEventRetentionDays, stop);
                 if (made + dropped > 0) log.LogInformation("event partitions: {Made} made, {Dropped} dropped", made, dropped);
                 await store.DropExpiredSessionsAsync(stop);
             }

@@ -28,6 +28,9 @@ public sealed class ServerSettings
     /// <summary>Days of analytics events kept; older day partitions are dropped. 0 keeps them all.</summary>
     public int EventRetentionDays { get; set; } = 90;
 
+    /// <summary>Days of player events kept; older day partitions are dropped. 0 (the default) keeps them all.</summary>
+    public int PlayerEventRetentionDays { get; set; }
+
     public int MaxEventsPerBatch { get; set; } = 1000;
 
     public IReadOnlySet<string> TitleSet => Split(Titles);
@@ -42,7 +45,7 @@ public sealed class ServerSettings
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
         if (RatePerSecond < 1 || RateBurst < 1 || LoginRatePerSecond < 1 || LoginRateBurst < 1) return "rate limits must be at least 1";
         if (SessionDays < 1) return "SessionDays must be at least 1";
-        if (EventRetentionDays < 0) return "EventRetentionDays cannot be negative";
+        if (EventRetentionDays < 0 || PlayerEventRetentionDays < 0) return "retention days cannot be negative";
         if (MaxEventsPerBatch < 1) return "MaxEventsPerBatch must be at least 1";
         return null;
     }

@@ -101,12 +101,13 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
     public async Task<bool> WritePlayerEventAsync(string playerId, PlayerEvent e, DateTimeOffset at, CancellationToken cancel)
     {
         await using var cmd = db.CreateCommand(
-            "INSERT INTO player_events (player_id, event_id, name, body, at) VALUES ($1, $2, $3, $4, $5) ON CONFLICT (player_id, event_id) DO NOTHING");
+            "INSERT INTO player_events (player_id, event_id, day, name, body, at) VALUES ($1, $2, $6, $3, $4, $5) ON CONFLICT DO NOTHING");
         cmd.Parameters.Add(new NpgsqlParameter { Value = playerId });
         cmd.Parameters.Add(new NpgsqlParameter { Value = e.eventId });
         cmd.Parameters.Add(new NpgsqlParameter { Value = e.name });
         cmd.Parameters.Add(new NpgsqlParameter { Value = (object?)e.body ?? DBNull.Value, NpgsqlDbType = NpgsqlDbType.Jsonb });
         cmd.Parameters.Add(new NpgsqlParameter { Value = at.ToUniversalTime() });
+        cmd.Parameters.Add(new NpgsqlParameter { Value = DateOnly.FromDateTime(at.UtcDateTime) });
         int n = await cmd.ExecuteNonQueryAsync(cancel);
         metrics.RowsWritten("player_events", n);
         return n == 1;
@@ -156,40 +157,51 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         return new BatchResult(false, stored);
     }
 
-    /// <summary>Makes the day partitions of yesterday to the day after tomorrow and drops those past retention.</summary>
-    public async Task<(int Made, int Dropped)> KeepPartitionsAsync(DateOnly today, int retentionDays, CancellationToken cancel)
+    /// <summary>The tables kept one partition a day.</summary>
+    public static readonly string[] DayPartitioned = ["analytics_events", "player_events"];
+
+    /// <summary>
+    /// Makes the day partitions of yesterday to the day after tomorrow of each day-partitioned table and drops
+    /// those older than its retention in days (0 keeps them all).
+    /// </summary>
+    public async Task<(int Made, int Dropped)> KeepPartitionsAsync(DateOnly today, int analyticsRetentionDays, int playerEventRetentionDays, CancellationToken cancel)
     {
         int made = 0, dropped = 0;
         await using var conn = await db.OpenConnectionAsync(cancel);
-        var existing = new HashSet<string>(StringComparer.Ordinal);
-        await using (var cmd = new NpgsqlCommand(
-            "SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid JOIN pg_class p ON p.oid = i.inhparent WHERE p.relname = 'analytics_events'", conn))
-        await using (var r = await cmd.ExecuteReaderAsync(cancel))
-            while (await r.ReadAsync(cancel)) existing.Add(r.GetString(0));
-        for (int d = -1; d <= 2; d++)
+        foreach (var parent in DayPartitioned)
         {
-            var day = today.AddDays(d);
-            var table = PartitionName(day);
-            if (existing.Contains(table)) continue;
-            // The names and bounds are made here from dates, never from a request.
-            var sql = $"CREATE TABLE IF NOT EXISTS {table} PARTITION OF analytics_events FOR VALUES FROM ('{day:yyyy-MM-dd}') TO ('{day.AddDays(1):yyyy-MM-dd}')";
-            try
+            int retention = parent == "player_events" ? playerEventRetentionDays : analyticsRetentionDays;
+            var existing = new HashSet<string>(StringComparer.Ordinal);
+            await using (var cmd = new NpgsqlCommand(
+                "SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid JOIN pg_class p ON p.oid = i.inhparent WHERE p.relname = $1", conn))
             {
-                await using var cmd = new NpgsqlCommand(sql, conn);
-                await cmd.ExecuteNonQueryAsync(cancel);
-                made++;
+                cmd.Parameters.Add(new NpgsqlParameter { Value = parent });
+                await using var r = await cmd.ExecuteReaderAsync(cancel);
+                while (await r.ReadAsync(cancel)) existing.Add(r.GetString(0));
             }
-            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.CheckViolation)
+            for (int d = -1; d <= 2; d++)
             {
-                // The default partition already holds rows of that day (a clock far ahead): they stay there.
+                var day = today.AddDays(d);
+                var table = PartitionName(parent, day);
+                if (existing.Contains(table)) continue;
+                // The names and bounds are made here from a fixed table name and dates, never from a request.
+                var sql = $"CREATE TABLE IF NOT EXISTS {table} PARTITION OF {parent} FOR VALUES FROM ('{day:yyyy-MM-dd}') TO ('{day.AddDays(1):yyyy-MM-dd}')";
+                try
+                {
+                    await using var cmd = new NpgsqlCommand(sql, conn);
+                    await cmd.ExecuteNonQueryAsync(cancel);
+                    made++;
+                }
+                catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.CheckViolation)
+                {
+                    // The default partition already holds rows of that day (a clock far ahead): they stay there.
+                }
             }
-        }
-        if (retentionDays > 0)
-        {
-            var oldest = today.AddDays(-retentionDays);
+            if (retention <= 0) continue;
+            var oldest = today.AddDays(-retention);
             foreach (var table in existing)
             {
-                if (!TryPartitionDay(table, out var day) || day >= oldest) continue;
+                if (!TryPartitionDay(parent, table, out var day) || day >= oldest) continue;
                 await using var cmd = new NpgsqlCommand($"DROP TABLE IF EXISTS {table}", conn);
                 await cmd.ExecuteNonQueryAsync(cancel);
                 dropped++;
@@ -198,13 +210,14 @@ public sealed class Store(NpgsqlDataSource db, Metrics metrics)
         return (made, dropped);
     }
 
-    public static string PartitionName(DateOnly day) => "analytics_events_" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    public static string PartitionName(string parent, DateOnly day) => parent + "_" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
-    private static bool TryPartitionDay(string table, out DateOnly day)
+    private static bool TryPartitionDay(string parent, string table, out DateOnly day)
     {
         day = default;
-        return table.StartsWith("analytics_events_", StringComparison.Ordinal) && table.Length == "analytics_events_".Length + 8 &&
-               DateOnly.TryParseExact(table["analytics_events_".Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+        var prefix = parent + "_";
+        return table.StartsWith(prefix, StringComparison.Ordinal) && table.Length == prefix.Length + 8 &&
+               DateOnly.TryParseExact(table[prefix.Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
     }
 
     private static string NewPlayerId() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));

@@ -45,7 +45,8 @@ public sealed class DesktopTroubleTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(_dataDir, "store.db")) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
         Thread.Sleep(2000);
-        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+        // The shell's own kill: a bare Debian has no kill program.
+        using (var kill = Process.Start("sh", ["-c", $"kill -TERM {game.Id}"])) kill.WaitForExit();
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "vesk did not stop on SIGTERM");
         string said = await output, complained = await errors;

@@ -108,6 +108,35 @@ public sealed class AnalyticsCollectorTests : IDisposable
         Assert.Single(_log.Entries, e => e.Message.Contains("refused a batch of 100 events (it answered 400"));
     }
 
+    [Fact]
+    public void AFileThatCannotBeWrittenForAWhileNeverEndsTheGameAndLosesNothing()
+    {
+        using var server = new CollectorTestServer(Mode.Answer, 200);
+        using (var service = new LocalAnalyticsService(_folder, _log, Sender))
+        {
+            service.Start(server.Url);
+            SendMany(service, 5);
+            // Another program holds the file: every write and every claim of a batch fails for a while.
+            using (var holder = Vesk.Engine.Storage.SqliteFile.Open(Path.Combine(_folder, "analytics.db"), Vesk.Engine.Storage.SqliteOpen.ReadWrite, 0))
+            {
+                Vesk.Engine.Storage.SqliteFile.Execute(holder, "BEGIN EXCLUSIVE");
+                for (int i = 0; i < 3; i++) service.Send(AnalyticsEvent.Design($"Held {i}"));
+                service.PostNow(TimeSpan.FromSeconds(3));
+                service.PostNow(TimeSpan.FromSeconds(3));
+                Vesk.Engine.Storage.SqliteFile.Execute(holder, "ROLLBACK");
+            }
+            service.Flush(TimeSpan.FromSeconds(5));
+            service.PostNow(TimeSpan.FromSeconds(5));
+        }
+
+        var summary = AnalyticsSummary.Read(_folder)!;
+        Assert.Equal((8, 0), (summary.Total, summary.Unsent));
+        // A batch whose acknowledgement could not be written is posted again, under the same uids: the collector keeps it once.
+        Assert.Equal(8, server.Requests.SelectMany(r => Uids(r.Body)).Distinct().Count());
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("cannot be used (another program is using the file", error.Message);
+    }
+
     private static string[] Uids(System.Text.Json.JsonElement batch) =>
         batch.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("uid").GetString()!).ToArray();
 

@@ -45,6 +45,38 @@ public sealed class EndScreensTests
     }
 
     [Theory]
+    [InlineData(true, false)]   // a video ready: REVIVE above Play again
+    [InlineData(false, false)]  // none ready: Play again right under the subtitle
+    [InlineData(true, true)]    // REVIVE used (its video skipped): the card closes up the same way
+    public void TheDeathCardLeavesNoHoleWhereRevivalIsNotOffered(bool adsFill, bool useRevive)
+    {
+        using var f = new ScreensFixture(adsFill: adsFill);
+        f.Play();
+        f.Die();
+        var dead = f.Screen<UIScreen_Dead>();
+        var layout = dead.Owner.GetComponentInChildren<Vesk.Game.Content.DeathCardLayout>()!;
+        if (useRevive)
+        {
+            f.Click(dead._btnViewAddContinue!);
+            Assert.NotNull(f.T.AwaitAd());
+            f.T.Host.StepSeconds(0.6f);
+            Assert.True(f.Overlay.PressClose()); // skipped: no revival, and no second offer on this death
+            f.Wait(0.5f);
+        }
+        bool offered = dead._btnViewAddContinue!.Owner.ActiveSelf;
+        Assert.Equal(adsFill && !useRevive, offered);
+
+        var card = layout._card!.ScreenBounds;
+        var subtitle = layout._card.Transform.Find("Subtitle")!.Owner.GetComponent<Vesk.Engine.UI.RectTransform>()!.ScreenBounds;
+        var again = dead._btnPlayAgain!.Owner.GetComponent<Vesk.Engine.UI.RectTransform>()!.ScreenBounds;
+        var revive = dead._btnViewAddContinue.Owner.GetComponent<Vesk.Engine.UI.RectTransform>()!.ScreenBounds;
+        // Below the subtitle comes the revive row only when offered, then Play again, then the card's edge.
+        float gapAbove = again.Y - (offered ? revive.YMax : subtitle.YMax);
+        Assert.InRange(gapAbove, 0f, 60f);
+        Assert.InRange(card.YMax - again.YMax, 20f, 90f);
+    }
+
+    [Theory]
     [InlineData(false)] // the video is skipped: the death screen stays with Play again only
     [InlineData(true)]  // Play again (its key) while the video plays: the reward comes for a screen that is gone
     public void ASkippedVideoOrARewardForAScreenThatIsGoneChangesNothing(bool leave)

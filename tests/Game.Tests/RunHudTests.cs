@@ -102,6 +102,30 @@ public sealed class RunHudTests
     }
 
     [Fact]
+    public void TheBossButtonCoversNoneOfTheCountersOrUpgrades()
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        EnemiesManager.Get()!.completionRatio = 1f;
+        f.Wait(1f);
+        var button = f.Screen<UIPanel_StageProgress>()._goGoBossButton!;
+        Assert.True(button.ActiveInHierarchy);
+        var box = button.GetComponent<RectTransform>()!.ScreenBounds;
+        var run = f.Manager._uiGameRun!;
+        var others = run.GetComponentsInChildren<UIText_PlayerGold>().Select(c => c.Transform.Parent!)
+            .Concat(run.GetComponentsInChildren<UIText_PlayerWeaponShards>().Select(c => c.Transform.Parent!))
+            .Concat(run.GetComponentsInChildren<UIText_AttackPower>().Select(c => c.Transform.Parent!))
+            .Concat(run.GetComponentsInChildren<UIStatUpgradeBtn>().Select(c => c.Transform))
+            .ToList();
+        Assert.Equal(6, others.Count);
+        foreach (var other in others)
+        {
+            var b = other.Owner.GetComponent<RectTransform>()!.ScreenBounds;
+            Assert.False(box.X < b.XMax && b.X < box.XMax && box.Y < b.YMax && b.Y < box.YMax, $"the boss button {box} covers {other.Owner.Name} {b}");
+        }
+    }
+
+    [Fact]
     public void WithAutoPlayAFullBarCallsTheBossByItselfASecondLater()
     {
         using var f = new ScreensFixture(before: _ => CheatsManager.autoPlay = true);

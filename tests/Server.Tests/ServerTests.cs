@@ -180,8 +180,6 @@ public sealed class ServerTests(ServerFixture fixture) : IClassFixture<ServerFix
 
         Assert.Equal(60, await _s.CountAsync("SELECT count(*) FROM analytics_events WHERE install_id = $1 AND player_id = $2", install, login.playerId));
         Assert.Equal(60, await _s.CountAsync("SELECT count(DISTINCT uid) FROM analytics_events WHERE install_id = $1", install));
-        // Today's events land in today's partition, not the default one.
-        Assert.Equal(0, await _s.CountAsync("SELECT count(*) FROM analytics_events_default WHERE install_id = $1", install));
     }
 
     [Fact]
@@ -288,23 +286,40 @@ public sealed class ServerLimitTests
     {
         await using var s = await ServerHost.StartAsync();
         var store = new Store(NpgsqlDataSource.Create(s.Database), new Metrics());
-        async Task<string> Days() => string.Join(",", await Partitions(s));
+        async Task<string> Days(string table) => string.Join(",", await Partitions(s, table));
         var today = new DateOnly(2030, 6, 15);
-        await store.KeepPartitionsAsync(today, 10, CancellationToken.None);
-        Assert.Equal("0614,0615,0616,0617", await Days()); // the server's own, of the real today, are past retention
-        await store.KeepPartitionsAsync(today.AddDays(12), 10, CancellationToken.None);
-        Assert.Equal("0617,0626,0627,0628,0629", await Days()); // ten days back from the 27th: the 17th stays
-        await store.KeepPartitionsAsync(today.AddDays(12), 0, CancellationToken.None);
-        Assert.Equal("0617,0626,0627,0628,0629", await Days()); // 0 keeps everything
+        await store.KeepPartitionsAsync(today, 10, 0, CancellationToken.None);
+        // The server's own, of the real today, are past the analytics retention; player events keep theirs (0: all).
+        Assert.Equal("0614,0615,0616,0617", await Days("analytics_events"));
+        Assert.Contains("0614,0615,0616,0617", await Days("player_events"));
+        await store.KeepPartitionsAsync(today.AddDays(12), 10, 11, CancellationToken.None);
+        Assert.Equal("0617,0626,0627,0628,0629", await Days("analytics_events")); // ten days back from the 27th: the 17th stays
+        Assert.Equal("0616,0617,0626,0627,0628,0629", await Days("player_events"));
     }
 
-    private static async Task<List<string>> Partitions(ServerHost s)
+    [Fact]
+    public async Task EventsLandInThePartitionOfTheirDay()
+    {
+        await using var s = await ServerHost.StartAsync();
+        var login = await s.LoginAsync("p");
+        var now = DateTime.UtcNow;
+        (await s.SendAsync(HttpMethod.Post, "/v1/events", login.sessionToken, new PlayerEvent("today", "E", null, now.ToString("O")))).Dispose();
+        (await s.SendAsync(HttpMethod.Post, "/v1/events", login.sessionToken, new PlayerEvent("long-ago", "E", null, "2001-01-01T00:00:00Z"))).Dispose();
+        (await s.SendAsync(HttpMethod.Post, "/v1/collector", login.sessionToken, ServerTests.Batch("i", "b", 2))).Dispose();
+        var day = DateOnly.FromDateTime(now);
+        Assert.Equal(1, await s.CountAsync($"SELECT count(*) FROM {Store.PartitionName("player_events", day)} WHERE event_id = 'today'"));
+        Assert.Equal(1, await s.CountAsync("SELECT count(*) FROM player_events_default WHERE event_id = 'long-ago'"));
+        Assert.Equal(2, await s.CountAsync($"SELECT count(*) FROM {Store.PartitionName("analytics_events", day)}"));
+    }
+
+    private static async Task<List<string>> Partitions(ServerHost s, string table)
     {
         await using var conn = new NpgsqlConnection(s.Database);
         await conn.OpenAsync();
         await using var cmd = new NpgsqlCommand(
             "SELECT right(c.relname, 4) FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid JOIN pg_class p ON p.oid = i.inhparent " +
-            "WHERE p.relname = 'analytics_events' AND c.relname <> 'analytics_events_default' ORDER BY c.relname", conn);
+            "WHERE p.relname = $1 AND c.relname <> $1 || '_default' ORDER BY c.relname", conn);
+        cmd.Parameters.Add(new NpgsqlParameter { Value = table });
         var list = new List<string>();
         await using var r = await cmd.ExecuteReaderAsync();
         while (await r.ReadAsync()) list.Add(r.GetString(0));

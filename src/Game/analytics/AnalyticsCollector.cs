@@ -86,9 +86,6 @@ public sealed partial class AnalyticsCollector : IDisposable
     public bool IsDown => _down;
 
     /// <summary>Only absolute http and https addresses; anything else is refused with a warning.</summary>
-    public static bool TryCreate(string url, Logger log, out AnalyticsCollector? collector) =>
-        TryCreate(url, log, AnalyticsSender.Unknown, null, out collector);
-
     public static bool TryCreate(string url, Logger log, AnalyticsSender sender, string? token, out AnalyticsCollector? collector)
     {
         collector = null;

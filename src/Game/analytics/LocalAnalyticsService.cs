@@ -165,6 +165,10 @@ public sealed class LocalAnalyticsService : IAnalyticsService
                 if (_workerTrouble) _log.Info("[Analytics] The analytics worker works again");
                 _workerTrouble = false;
             }
+            catch (Exception ex) when (ex is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+            {
+                FileTrouble(ex);
+            }
             catch (Exception ex)
             {
                 // Nothing here may end the game: say it once per outage and try again on the next pass.
@@ -172,7 +176,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
                 _workerTrouble = true;
             }
             Interlocked.Increment(ref _passes);
-            if (_stopping && reader.Completion.IsCompleted && batch.Count == 0 || _stopping && _fileTrouble)
+            if (_stopping && ((reader.Completion.IsCompleted && batch.Count == 0) || _fileTrouble))
             {
                 try { _db.Dispose(); }
                 catch (Exception) { }
@@ -194,15 +198,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService
             catch (Exception ex)
             {
                 // Kept in memory and written on a later pass; new events wait in the queue meanwhile.
-                if (!_fileTrouble)
-                    _log.Error($"[Analytics] Events could not be written to {_db.FilePath} ({Vesk.Engine.Storage.SqliteFile.Describe(ex, Path.GetDirectoryName(_db.FilePath))}); "
-                        + "they are kept and written when it works again");
-                _fileTrouble = true;
+                FileTrouble(ex);
                 if (_stopping) Interlocked.Add(ref _dropped, batch.Count);
                 return;
             }
-            if (_fileTrouble) _log.Info($"[Analytics] Events are written to {_db.FilePath} again");
-            _fileTrouble = false;
+            FileWorks();
             var (acknowledged, unsent) = _db.TakePruned();
             if (acknowledged + unsent > 0 && Interlocked.Add(ref _pruned, acknowledged + unsent) == acknowledged + unsent)
                 _log.Warning($"[Analytics] {_db.FilePath} is at its limit of {AnalyticsDatabase.MaxRows} events: the oldest are removed "
@@ -218,7 +218,23 @@ public sealed class LocalAnalyticsService : IAnalyticsService
                 _collector.FlushOnce(_db, AnalyticsCollector.Timeout);
             }
             else _collector.SendDue(_db);
+            FileWorks();
         }
+    }
+
+    // One line per outage of the file, whichever use of it failed first.
+    private void FileTrouble(Exception ex)
+    {
+        if (!_fileTrouble)
+            _log.Error($"[Analytics] {_db.FilePath} cannot be used ({Vesk.Engine.Storage.SqliteFile.Describe(ex, Path.GetDirectoryName(_db.FilePath))}); "
+                + "events are kept and written when it works again");
+        _fileTrouble = true;
+    }
+
+    private void FileWorks()
+    {
+        if (_fileTrouble) _log.Info($"[Analytics] {_db.FilePath} works again");
+        _fileTrouble = false;
     }
 
     private void Done(int count)

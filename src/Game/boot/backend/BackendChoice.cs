@@ -21,7 +21,13 @@ public static class BackendChoice
         {
             if (Uri.TryCreate(url.Trim(), UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttp || server.Scheme == Uri.UriSchemeHttps))
             {
-                var remote = new RemoteBackend(server, engine.Application.DataFolder, engine.MainThread, engine.Log);
+                RemoteBackend remote;
+                try { remote = new RemoteBackend(server, engine.Application.DataFolder, engine.MainThread, engine.Log); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    engine.Log.Error($"[Backend] the outbox for the server cannot be kept in the data folder ({ex.Message}); the built-in backend serves instead");
+                    return new EmbeddedBackend(engine.Application.DataFolder, engine.MainThread, engine.Log, engine.Store.Notices);
+                }
                 // The session token goes to the collector only when the collector is this same server: anyone else
                 // holding it could write as the player.
                 if (SameServer(server, config!.analyticsCollectorUrl)) remote.SessionTokenChanged += QfAnalytics.SetCollectorToken;

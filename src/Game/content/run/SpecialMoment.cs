@@ -126,10 +126,10 @@ public sealed class SpecialMoment : Behaviour
         glow.BlocksRaycasts = false;
         glow.Interactable = false;
         // Soft rim: wide faint bands outside, a narrow bright one at the edge.
-        Rim(glowRoot.Transform, "Outer", 170f, UIPalette.Rgb(0xFFA01E, 0.14f), 0f);
-        Rim(glowRoot.Transform, "Middle", 95f, UIPalette.Rgb(0xFFB42E, 0.2f), 0f);
-        Rim(glowRoot.Transform, "Inner", 48f, UIPalette.Rgb(0xFFD23F, 0.3f), 0f);
-        Rim(glowRoot.Transform, "Edge", 16f, UIPalette.Rgb(0xFFF1A8, 0.6f), 0f);
+        Rim(glowRoot.Transform, "Outer", 210f, UIPalette.Rgb(0xFF8A1E, 0.16f), 0f);
+        Rim(glowRoot.Transform, "Middle", 120f, UIPalette.Rgb(0xFFA42E, 0.24f), 0f);
+        Rim(glowRoot.Transform, "Inner", 60f, UIPalette.Rgb(0xFFC93C, 0.34f), 0f);
+        Rim(glowRoot.Transform, "Edge", 22f, UIPalette.Rgb(0xFFF1A8, 0.7f), 0f);
 
         var flash = UiObjects.CreateImage(root, "Flash", Vector2.Zero, UIPalette.Rgb(0xFFF4C8, 0.55f));
         flash.RectTransform.Stretch();

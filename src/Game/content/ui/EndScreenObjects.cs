@@ -14,16 +14,30 @@ internal static class EndScreenObjects
     {
         var screen = root.Owner.AddComponent<UIScreen_Dead>();
         Kit.Dim(root);
-        var card = Kit.Card(root, "Card", new Vector2(860f, 1000f), new Vector2(0f, 40f), UIPalette.CardPlum);
+        // Everything on the card hangs from its top edge, so the card can close up from the bottom.
+        const float top = 540f, height = 1060f, reviveRow = 220f, reviveFromTop = 690f;
+        var card = Kit.Card(root, "Card", new Vector2(860f, height), new Vector2(0f, top - height / 2f), UIPalette.CardPlum);
         card.Owner.AddComponent<KitEntrance>();
-        Kit.Label(card.Transform, "Title", "DEFEATED", 120f, new Vector2(800f, 150f), new Vector2(0f, 360f), UIPalette.Danger);
-        Kit.Icon(card.Transform, "Skull", "icon-skull", 260f, new Vector2(0f, 140f));
-        Kit.Label(card.Transform, "Subtitle", "The dragon got you!", 52f, new Vector2(760f, 70f), new Vector2(0f, -20f), UIPalette.Rgb(0xF2D9FF), outline: 4f);
+        FromTop(Kit.Label(card.Transform, "Title", "DEFEATED", 120f, new Vector2(800f, 150f), default, UIPalette.Danger).RectTransform, 140f);
+        FromTop(Kit.Icon(card.Transform, "Skull", "icon-skull", 260f).RectTransform, 360f);
+        FromTop(Kit.Label(card.Transform, "Subtitle", "The dragon got you!", 52f, new Vector2(760f, 70f), default, UIPalette.Rgb(0xF2D9FF), outline: 4f).RectTransform, 520f);
 
-        var revive = Kit.Button(card.Transform, "BtnViewAdContinue", new Vector2(660f, 200f), new Vector2(0f, -150f), ButtonStyle.Info);
+        var revive = Kit.Button(card.Transform, "BtnViewAdContinue", new Vector2(660f, 200f), Vector2.Zero, ButtonStyle.Info);
+        FromTop(revive.Owner.GetComponent<RectTransform>()!, reviveFromTop);
         ScreenObjects.IconCaption(revive, "icon-video", "REVIVE", 80f);
         screen._btnViewAddContinue = revive.Button;
-        var again = Kit.Button(card.Transform, "BtnPlayAgain", new Vector2(660f, 200f), new Vector2(0f, -370f), ButtonStyle.Primary, "PLAY AGAIN", 76f);
+        var again = Kit.Button(card.Transform, "BtnPlayAgain", new Vector2(660f, 200f), Vector2.Zero, ButtonStyle.Primary, "PLAY AGAIN", 76f);
+        var againRect = again.Owner.GetComponent<RectTransform>()!;
+        FromTop(againRect, reviveFromTop + reviveRow);
+
+        var layout = card.Owner.AddComponent<DeathCardLayout>();
+        layout._card = card;
+        layout._revive = revive.Owner;
+        layout._playAgain = againRect;
+        layout._top = top;
+        layout._fullHeight = height;
+        layout._reviveRow = reviveRow;
+        layout._playAgainFromTop = reviveFromTop + reviveRow;
         screen._btnPlayAgain = again.Button;
         return screen;
     }
@@ -36,6 +50,10 @@ internal static class EndScreenObjects
     public const float BonusY = -490f;
     public const float PlayAgainY = -705f;
     public const int CoinFlyers = 8;
+
+    // Centre of the element <paramref name="fromTop"/> below its parent's top edge.
+    private static void FromTop(RectTransform rect, float fromTop) =>
+        rect.Place(new Vector2(0.5f, 1f), rect.SizeDelta, new Vector2(0f, -fromTop));
 
     private static RectTransform Mark(Transform root, string name, Vector2 position)
     {

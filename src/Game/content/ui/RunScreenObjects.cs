@@ -17,6 +17,7 @@ internal static class RunScreenObjects
     public const float CounterRowTop = TopInset + 218f;
     public const float UpgradeColumnTop = CounterRowTop + 226f;
     public const float ColumnMargin = 16f;
+    public static readonly Vector2 BossButtonSize = new(400f, 140f);
 
     public static UIScreen_GameRun Build(Transform root, out RectTransform controls)
     {
@@ -87,11 +88,12 @@ internal static class RunScreenObjects
         var bossMark = Kit.Icon(card.Transform, "BossMark", "icon-skull", 100f, new Vector2(390f, -26f));
         bossMark.Transform.LocalEulerAngles = new Vector3(0f, 0f, -8f);
 
-        // Shown once the bar is full: the only way to call the boss.
-        var go = Kit.Button(obj.Transform, "BtnGoBoss", new Vector2(440f, 170f), Vector2.Zero, ButtonStyle.Danger);
-        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(440f, 170f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
-        ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 76f);
-        var glow = KitPulse.Create(go.Owner.Transform, new Vector2(700f, 300f), UIPalette.Rgb(0xFF6A4A, 0.7f));
+        // Shown once the bar is full: the only way to call the boss. It takes the full bar's place on the
+        // panel (over the skull it fills towards), clear of the counters under the panel.
+        var go = Kit.Button(obj.Transform, "BtnGoBoss", BossButtonSize, Vector2.Zero, ButtonStyle.Danger);
+        go.Owner.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), BossButtonSize, new Vector2(-22f, -22f), new Vector2(1f, 0.5f));
+        ScreenObjects.IconCaption(go, "icon-skull", "BOSS!", 70f);
+        var glow = KitPulse.Create(go.Owner.Transform, BossButtonSize + new Vector2(80f, 40f), UIPalette.Rgb(0xFF6A4A, 0.7f));
         glow.Owner.Transform.SetAsFirstSibling();
         glow.SetWorking(true);
         go.Owner.SetActive(false);

@@ -80,7 +80,7 @@ public sealed class VictoryRewards : Behaviour
         _shardLanded = false;
         var wallet = PlayerWallet.Get();
         var earned = _victory?.GoldEarned ?? BigDouble.Zero;
-        _shardsWon = VFXManager.Get()?.ShardsCollected ?? 0;
+        _shardsWon = VFXManager.Require().ShardsCollected;
         _goldFinal = wallet.Money;
         _shardFinal = wallet.WeaponShards;
         _goldShown = Max0(_goldFinal - earned);

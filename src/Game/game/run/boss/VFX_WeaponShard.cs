@@ -22,7 +22,7 @@ public class VFX_WeaponShard : QfBehaviour
 
         _collected = true;
         PlayerWallet.Get().AddWeaponShards(BigDouble.One);
-        VFXManager.Get()?.CountCollected();
+        VFXManager.Require().CountCollected();
         if (_meshCrystal == null)
         {
             Owner.Destroy();
