@@ -23,9 +23,6 @@ public sealed class UiFocus
     /// <summary>The focused element, or null when nothing on screen can take the focus.</summary>
     public SceneObject? Current { get; private set; }
 
-    /// <summary>Raised when <see cref="Current"/> changes (to null too).</summary>
-    public event Action<SceneObject?>? Changed;
-
     internal void Track(Focusable f) => _focusables.Add(f);
     internal void Untrack(Focusable f) => _focusables.Remove(f);
 
@@ -168,7 +165,6 @@ public sealed class UiFocus
         if (next == Current) return;
         if (remember && Current != null) Remember(Current);
         Current = next;
-        Changed?.Invoke(next);
     }
 
     private void Remember(SceneObject obj)
