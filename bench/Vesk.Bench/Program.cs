@@ -7,6 +7,26 @@ if (args.Length > 0 && args[0] == "probe-window")
     WindowProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
     return;
 }
+if (args.Length > 0 && args[0] == "frame-log")
+{
+    FrameLog.Run(args);
+    return;
+}
+if (args.Length > 0 && args[0] == "frame-log-game")
+{
+    FrameLog.Game(args);
+    return;
+}
+if (args.Length > 0 && args[0] == "frame-log-bare")
+{
+    FrameLog.Bare(args);
+    return;
+}
+if (args.Length > 3 && args[0] == "bot-speed")
+{
+    BotSpeed.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "probe-raw")
 {
     RawProbe.Run();

@@ -44,7 +44,7 @@ public sealed class RunWindow : IDisposable
         _folder = HeadlessGame.NewDataFolder("runwindow");
         Engine = new GameEngine(new InMemoryKeyValueStore(), new HeadlessApplication("bench", "bench", _folder), seed: 5);
         Host = RaylibHost.Open(Engine, new RaylibHostOptions { TargetFps = 0, VSync = false, Audio = false, PauseWhenUnfocused = false, WindowWidth = WindowSize.Width, WindowHeight = WindowSize.Height });
-        // As the game's window does: the garbage of each load collected, the pages only loading read trimmed.
+        // As the game's window does: the garbage of each load collected.
         _memory = SettledMemory.Install(Engine);
         GameEntry.Install(Engine, new GameInstallOptions { Backend = new EmbeddedBackend(_folder, Engine.MainThread, Engine.Log) });
         CheatsManager.autoPlay = true;

@@ -91,16 +91,10 @@ public static class WindowProbe
         }
         Console.WriteLine($"allocated   {gameBytes / 600.0:F0} B per game frame without drawing, {drawBytes / 600.0:F0} B per drawing of a frame alone");
         self.Refresh();
-        Console.WriteLine($"working set {self.WorkingSet64 / 1048576.0:F0} MB before trim");
-        if (Environment.GetEnvironmentVariable("VESK_TRIM") == "1") { MallocTrim(0); for (int i = 0; i < 60; i++) run.Step(); }
-        self.Refresh();
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"gc heap     {gc.HeapSizeBytes / 1048576.0:F0} MB in use, {gc.TotalCommittedBytes / 1048576.0:F0} MB committed; private {self.PrivateMemorySize64 / 1048576.0:F0} MB");
         Console.WriteLine($"working set {self.WorkingSet64 / (1024.0 * 1024):F0} MB now, peak {self.PeakWorkingSet64 / (1024.0 * 1024):F0} MB");
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
 
     private static double Median(List<double> v)
     {

@@ -7,8 +7,10 @@ namespace Vesk.Engine.Raylib;
 
 /// <summary>
 /// The UI fonts: Inter SemiBold for plain text and Inter Bold for bold, read from the font package next to
-/// our assemblies, with mipmaps so small sizes stay clean. When the package or a font fails, raylib's
-/// built-in font stands in (one warning). Measures exactly the way <see cref="UiRenderer"/> draws.
+/// our assemblies, with mipmaps so small sizes stay clean. Their atlases are worked out on worker threads
+/// (<see cref="Start"/>) while the window opens, or read back from the glyph cache beside the save; only the
+/// upload happens on the main thread. When the package or a font fails, raylib's built-in font stands in (one
+/// warning). Measures exactly the way <see cref="UiRenderer"/> draws.
 /// </summary>
 internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
@@ -18,15 +20,57 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>ASCII, plus the symbols our texts use.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
 
+    private static readonly string[] Files = ["Inter-SemiBold.ttf", "Inter-Bold.ttf"];
+
     private readonly FontFace _regular;
     private readonly FontFace _bold;
 
-    public FontSet(Logger log, string? packagePath = null)
+    /// <summary>Builds and uploads at once (tests, tools); the window starts the building first with <see cref="Start"/>.</summary>
+    public FontSet(Logger log, string? packagePath = null, string? cacheFolder = null)
+        : this(log, Start(packagePath, cacheFolder))
+    {
+    }
+
+    public FontSet(Logger log, Building building)
+    {
+        _regular = building.Finish(0, log);
+        _bold = building.Finish(1, log);
+        UsingFallback = _regular.IsFallback || _bold.IsFallback;
+    }
+
+    /// <summary>Starts working out both atlases on worker threads; <paramref name="cacheFolder"/> null keeps no cache.</summary>
+    public static Building Start(string? packagePath, string? cacheFolder)
     {
         packagePath ??= Path.Combine(Vesk.Engine.Platform.InstallFolder.Root, FontPackage.DefaultFile);
-        _regular = Load(log, packagePath, "Inter-SemiBold.ttf");
-        _bold = Load(log, packagePath, "Inter-Bold.ttf");
-        UsingFallback = _regular.IsFallback || _bold.IsFallback;
+        return new Building(Files.Select(file => Task.Run(() => Prepare(packagePath, cacheFolder, file))).ToArray());
+    }
+
+    /// <summary>The atlases on their way, with what went wrong building them (logged on the main thread).</summary>
+    public sealed class Building
+    {
+        private readonly Task<(FontAtlas? Atlas, string? Problem, string? Note)>[] _faces;
+
+        internal Building(Task<(FontAtlas?, string?, string?)>[] faces) => _faces = faces;
+
+        internal FontFace Finish(int face, Logger log)
+        {
+            var (atlas, problem, note) = _faces[face].GetAwaiter().GetResult();
+            if (note != null) log.Warning($"[FontSet] {note}");
+            if (atlas != null)
+            {
+                try
+                {
+                    return new FontFace(Upload(atlas, Files[face]), isFallback: false, ownedAtlas: null);
+                }
+                catch (InvalidDataException ex)
+                {
+                    problem = ex.Message;
+                }
+            }
+            log.Warning($"[FontSet] {problem}; texts use raylib's built-in font");
+            var fallback = Rl.GetFontDefault();
+            return new FontFace(fallback, isFallback: true, ownedAtlas: FallbackAtlas(fallback));
+        }
     }
 
     public bool UsingFallback { get; }
@@ -41,94 +85,98 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Room around every glyph in the atlas, atlas pixels: the outline field reaches this far.</summary>
     public const int GlyphPadding = (int)GlyphField.Spread + 2;
 
-    private static FontFace Load(Logger log, string packagePath, string file)
+    // On a worker: the cached atlas when it was built from these bytes, else a fresh one, kept for next time.
+    // A damaged cache is rebuilt with a note; a cache that cannot be written only costs the next launch time.
+    internal static (FontAtlas? Atlas, string? Problem, string? Note) Prepare(string packagePath, string? cacheFolder, string file)
     {
+        byte[] ttf;
         try
         {
-            var ttf = FontPackage.Extract(packagePath, file);
-            var font = LoadWithField(ttf, file);
-            Rl.GenTextureMipmaps(ref font.Texture);
-            Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new FontFace(font, isFallback: false, ownedAtlas: null);
+            ttf = FontPackage.Extract(packagePath, file);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            log.Warning($"[FontSet] {ex.Message}; texts use raylib's built-in font");
-            var fallback = Rl.GetFontDefault();
-            return new FontFace(fallback, isFallback: true, ownedAtlas: FallbackAtlas(fallback));
+            return (null, ex.Message, null);
         }
-    }
-
-    // Rasterizes the glyphs at the base size with room for outlines, then uploads one gray-alpha atlas:
-    // alpha is the glyph's coverage (what any raylib text call draws), gray the outline field — 1 on and
-    // inside the glyphs, so plain drawing looks as usual.
-    private static Font LoadWithField(byte[] ttf, string file)
-    {
-        GlyphInfo* glyphs;
-        fixed (byte* data = ttf)
-        fixed (int* cps = Codepoints)
-            glyphs = Rl.LoadFontData(data, ttf.Length, BaseSize, cps, Codepoints.Length, FontType.Default);
-        if (glyphs == null) throw new InvalidDataException($"raylib could not read the glyphs of {file}");
-        Rectangle* recs = null;
-        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, GlyphPadding, 1);
+        string? note = null;
+        var key = FontAtlas.Key(ttf);
+        string? cached = cacheFolder == null ? null : Path.Combine(cacheFolder, Path.ChangeExtension(file, ".glyphs"));
+        if (cached != null)
+        {
+            try
+            {
+                if (FontAtlas.Read(cached, key) is { } kept) return (kept, null, null);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                note = $"the glyph cache {cached} could not be used ({ex.Message}); it is built again";
+            }
+        }
+        FontAtlas atlas;
         try
         {
-            if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
-                throw new InvalidDataException($"raylib could not build the glyph atlas of {file}");
-            CropToGlyphs(ref atlas, recs, Codepoints.Length);
-            AddField(atlas, GlyphBoxes(recs, Codepoints.Length));
-            var font = new Font
+            atlas = FontAtlas.Build(ttf, file);
+        }
+        catch (InvalidDataException ex)
+        {
+            return (null, ex.Message, note);
+        }
+        if (cached != null)
+        {
+            try
             {
-                BaseSize = BaseSize,
-                GlyphCount = Codepoints.Length,
-                GlyphPadding = GlyphPadding,
-                Texture = Rl.LoadTextureFromImage(atlas),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            if (font.Texture.Id == 0) throw new InvalidDataException($"the glyph atlas of {file} did not upload");
-            return font;
+                atlas.Write(cached, key);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                note = (note == null ? "" : note + "; ") + $"the glyph cache {cached} could not be written ({ex.Message})";
+            }
         }
-        catch
-        {
-            Rl.UnloadFontData(glyphs, Codepoints.Length);
-            if (recs != null) Rl.MemFree(recs);
-            throw;
-        }
-        finally
-        {
-            Rl.UnloadImage(atlas);
-        }
+        return (atlas, null, note);
     }
 
-    // raylib sizes the atlas by a power of two and packs the glyphs from the top, leaving more than half of
-    // it empty; the software GL would keep every texel (and its mipmaps). The rows below the last glyph's
-    // padding go, so the glyphs keep their places and only the texture's height changes. The height stays
-    // a multiple of 64, so the mipmaps small text samples average the same texels as before.
-    private static void CropToGlyphs(ref Raylib_cs.Image atlas, Rectangle* recs, int count)
+    // The atlas with its mipmaps in one upload, and the glyph tables raylib's font keeps (freed with it).
+    private static Font Upload(FontAtlas atlas, string file)
     {
-        float bottom = 0f;
-        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
-        int height = Math.Min(atlas.Height, ((int)MathF.Ceiling(bottom) + GlyphPadding + 63) & ~63);
-        if (height < atlas.Height) Rl.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        int n = atlas.Glyphs.Length;
+        var glyphs = (GlyphInfo*)Rl.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Rl.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
+        {
+            var g = atlas.Glyphs[i];
+            glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            recs[i] = g.Rec;
+        }
+        Texture2D texture;
+        fixed (byte* texels = atlas.Texels)
+            texture = Rl.LoadTextureFromImage(new Raylib_cs.Image { Data = texels, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = PixelFormat.UncompressedGrayAlpha });
+        if (texture.Id == 0)
+        {
+            Rl.MemFree(glyphs);
+            Rl.MemFree(recs);
+            throw new InvalidDataException($"the glyph atlas of {file} did not upload");
+        }
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     // Each glyph with the padding around it: the atlas packs these boxes side by side.
-    private static Rectangle[] GlyphBoxes(Rectangle* recs, int count)
+    internal static Rectangle[] GlyphBoxes(FontAtlas.Glyph[] glyphs)
     {
-        var boxes = new Rectangle[count];
-        for (int i = 0; i < count; i++)
-            boxes[i] = new Rectangle(recs[i].X - GlyphPadding, recs[i].Y - GlyphPadding, recs[i].Width + 2 * GlyphPadding, recs[i].Height + 2 * GlyphPadding);
+        var boxes = new Rectangle[glyphs.Length];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var r = glyphs[i].Rec;
+            boxes[i] = new Rectangle(r.X - GlyphPadding, r.Y - GlyphPadding, r.Width + 2 * GlyphPadding, r.Height + 2 * GlyphPadding);
+        }
         return boxes;
     }
 
     // Gray-alpha texels in place: gray becomes the field worked out from alpha, box by box. Ink is at least
     // two paddings from any other glyph's, farther than the field reaches, so a glyph's box alone gives the
     // same field as the whole atlas would, for a fraction of the working memory; outside the boxes it is 0.
-    private static void AddField(Raylib_cs.Image atlas, ReadOnlySpan<Rectangle> boxes)
+    internal static void AddField(Span<byte> texels, int w, int h, ReadOnlySpan<Rectangle> boxes)
     {
-        int w = atlas.Width, h = atlas.Height;
-        var texels = new Span<byte>(atlas.Data, w * h * 2);
         for (int i = 0; i < w * h; i++) texels[i * 2] = 0;
         var coverage = Array.Empty<byte>();
         var field = Array.Empty<byte>();
@@ -161,7 +209,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         {
             if (image.Data == null) return null;
             Rl.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-            AddField(image, [new Rectangle(0, 0, image.Width, image.Height)]);
+            AddField(new Span<byte>(image.Data, image.Width * image.Height * 2), image.Width, image.Height, [new Rectangle(0, 0, image.Width, image.Height)]);
             var texture = Rl.LoadTextureFromImage(image);
             return texture.Id != 0 ? texture : null;
         }

@@ -7,31 +7,58 @@ namespace Vesk.Engine.Raylib;
 
 /// <summary>
 /// Pictures for procedural sprites, drawn once by name from signed distances (smooth edges, white, tinted
-/// by the image colour): circle, soft-circle, ring, star, diamond, triangle, heart, coin, chevron.
-/// An unknown name logs one warning and draws as the image's shape.
+/// by the image colour): circle, soft-circle, ring, star, diamond, triangle, heart, coin, chevron, and the
+/// icons, badges and emblems. Every known one is painted, mipmaps and all, on a worker thread as the window
+/// opens, so a screen showing one for the first time only uploads it. An unknown name logs one warning and
+/// draws as the image's shape.
 /// </summary>
 internal sealed unsafe class ProceduralSprites : IDisposable
 {
     public const int Size = 128;
     public static readonly string[] Names = ["circle", "soft-circle", "ring", "star", "diamond", "triangle", "heart", "coin", "chevron"];
 
+    private static readonly string[] Painted =
+    [
+        .. Names, "rays", .. ProceduralIcons.Names,
+        "badge-shield", "badge-circle", "badge-hexagon", "badge-star", "badge-diamond",
+        "emblem-chevron", "emblem-star", "emblem-swords", "emblem-crown", "emblem-flame", "emblem-skull",
+    ];
+
     private readonly Dictionary<string, Raylib_cs.Texture2D?> _made = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Task<Dictionary<string, byte[]>> _painting;
     private readonly Logger _log;
 
-    public ProceduralSprites(Logger log) => _log = log;
+    public ProceduralSprites(Logger log)
+    {
+        _log = log;
+        _painting = Task.Run(() => Painted.Select(n => (n, Chain: Paint(n))).Where(p => p.Chain != null).ToDictionary(p => p.n, p => p.Chain!));
+    }
 
     public Raylib_cs.Texture2D? Get(string name)
     {
         if (_made.TryGetValue(name, out var t)) return t;
         string key = name.ToLowerInvariant();
+        var painted = _painting.GetAwaiter().GetResult();
+        if (painted.Remove(key, out var chain) || (chain = Paint(key)) != null)
+        {
+            Raylib_cs.Texture2D texture;
+            fixed (byte* data = chain)
+                texture = Rl.LoadTextureFromImage(new Image { Data = data, Width = Size, Height = Size, Mipmaps = Mipmaps.Levels(Size, Size), Format = PixelFormat.UncompressedR8G8B8A8 });
+            Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _made[name] = texture;
+            return texture;
+        }
+        _log.Warning($"[UiRenderer] no procedural sprite named \"{name}\" (known: {string.Join(", ", Names)}, {string.Join(", ", ProceduralIcons.Names)}); drawing the plain shape");
+        _made[name] = null;
+        return null;
+    }
+
+    // The picture and its mipmaps, or none for a name we cannot draw. Any thread.
+    private static byte[]? Paint(string key)
+    {
         var coverage = Coverage(key);
         var painter = coverage == null ? ProceduralIcons.Painter(key) : null;
-        if (coverage == null && painter == null)
-        {
-            _log.Warning($"[UiRenderer] no procedural sprite named \"{name}\" (known: {string.Join(", ", Names)}, {string.Join(", ", ProceduralIcons.Names)}); drawing the plain shape");
-            _made[name] = null;
-            return null;
-        }
+        if (coverage == null && painter == null) return null;
         var pixels = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -52,13 +79,7 @@ internal sealed unsafe class ProceduralSprites : IDisposable
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(a * 255 + 0.5f);
             }
-        Raylib_cs.Texture2D texture;
-        fixed (byte* data = pixels)
-            texture = Rl.LoadTextureFromImage(new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _made[name] = texture;
-        return texture;
+        return Mipmaps.Rgba(pixels, Size, Size).Chain;
     }
 
     private const float Edge = 2f / Size * 1.2f;

@@ -31,12 +31,18 @@ public sealed partial class RaylibHost : IDisposable
     {
         Engine = engine;
         _options = options;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Rl.SetConfigFlags(flags);
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+        // The glyphs are worked out while the window opens.
+        var fonts = Interlocked.Exchange(ref _earlyFonts, null) ?? FontSet.Start(options.FontPackagePath, options.CacheFolder ?? DefaultCacheFolder(engine));
+        if (!_earlyWindow) InitWindow(options);
+        else
+        {
+            // Opened before the engine existed, at the default size: what this window wants now.
+            Rl.SetWindowTitle(options.Title);
+            Rl.SetWindowSize(options.WindowWidth, options.WindowHeight);
+            if (options.VSync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            _earlyWindow = false;
+        }
         Rl.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Rl.SetTargetFPS(options.TargetFps);
@@ -44,7 +50,7 @@ public sealed partial class RaylibHost : IDisposable
         engine.Screen.Width = options.PictureWidth;
         engine.Screen.Height = options.PictureHeight;
 
-        _fonts = new FontSet(engine.Log, options.FontPackagePath);
+        _fonts = new FontSet(engine.Log, fonts);
         engine.Ui.TextMeasurer = _fonts;
         _sprites = new ProceduralSprites(engine.Log);
         _presenter = new RaylibPresenter(new Vector2(options.PictureWidth, options.PictureHeight), _fonts, _sprites, () => Letterbox);
@@ -66,6 +72,38 @@ public sealed partial class RaylibHost : IDisposable
         ApplyStartPlacement();
         UpdateLetterbox();
     }
+
+    private static void InitWindow(RaylibHostOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Rl.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+    }
+
+    // One window a process: opened ahead of its host by OpenEarly, taken over by the next Open.
+    private static bool _earlyWindow;
+    private static FontSet.Building? _earlyFonts;
+
+    /// <summary>
+    /// Opens the window (default size) and starts on the fonts before the engine exists, so both come up while
+    /// the caller opens the store; the next <see cref="Open"/> takes them over and applies its own options.
+    /// Does nothing without a display (Open then says why).
+    /// </summary>
+    public static void OpenEarly(string? cacheFolder)
+    {
+        if (_earlyWindow || DisplayCheck.Problem() != null) return;
+        var options = new RaylibHostOptions();
+        _earlyFonts = FontSet.Start(options.FontPackagePath, cacheFolder);
+        InitWindow(options);
+        _earlyWindow = true;
+    }
+
+    // Beside the save; none where the game keeps no folder.
+    private static string? DefaultCacheFolder(GameEngine engine) =>
+        string.IsNullOrEmpty(engine.Application.DataFolder) ? null : Path.Combine(engine.Application.DataFolder, "cache");
 
     /// <summary>Opens the window for <paramref name="engine"/>; throws <see cref="DisplayUnavailableException"/> without a display.</summary>
     public static RaylibHost Open(GameEngine engine, RaylibHostOptions? options = null)

@@ -31,6 +31,9 @@ public sealed record RaylibHostOptions
     /// <summary>Where the font package sits; null looks next to our assemblies.</summary>
     public string? FontPackagePath { get; init; }
 
+    /// <summary>Where built glyph atlases are kept between launches; null: "cache" in the game's data folder.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>Where to open the window (kept inside a work area if the monitors changed); null: the default size.</summary>
     public WindowPlacement? Placement { get; init; }
 

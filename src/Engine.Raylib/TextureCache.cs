@@ -13,11 +13,16 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _released = new();
 
+    // Render textures that keep no depth of their own (every pass into them clears it: weapon icons) share
+    // one depth texture per size: a software GL keeps four bytes a texel of each in the game's memory.
+    private readonly Dictionary<(int Width, int Height), uint> _sharedDepth = new();
+
     private sealed class Entry
     {
         public RenderTexture2D Target;
         public Raylib_cs.Texture2D Texture;
         public bool IsTarget;
+        public bool SharesDepth;
         public int Version;
     }
 
@@ -46,9 +51,10 @@ internal sealed unsafe class TextureCache : IDisposable
         e = new Entry { Version = texture.Version };
         switch (texture)
         {
-            case EngineRenderTexture:
+            case EngineRenderTexture rt:
                 e.IsTarget = true;
-                e.Target = Rl.LoadRenderTexture(texture.Width, texture.Height);
+                e.SharesDepth = !rt.HasDepthBuffer && LoadSharingDepth(rt.Width, rt.Height, out e.Target);
+                if (!e.SharesDepth) e.Target = Rl.LoadRenderTexture(texture.Width, texture.Height);
                 Rl.SetTextureFilter(e.Target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
                 break;
             case EngineTexture2D t2:
@@ -65,6 +71,35 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         _entries[texture] = e;
         return e;
+    }
+
+    private bool LoadSharingDepth(int width, int height, out RenderTexture2D target)
+    {
+        target = default;
+        if (!_sharedDepth.TryGetValue((width, height), out uint depth))
+        {
+            depth = Rlgl.LoadTextureDepth(width, height, false);
+            if (depth == 0) return false;
+            _sharedDepth[(width, height)] = depth;
+        }
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return false;
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Raylib_cs.Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1 },
+        };
+        if (complete) return true;
+        Unload(target, sharesDepth: true);
+        target = default;
+        return false;
     }
 
     private static void Update(Entry e, EngineTexture2D t2)
@@ -88,13 +123,22 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static void Free(Entry e)
     {
-        if (e.IsTarget) Rl.UnloadRenderTexture(e.Target);
+        if (e.IsTarget) Unload(e.Target, e.SharesDepth);
         else Rl.UnloadTexture(e.Texture);
+    }
+
+    // raylib frees a framebuffer's depth with it: a shared one is taken off first.
+    private static void Unload(RenderTexture2D target, bool sharesDepth)
+    {
+        if (sharesDepth) Rlgl.FramebufferAttach(target.Id, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rl.UnloadRenderTexture(target);
     }
 
     public void Dispose()
     {
         foreach (var e in _entries.Values) Free(e);
         _entries.Clear();
+        foreach (uint depth in _sharedDepth.Values) Rlgl.UnloadTexture(depth);
+        _sharedDepth.Clear();
     }
 }

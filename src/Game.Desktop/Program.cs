@@ -51,6 +51,9 @@ public static partial class Program
             return Usage;
         }
 
+        // Headless, the game's code compiles on a spare core from the start (the window waits for its first frame).
+        if (options.Headless) WarmUp(window: false);
+
         // What is logged before the engine exists (and the store's background saver, later) joins the
         // engine's log, so the report and the exit code count it.
         var bootLog = new Logger();
@@ -88,7 +91,10 @@ public static partial class Program
         SqliteKeyValueStore store;
         try
         {
-            store = SqliteKeyValueStore.Open(dataFolder, bootLog);
+            // The window and the fonts come up while the store opens.
+            var opening = Task.Run(() => SqliteKeyValueStore.Open(dataFolder, bootLog));
+            if (!options.Headless && !options.TransfersSave) RaylibHost.OpenEarly(Path.Combine(dataFolder, "cache"));
+            store = opening.GetAwaiter().GetResult();
         }
         catch (StoreLockedException ex)
         {
@@ -120,6 +126,12 @@ public static partial class Program
             return store.Notices.NewerVersion != null ? NewerSave : code;
         }
     }
+
+    // Compiles the game's code on a background thread; a window starts it after its first frame, so the
+    // window, the fonts and the store have the processor while the player waits for a picture.
+    private static void WarmUp(bool window) =>
+        CodeWarmup.Start([typeof(GameEntry).Assembly, typeof(Quillfern.Framework.Numeric.BigDouble).Assembly, typeof(GameEngine).Assembly,
+            .. window ? [typeof(RaylibHost).Assembly] : Array.Empty<System.Reflection.Assembly>()]);
 
     private static bool Boot(GameEngine engine, DesktopOptions options)
     {
@@ -199,6 +211,7 @@ public static partial class Program
         {
             using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
+            engine.MainThread.Post(() => WarmUp(window: true)); // drained as the second frame starts
             WindowSettings.Follow(host);
             if (options.ScreenshotPath != null) host.ScreenshotAt(options.ScreenshotPath, options.Frames!.Value);
             host.Run(options.Frames);
@@ -239,6 +252,7 @@ public static partial class Program
             Vesk.Game.Bot.ScreenTour.Prepare(engine.Store);
             using var memory = SettledMemory.Install(engine);
             bool booted = Boot(engine, options);
+            engine.MainThread.Post(() => WarmUp(window: true));
             var tour = new Vesk.Game.Bot.ScreenTour(engine, name =>
             {
                 host.ScreenshotAt(Path.Combine(dir, name + ".png"), host.FramesRun + 1);

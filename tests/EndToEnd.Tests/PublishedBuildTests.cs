@@ -60,11 +60,17 @@ public sealed class PublishedBuildTests : IDisposable
             Assert.Equal(AppIcon.IcoSizes[i], size);
             Assert.Equal(ico.AsSpan(offset, image.Length).ToArray(), image);
         }
-        // The file version Explorer shows is the one version.
+        // The file version Explorer shows is the one version, and Task Manager names the game.
         var version = Encoding.Unicode.GetString(Assert.Single(resources, r => r.Type == 16).Data);
-        int key = version.IndexOf("ProductVersion", StringComparison.Ordinal);
-        Assert.True(key >= 0, "no product version");
-        Assert.StartsWith(Version + "\0", version[(key + "ProductVersion".Length)..].TrimStart('\0'));
+        string Value(string key)
+        {
+            int at = version.IndexOf(key + "\0", StringComparison.Ordinal);
+            Assert.True(at >= 0, $"no {key} in the version resource");
+            var rest = version[(at + key.Length)..].TrimStart('\0');
+            return rest[..rest.IndexOf('\0')];
+        }
+        Assert.Equal(Version, Value("ProductVersion"));
+        Assert.Equal("Vesk", Value("FileDescription"));
     }
 
     [PublishedFact]
@@ -97,6 +103,25 @@ public sealed class PublishedBuildTests : IDisposable
         var entry = zip.GetEntry("Vesk.app/Contents/MacOS/vesk")!;
         Assert.True(((UnixFileMode)(entry.ExternalAttributes >> 16)).HasFlag(UnixFileMode.UserExecute), "the zip drops the program's execute bit");
         Assert.NotNull(zip.GetEntry("Vesk.app/Contents/Info.plist"));
+    }
+
+    // The macOS program can't run here, but the Linux one laid out the same way finds its files the same way.
+    [PublishedFact]
+    public void TheGameStartsFromABundleLayoutWithItsFilesInResources()
+    {
+        var linux = Path.Combine(Dist, "linux-x64");
+        var contents = Path.Combine(_scratch, "Vesk.app", "Contents");
+        Directory.CreateDirectory(Path.Combine(contents, "MacOS"));
+        Directory.CreateDirectory(Path.Combine(contents, "Resources"));
+        File.Copy(Path.Combine(linux, "vesk"), Path.Combine(contents, "MacOS", "vesk"));
+        Assert.Equal(0, Shell("cp", ["-R", Path.Combine(linux, "content"), Path.Combine(linux, "fonts"), Path.Combine(contents, "Resources")]).Code);
+        var report = Path.Combine(_scratch, "bundle-report.json");
+        var run = Shell(Path.Combine(contents, "MacOS", "vesk"), ["--headless", "--frames", "300", "--data-dir", Path.Combine(_scratch, "bundle-data"), "--report", report]);
+        Assert.True(run.Code == 0, run.Output);
+        var summary = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(0, summary.GetProperty("errorCount").GetInt32());
+        // past the boot: the configuration, the rank table and the rest were read from Contents/Resources
+        Assert.Contains("Game", summary.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
     }
 
     [PublishedFact]

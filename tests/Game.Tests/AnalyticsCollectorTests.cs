@@ -65,7 +65,8 @@ public sealed class AnalyticsCollectorTests : IDisposable
     [Fact]
     public void RetriesKeepTheBatchIdAndUidsARefusedBatchIsSetAsideAndTheSenderAndTokenGoWithEveryPost()
     {
-        using var server = new CollectorTestServer(Mode.Answer, 503);
+        // 401 first: the collector does not know the token yet (the login is still under way), so it is retried.
+        using var server = new CollectorTestServer(Mode.Answer, 503) { NextStatus = 401 };
         using (var service = new LocalAnalyticsService(_folder, _log, Sender))
         {
             service.SetCollectorToken("first-token");
@@ -85,7 +86,7 @@ public sealed class AnalyticsCollectorTests : IDisposable
         var requests = server.Requests;
         Assert.True(requests.Count >= 4, $"{requests.Count} posts");
         var first = requests[0].Body;
-        // Both 503s and the 400 carried the same batch and the same rows.
+        // The 401, the 503 and the 400 carried the same batch and the same rows.
         Assert.All(requests.Take(requests.Count - 1), r =>
         {
             Assert.Equal(first.GetProperty("batchId").GetString(), r.Body.GetProperty("batchId").GetString());

@@ -247,7 +247,7 @@ public sealed class WeaponScreenTests
         Assert.False(s.Popup._parentWeaponRenderers!.Owner.ActiveSelf);
         Assert.False(s.HeroCamera.IsCameraActive);
         Assert.Same(s.HeroCamera.renderTexture, s.Popup._rawImagePlayer!.Texture);
-        Assert.Equal((1024, 1024), (s.HeroCamera.renderTexture!.Width, s.HeroCamera.renderTexture.Height));
+        Assert.Equal((512, 512), (s.HeroCamera.renderTexture!.Width, s.HeroCamera.renderTexture.Height));
 
         s.Popup.Show();
         Assert.True(s.Popup._parentWeaponRenderers.Owner.ActiveInHierarchy);
@@ -260,6 +260,38 @@ public sealed class WeaponScreenTests
         s.Popup.Hide();
         Assert.False(s.Popup._parentWeaponRenderers.Owner.ActiveSelf);
         Assert.False(s.HeroCamera.IsCameraActive);
+    }
+
+    // Icons stand still: each is filmed on a couple of frames, a few icons a frame, and then its camera rests;
+    // closing and opening the pop-up keeps the pictures instead of filming them all again in one frame.
+    [Fact]
+    public void EachIconIsFilmedOnceAFewAFrameAndKeepsItsPicture()
+    {
+        using var t = new GameTestHost();
+        var s = Open(t);
+        var cameras = s.Popup.Renderers.Values.Where(r => r.Model != null).Select(r => r._camRender!).ToList();
+        Assert.True(cameras.Count > 6);
+        var filmed = new HashSet<Camera>();
+        int most = 0;
+        var counts = new List<int>();
+        for (int frame = 0; frame < cameras.Count; frame++)
+        {
+            var on = cameras.Where(c => c.Enabled && c.Owner.ActiveInHierarchy).ToList();
+            filmed.UnionWith(on);
+            most = Math.Max(most, on.Count);
+            counts.Add(on.Count);
+            t.Step();
+        }
+        Assert.Equal(cameras.Count, filmed.Count);
+        Assert.True(most is >= 1 and <= 6, $"icon cameras on, frame by frame: {string.Join(", ", counts)}");
+        Assert.All(cameras, c => Assert.False(c.Enabled));
+
+        s.Popup.Hide();
+        t.Step();
+        s.Popup.Show();
+        t.Step();
+        Assert.All(cameras, c => Assert.False(c.Enabled));
+        Assert.All(s.Popup.Renderers.Values, r => Assert.Same(r.RenderTexture, r._camRender!.TargetTexture));
     }
 
     [Fact]

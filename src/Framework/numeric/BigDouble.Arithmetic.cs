@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quillfern.Framework.Numeric;
 
@@ -35,32 +36,42 @@ public readonly partial struct BigDouble
         long le = left.Exponent, re = right.Exponent;
         long difference = unchecked(le - re);
         bool overflowed = ((le ^ re) & (le ^ difference)) < 0;
-        if (overflowed || difference > MaxSignificantDigits || difference < -MaxSignificantDigits)
+        // One unsigned compare for |difference| > 17 (a wrapped sum is huge too).
+        if (overflowed || unchecked((ulong)(difference + MaxSignificantDigits)) > 2 * MaxSignificantDigits)
             return le >= re ? left : right; // 18 or more orders apart: the smaller addend is dropped
 
         // On a 1e14 grid sums of whole numbers come out exact (299 + 18 is 317, not 316.99999999999997).
         // The bigger addend is scaled by 10^0 = 1. Masks instead of comparisons pick the factors and the
         // exponent: which operand is bigger is a coin toss the branch predictor would lose.
+        // |gap| is at most 17 here, so both reads stay inside the table without a bounds check.
         int gap = (int)difference, negativeMask = gap >> 31;
-        double scaled = Math.Round(1e14 * lm * PowersOf10.Table[PowersOf10.IndexOf0 + (gap & negativeMask)]
-            + 1e14 * rm * PowersOf10.Table[PowersOf10.IndexOf0 - (gap & ~negativeMask)]);
+        ref double one = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(PowersOf10.Table), PowersOf10.IndexOf0);
+        double scaled = Math.Round(1e14 * lm * Unsafe.Add(ref one, gap & negativeMask)
+            + 1e14 * rm * Unsafe.Add(ref one, -(gap & ~negativeMask)));
         long exponent = le - (difference & (difference >> 63)) - 14; // the bigger exponent
 
         // Nearly every sum lands in 1e14..1e16, clear of the decade edges where Normalize must ask
         // Math.Log10: the same result without the general search.
         double magnitude = Math.Abs(scaled);
         if (magnitude > 1.000000001e14 && magnitude < 9.99999999e15 && Math.Abs(magnitude - 1e15) > 1e6)
-        {
-            int k = 14 + (magnitude >= 1e15 ? 1 : 0);
-            return new BigDouble(scaled / PowersOf10.Table[k + PowersOf10.IndexOf0], exponent + k);
-        }
+            return magnitude >= 1e15 ? new BigDouble(scaled / 1e15, exponent + 15) : new BigDouble(scaled / 1e14, exponent + 14);
         return Normalize(scaled, exponent);
     }
 
     public static BigDouble Subtract(BigDouble left, BigDouble right) => Add(left, Negate(right));
 
-    public static BigDouble Multiply(BigDouble left, BigDouble right) =>
-        Normalize(left.Mantissa * right.Mantissa, left.Exponent + right.Exponent);
+    // Half of all products of two mantissas land in 10..100: inside that decade's safe bounds Normalize would
+    // find the decade without a search and divide by 10, so that is done at once (bit for bit the same).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static BigDouble Multiply(BigDouble left, BigDouble right)
+    {
+        double product = left.Mantissa * right.Mantissa;
+        long exponent = left.Exponent + right.Exponent;
+        if (product >= 1 && product < 10) return new BigDouble(product, exponent);
+        double magnitude = Math.Abs(product);
+        if (magnitude > PowersOf10.TensSafeAbove && magnitude < PowersOf10.TensSafeBelow) return new BigDouble(product / 10, exponent + 1);
+        return Normalize(product, exponent);
+    }
 
     public static BigDouble Reciprocate(BigDouble value) => Normalize(1 / value.Mantissa, -value.Exponent);
 
@@ -75,6 +86,7 @@ public readonly partial struct BigDouble
 
     public static BigDouble operator +(BigDouble left, BigDouble right) => Add(left, right);
     public static BigDouble operator -(BigDouble left, BigDouble right) => Add(left, Negate(right));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static BigDouble operator *(BigDouble left, BigDouble right) => Multiply(left, right);
     public static BigDouble operator /(BigDouble left, BigDouble right) => Divide(left, right);
     public static BigDouble operator -(BigDouble value) => Negate(value);

@@ -48,6 +48,10 @@ public readonly partial struct BigDouble
         private static readonly double[] SafeAbove = Table.Select(p => p * (1 + 1e-9)).ToArray();
         private static readonly double[] SafeBelow = Table.Skip(1).Select(p => p * (1 - 1e-9)).Append(double.MaxValue).ToArray();
 
+        // The bounds of the decade 10..100 (where FloorLog10 is 1 without asking Math.Log10), for Multiply.
+        internal static readonly double TensSafeAbove = SafeAbove[1 + IndexOf0];
+        internal static readonly double TensSafeBelow = SafeBelow[1 + IndexOf0];
+
         // The true floor(log10(a)) for a finite a > 0 (up to a == 10^k rounded down, which never matters
         // for the digit rounding that uses it).
         internal static int DecimalExponent(double a)

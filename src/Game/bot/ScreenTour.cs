@@ -24,7 +24,7 @@ public sealed class ScreenTour
     /// <summary>The pictures, in the order they are taken.</summary>
     public static readonly IReadOnlyList<string> ShotNames =
     [
-        "main", "options", "weapons", "weapon-discovered", "weapon-details", "weapons-grid", "run", "kill", "pause", "boss-intro", "special",
+        "main", "options", "weapons", "weapon-discovered", "weapon-details", "weapons-grid", "run", "kill", "pause", "boss-ready", "boss-intro", "special",
         "wheel", "dodge", "death", "ad-rewarded", "victory", "new-rank", "victory-rewards", "ad-interstitial", "debug-panel", "ad-test",
     ];
 
@@ -171,6 +171,12 @@ public sealed class ScreenTour
         foreach (var f in Shot("pause")) yield return f;
         foreach (var f in Press(Vesk.Engine.Input.Key.Escape)) yield return f;
         foreach (var f in Until(() => pause is not { IsShown: true }, bot: false, 5, "the pause menu to close")) yield return f;
+
+        // The bar is full: the BOSS! button waits on the stage panel.
+        var progress = _engine.Find<UIPanel_StageProgress>();
+        foreach (var f in Until(() => progress?._goGoBossButton is { ActiveInHierarchy: true }, bot: true, 120, "the boss button")) yield return f;
+        foreach (var f in For(0.6, bot: false)) yield return f;
+        foreach (var f in Shot("boss-ready")) yield return f;
 
         // The boss: called by the bot; it lasts through two of its attacks.
         foreach (var f in Until(() => Boss() != null, bot: true, 120, "the boss")) yield return f;

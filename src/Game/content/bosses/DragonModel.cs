@@ -24,20 +24,33 @@ public static partial class DragonModel
     /// <summary>Where floating texts appear over the dragon's head, in model space.</summary>
     public static readonly Vector3 TextPoint = new(0f, 4.4f, 0.6f);
 
-    public static SceneObject Build(GameEngine engine, Transform? parent, DragonLook look, ControllerDefinition controller)
+    /// <summary>The dragon's meshes, built on any thread and shared by every copy (and every boss call).</summary>
+    public sealed record Meshes(Mesh? Body, Mesh? Neck, Mesh? Head, Mesh? Eyes, Mesh? Jaw, Mesh? WingL, Mesh? WingR, Mesh? Tail, Mesh? Tip);
+
+    public static Meshes BuildMeshes(DragonLook look)
+    {
+        static Mesh? Of(MeshBuilder mb, string name) => mb.VertexCount > 0 ? mb.Build(name) : null;
+        return new Meshes(Of(BodyMesh(look), "Body"), Of(NeckMesh(look), "Neck"), Of(HeadMesh(look), "Head"), Of(EyesMesh(), "Eyes"),
+            Of(JawMesh(look), "Jaw"), Of(WingMesh(look, 1f), "WingL"), Of(WingMesh(look, -1f), "WingR"), Of(TailMesh(look), "Tail"), Of(TailTipMesh(look), "Tip"));
+    }
+
+    public static SceneObject Build(GameEngine engine, Transform? parent, DragonLook look, ControllerDefinition controller) =>
+        Build(engine, parent, look, controller, BuildMeshes(look));
+
+    public static SceneObject Build(GameEngine engine, Transform? parent, DragonLook look, ControllerDefinition controller, Meshes meshes)
     {
         var root = engine.CreateObject(look.ModelName, parent);
         var rig = engine.CreateObject("Rig", root.Transform);
-        var body = Part(engine, rig.Transform, "Body", Vector3.Zero, BodyMesh(look));
-        var neck = Part(engine, body.Transform, "Neck", NeckRest, NeckMesh(look));
-        var head = Part(engine, neck.Transform, "Head", HeadRest, HeadMesh(look));
-        var eyes = Part(engine, head.Transform, "Eyes", Vector3.Zero, EyesMesh(), look.EyeGlow, unlit: true);
-        eyes.GetComponent<MeshRenderer>()!.Material.Color = new Vector4(Vector3.Min(look.EyeGlow, Vector3.One), 1f);
-        Part(engine, head.Transform, "Jaw", JawRest, JawMesh(look));
-        Part(engine, body.Transform, "WingL", WingLRest, WingMesh(look, 1f));
-        Part(engine, body.Transform, "WingR", WingRRest, WingMesh(look, -1f));
-        var tail = Part(engine, body.Transform, "Tail", TailRest, TailMesh(look));
-        Part(engine, tail.Transform, "Tip", TailTipRest, TailTipMesh(look));
+        var body = Part(engine, rig.Transform, "Body", Vector3.Zero, meshes.Body);
+        var neck = Part(engine, body.Transform, "Neck", NeckRest, meshes.Neck);
+        var head = Part(engine, neck.Transform, "Head", HeadRest, meshes.Head);
+        var eyes = Part(engine, head.Transform, "Eyes", Vector3.Zero, meshes.Eyes, look.EyeGlow, unlit: true);
+        if (eyes.GetComponent<MeshRenderer>() is { } eyeRenderer) eyeRenderer.Material.Color = new Vector4(Vector3.Min(look.EyeGlow, Vector3.One), 1f);
+        Part(engine, head.Transform, "Jaw", JawRest, meshes.Jaw);
+        Part(engine, body.Transform, "WingL", WingLRest, meshes.WingL);
+        Part(engine, body.Transform, "WingR", WingRRest, meshes.WingR);
+        var tail = Part(engine, body.Transform, "Tail", TailRest, meshes.Tail);
+        Part(engine, tail.Transform, "Tip", TailTipRest, meshes.Tip);
 
         var text = engine.CreateObject(AEnemy.TEXT_FLOAT_POINT_NAME, root.Transform);
         text.Transform.LocalPosition = TextPoint;

@@ -84,6 +84,16 @@ internal static class ModelBits
         return obj;
     }
 
+    /// <summary>A child object drawing a mesh built before (shared by every copy).</summary>
+    public static SceneObject Part(GameEngine engine, Transform parent, string name, Vector3 localPosition, Mesh? mesh,
+        Vector3 emissive = default, bool unlit = false)
+    {
+        var obj = engine.CreateObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        if (mesh != null) Draw(obj, mesh, emissive, unlit);
+        return obj;
+    }
+
     public static MeshRenderer Draw(SceneObject obj, Mesh mesh, Vector3 emissive = default, bool unlit = false)
     {
         var renderer = obj.AddComponent<MeshRenderer>();

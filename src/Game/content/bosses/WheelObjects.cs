@@ -24,6 +24,8 @@ public static class WheelObjects
     public const float BarInner = 130f;
     public const float BarLength = 430f;
     public const float NeedleLength = 600f;
+    public const float FanHeight = 0.125f;
+    public const float FanScale = 0.72f;
 
     // Light against dark, so the two part by lightness as well as by hue (see WheelPalette for the other pair).
     public static readonly Vector4 ColorHit = WheelPalette.StandardHit;
@@ -61,11 +63,13 @@ public static class WheelObjects
         blocker.RectTransform.Stretch();
         blocker.Owner.SetActive(false);
 
-        // The fan's centre, in the lower middle of the picture, under the dragon.
+        // The fan's centre, low in the picture and a little smaller than the world: the hero standing before
+        // the dragon stays in sight above it, the one who has to jump.
         var fan = UiObjects.CreateElement(root.Transform, "Fan", Vector2.Zero);
-        fan.Place(new Vector2(0.5f, 0.3f), Vector2.Zero);
+        fan.Place(new Vector2(0.5f, FanHeight), Vector2.Zero);
+        fan.Transform.LocalScale = new Vector3(FanScale, FanScale, 1f);
 
-        var sections = UiObjects.CreateImage(fan.Transform, "Sections", new Vector2(760f, 700f), new Vector4(0.09f, 0.06f, 0.16f, 0.82f));
+        var sections = UiObjects.CreateImage(fan.Transform, "Sections", new Vector2(760f, 700f), new Vector4(0.09f, 0.06f, 0.16f, 0.5f));
         sections.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 700f), Vector2.Zero, new Vector2(0.5f, 0.16f));
         sections.Shape = ImageShape.RoundedRectangle;
         sections.CornerRadius = 60f;
@@ -121,7 +125,7 @@ public static class WheelObjects
         wheel._textNotif_Hit = Notification(fan.Transform, "TextNotif-Hit", "DODGED!", NotifHit);
         wheel._textNotif_Critical = Notification(fan.Transform, "TextNotif-Critical", "PERFECT!", ColorCritical);
         wheel._textNotif_Miss = Notification(fan.Transform, "TextNotif-Miss", "MISS!", NotifMiss);
-        wheel._panelTutorial = Tutorial(fan.Transform).Owner;
+        wheel._panelTutorial = Tutorial(root.Transform).Owner;
         return wheel;
     }
 
@@ -155,7 +159,10 @@ public static class WheelObjects
 
     private static Image Tutorial(Transform parent)
     {
-        var panel = UiObjects.CreateImage(parent, "PanelTutorial", new Vector2(860f, 190f), Material.Hex("#FFF6DF"), new Vector2(0f, -250f));
+        // At the top, under the banner (the stage panel is gone once the boss is called), clear of the fan
+        // and the hero.
+        var panel = UiObjects.CreateImage(parent, "PanelTutorial", new Vector2(860f, 190f), Material.Hex("#FFF6DF"));
+        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(860f, 190f), new Vector2(0f, -270f));
         panel.Shape = ImageShape.RoundedRectangle;
         panel.CornerRadius = 40f;
         panel.BorderWidth = 6f;

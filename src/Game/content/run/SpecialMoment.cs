@@ -140,6 +140,10 @@ public sealed class SpecialMoment : Behaviour
         var title = titleRect.Owner.AddComponent<CanvasGroup>();
         title.BlocksRaycasts = false;
         title.Interactable = false;
+        // Light bursting out from behind the title.
+        var rays = Kit.Icon(titleRect.Transform, "Rays", "rays", 1150f);
+        rays.Color = UIPalette.Rgb(0xFFE27A, 0.55f);
+        rays.Owner.AddComponent<KitSpin>();
         var burst = UiObjects.CreateImage(titleRect.Transform, "Burst", new Vector2(820f, 250f), UIPalette.Rgb(0xFF7A1A, 0.85f));
         burst.Shape = ImageShape.RoundedRectangle;
         burst.CornerRadius = 125f;

@@ -1,12 +1,13 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.Rendering;
 
-// The camera of the weapons pop-up's hero view: films the hero into a 1024² texture, only while the
-// pop-up is open. The texture is made when the camera is created, so the pop-up finds it whatever order
+// The camera of the weapons pop-up's hero view: films the hero into a 512² texture, only while the
+// pop-up is open. The view is at most 360 pixels wide in the 720-wide picture, so 512 keeps it sharp;
+// a software GL pays for every texel it clears and fills, and keeps them (with depth) in the game's memory. The texture is made when the camera is created, so the pop-up finds it whatever order
 // the first frames run in, and released when the camera goes.
 public class CameraRender_PlayerWeaponSelection : QfMonoSingleton<CameraRender_PlayerWeaponSelection>
 {
-    public const int VIEW_SIZE = 1024;
+    public const int VIEW_SIZE = 512;
 
     internal Camera? _cameraRender;
     public RenderTexture? renderTexture;

@@ -68,6 +68,7 @@ public class UIPopUp_Weapons : UIPanel
         {
             var weapon = weapons[i];
             var renderer = _templateWeaponRenderer.Instantiate(Engine, _parentWeaponRenderers);
+            renderer.FilmDelay = i / 3; // three icons a frame
             renderer.Initialize(weapon);
             renderer.Transform.LocalPosition = new System.Numerics.Vector3(RENDERER_SPACING * i, 0f, 0f);
             _wpRenderersByID.Add(weapon.config.id, renderer);

@@ -4,7 +4,10 @@ using Vesk.Engine;
 using Vesk.Engine.Rendering;
 
 // One weapon's icon: a small camera that films the weapon's model into its own 256² texture.
-// The texture lives as long as this renderer and is released with it.
+// The texture lives as long as this renderer and is released with it. An icon stands still, so the
+// camera films it on the frames after the model arrives and then rests; the texture keeps the picture
+// while the pop-up is closed and open again. Thirty of them filming every frame cost a software GL more
+// than the run itself.
 public class WeaponIconRenderer : QfBehaviour
 {
     public const int ICON_SIZE = 256;
@@ -24,7 +27,55 @@ public class WeaponIconRenderer : QfBehaviour
     /// <summary>The model under the mesh parent, once it has arrived.</summary>
     public SceneObject? Model { get; private set; }
 
-    protected override void OnCreated() => EnsureTexture();
+    // An icon waits its turn (a list of them films a few a frame), is filmed on FILM_FRAMES drawings, then
+    // its camera rests and the texture keeps the picture.
+    private int _framesToWait;
+    private int _framesToFilm;
+    private bool _filmed;
+    private const int FILM_FRAMES = 2;
+
+    /// <summary>Frames to wait before filming (its place in a list, a few to a frame).</summary>
+    public int FilmDelay { get; set; }
+
+    // The camera waits for the model.
+    protected override void OnCreated()
+    {
+        EnsureTexture();
+        SetFilming(false);
+    }
+
+    // A filming under way when the icon was turned off (a pop-up built hidden) carries on where it was.
+    protected override void OnEnableRuntime()
+    {
+        if (Model != null && !_filmed && _framesToWait == 0 && _framesToFilm == 0) Film();
+    }
+
+    private void Film()
+    {
+        _framesToWait = FilmDelay + 1;
+        _framesToFilm = 0;
+        SetFilming(false);
+    }
+
+    private void SetFilming(bool on)
+    {
+        if (_camRender != null && !_camRender.IsDestroyed) _camRender.Enabled = on;
+    }
+
+    // After each frame's hooks, before its drawing.
+    protected override void OnAfterFrame()
+    {
+        if (_framesToWait > 0)
+        {
+            if (--_framesToWait > 0) return;
+            _framesToFilm = FILM_FRAMES;
+            SetFilming(true);
+            return;
+        }
+        if (_framesToFilm <= 0 || --_framesToFilm > 0) return;
+        SetFilming(false);
+        _filmed = true;
+    }
 
     public void Initialize(Weapon weapon)
     {
@@ -64,6 +115,7 @@ public class WeaponIconRenderer : QfBehaviour
         }
         Model = model;
         FrameModel(renderers);
+        Film();
     }
 
     // Models come in all sizes: the camera backs off until the whole weapon fits with a small margin.

@@ -39,8 +39,8 @@ public sealed class ModelDefinition
 }
 
 /// <summary>
-/// A template that builds a model from a <see cref="ModelDefinition"/> made on first use (so registering
-/// every model costs nothing until one is shown). The root is named after the model; meshes and
+/// A template that builds a model from a <see cref="ModelDefinition"/> made on first use, or ahead of it on a
+/// worker (<see cref="Prepare"/>). The root is named after the model; meshes and
 /// materials are shared by the copies so the backend draws look-alikes in one go.
 /// </summary>
 public sealed class ModelTemplate : ObjectTemplate<SceneObject>
@@ -51,8 +51,12 @@ public sealed class ModelTemplate : ObjectTemplate<SceneObject>
     public ModelTemplate(string name, Func<ModelDefinition> define) : base(name)
     {
         ArgumentNullException.ThrowIfNull(define);
-        _definition = new Lazy<ModelDefinition>(define, LazyThreadSafetyMode.None);
+        // A worker may build it ahead (see Prepare) while the main thread asks for it.
+        _definition = new Lazy<ModelDefinition>(define, LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    /// <summary>Builds the definition now, on the calling thread, unless it is built already.</summary>
+    public void Prepare() => _ = _definition.Value;
 
     public ModelDefinition Definition => _definition.Value;
 
