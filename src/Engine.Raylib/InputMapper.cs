@@ -10,7 +10,7 @@ namespace Vesk.Engine.Raylib;
 /// Turns raylib's input of this frame into engine input events, with positions carried through the inverse
 /// letterbox into picture pixels. Main thread, once per frame before the engine's frame.
 /// </summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     private static readonly (Key Key, RlKey Raylib)[] Keys = BuildKeyMap();
     private static readonly (MouseButton Button, RlButton Raylib)[] Buttons =
@@ -23,6 +23,20 @@ internal sealed class InputMapper
     private readonly int[] _seenIds = new int[10];
     private readonly Vector2[] _seenPositions = new Vector2[10];
     private readonly PadMapper _pad = new();
+    // The window library drops a click whose press and release come together; the system's raw events find it.
+    private readonly RawButtonEvents? _raw = RawButtonEvents.TryOpen();
+    private readonly LostClicks _lost = new();
+    private readonly Action<bool> _onRawLeft;
+
+    private int _swallowFrames;
+
+    public InputMapper() => _onRawLeft = _lost.Raw;
+
+    /// <summary>
+    /// The mouse presses of the next two frames are not passed on, nor their releases (the window was just
+    /// refocused, and the press that did it may come a frame after the focus).
+    /// </summary>
+    public void SwallowPresses() => _swallowFrames = 2;
 
     public void Feed(InputState input, in Letterbox box, Vector2 mouseToFramebuffer, Diagnostics.Logger log)
     {
@@ -32,10 +46,25 @@ internal sealed class InputMapper
             input.Feed(InputEvent.PointerMove(pointer));
             _lastPointer = pointer;
         }
+        bool swallow = _swallowFrames > 0;
+        if (swallow) _swallowFrames--;
         foreach (var (button, rl) in Buttons)
         {
-            if (Rl.IsMouseButtonPressed(rl)) input.Feed(InputEvent.ButtonDown(button));
+            // A swallowed press is never held in the engine, so its release makes no edge there either.
+            if (Rl.IsMouseButtonPressed(rl) && !swallow) input.Feed(InputEvent.ButtonDown(button));
             if (Rl.IsMouseButtonReleased(rl)) input.Feed(InputEvent.ButtonUp(button));
+        }
+        if (_raw != null)
+        {
+            _raw.Drain(_onRawLeft);
+            // Over the window: a click there focuses it and is the window's, whatever had the focus.
+            bool ours = Rl.IsCursorOnScreen() && !swallow;
+            if (_lost.Missed(Rl.IsMouseButtonPressed(RlButton.Left), Rl.IsMouseButtonDown(RlButton.Left), ours) > 0)
+            {
+                // A press and its release in one frame: the engine and its UI take that as a click.
+                input.Feed(InputEvent.ButtonDown(MouseButton.Left));
+                input.Feed(InputEvent.ButtonUp(MouseButton.Left));
+            }
         }
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0f) input.Feed(InputEvent.Scroll(wheel));
@@ -56,6 +85,8 @@ internal sealed class InputMapper
         _touchCount = 0;
         _pad.ReleaseAll();
     }
+
+    public void Dispose() => _raw?.Dispose();
 
     private void FeedTouches(InputState input, in Letterbox box, Vector2 scale)
     {

@@ -219,6 +219,9 @@ public sealed partial class RaylibHost : IDisposable
         if (focused) _wasFocused = true;
         bool pause = _wasFocused && !focused;
         if (pause && !IsPaused) _input.ReleaseAll(Engine.Input);
+        // The click that brings the window back only closes the paused card: it must not also tap the game
+        // (a timing wheel under it would take it as the player's answer).
+        if (!pause && IsPaused) _input.SwallowPresses();
         IsPaused = pause;
     }
 
@@ -234,6 +237,7 @@ public sealed partial class RaylibHost : IDisposable
             _audio.Dispose();
         }
         _presenter.Dispose();
+        _input.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
         Rl.CloseWindow();

@@ -1,7 +1,7 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Vesk.Engine;
 using Vesk.Engine.Diagnostics;
+using Vesk.Engine.Platform;
 using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 
@@ -19,7 +19,7 @@ public static partial class Program
     {
         _logFile = LogFile.Open(dataFolder);
         _logsFolder = Path.Combine(dataFolder, LogFile.FolderName);
-        CrashReports.Install(_logsFolder, VersionText(), () => _logFile?.Recent() ?? []);
+        CrashReports.Install(_logsFolder, DesktopApplication.VersionOf(typeof(Program).Assembly), () => _logFile?.Recent() ?? []);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => _logFile?.Dispose();
     }
 
@@ -98,13 +98,4 @@ public static partial class Program
     private static void StartCrashTest() =>
         new Thread(() => throw new InvalidOperationException("crash test: an exception nobody catches on a worker thread"))
         { IsBackground = true, Name = "CrashTest" }.Start();
-
-    private static string VersionText()
-    {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(Program).Assembly;
-        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
-        int plus = text.IndexOf('+');
-        return plus > 0 ? text[..plus] : text;
-    }
 }

@@ -95,6 +95,20 @@ public sealed class AdsWindowTests() : InProcessWindowTest("ads-data")
             AssertNotColor(host, image, progress, new(0.8f, 0.5f), Progress, "part still to play");
             Assert.Equal("4", Find<Text>(engine, "Countdown").Value);
         });
+        // Esc asks before a rewarded video is left; "keep watching" plays it on from where it stood.
+        overlay.RewardAtStake = "You will not be revived";
+        engine.Input.PressKey(Vesk.Engine.Input.Key.Escape);
+        FastForward(engine, 0.05f);
+        engine.Input.ReleaseKey(Vesk.Engine.Input.Key.Escape);
+        FastForward(engine, 0.5f);
+        Assert.True(overlay.IsAskingToLeave);
+        Shot(host, "ad-leave-ask", image =>
+        {
+            AssertColor(host, image, overlay.StayButton!.Owner.GetComponent<Image>()!, new(0.1f, 0.5f), Material.Hex("#3DDC84"), "keep watching");
+            AssertColor(host, image, overlay.LeaveButton!.Owner.GetComponent<Image>()!, new(0.1f, 0.5f), Material.Hex("#E2433B"), "leave");
+            Assert.Equal("4", Find<Text>(engine, "Countdown").Value);
+        });
+        overlay.StayButton!.Click();
         FastForward(engine, 4f);
         Assert.True(overlay.PressClose());
         FastForward(engine, 0.2f);

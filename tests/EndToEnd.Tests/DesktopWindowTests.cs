@@ -7,7 +7,7 @@ using Vesk.Game.UI.Kit;
 
 namespace Vesk.Tests.EndToEnd;
 
-/// <summary>The desktop pop-ups (settings, pause) drawn in a window over a run, with their key colours.</summary>
+/// <summary>The desktop pop-ups (settings, pause, the quit ask) drawn in a window over a run, with their key colours.</summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class DesktopWindowTests() : InProcessWindowTest("desktop-data")
 {
@@ -38,6 +38,13 @@ public sealed class DesktopWindowTests() : InProcessWindowTest("desktop-data")
         settings.Hide();
         pause.Hide();
         host.Run(30);
+
+        var quit = engine.Find<EscapeKey>()!._quit!;
+        quit.Show();
+        ScreensWindowTests.Shot(host, "quit", 40, image =>
+            WindowShots.AssertColor(host, image, quit.Owner.GetComponentsInChildren<KitButton>().Single(b => b.Owner.Name == "BtnQuitYes").Face, new(0.06f, 0.75f), UIPalette.Danger, "Quit"));
+        quit.Hide();
+        host.Run(10);
         Assert.False(engine.Time.Paused);
         Assert.Equal(1f, engine.Time.TimeScale);
     }

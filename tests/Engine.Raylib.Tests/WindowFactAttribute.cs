@@ -15,4 +15,21 @@ public sealed class WindowFactAttribute : FactAttribute
         else if (global::Vesk.Engine.Raylib.DisplayCheck.Problem() is { } problem)
             Skip = problem;
     }
+
+    /// <summary>A program the test drives the window with (in /usr/bin); without it the test is skipped, saying so.</summary>
+    public string? Tool
+    {
+        get => null;
+        init
+        {
+            if (Skip == null && value != null && !File.Exists("/usr/bin/" + value)) Skip = $"needs {value} (.ci/run installs it)";
+        }
+    }
+}
+
+/// <summary>The window library opens one window per process: test classes that open one run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneWindowCollection
+{
+    public const string Name = "One window";
 }

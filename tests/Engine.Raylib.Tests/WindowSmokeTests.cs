@@ -7,6 +7,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Vesk.Tests.Engine.Raylib;
 
+[Collection(OneWindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
     // Kept after the run for people to look at (CI prints where).

@@ -30,6 +30,24 @@ public class UiPointerTests
         Assert.False(a.IsPressed || b.IsPressed);
     }
 
+    [Fact]
+    public void APressAndItsReleaseInOneFrameAreAClick()
+    {
+        var ui = new UiTestScene();
+        var button = ui.Button("tap", new Vector2(300, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var input = ui.Engine.Input;
+        for (int i = 0; i < 5; i++)
+        {
+            input.PressPointer(new Vector2(540, 960));
+            input.ReleasePointer(new Vector2(540, 960));
+            ui.Host.Step();
+        }
+        Assert.Equal(5, clicks);
+        Assert.False(button.IsPressed);
+    }
+
     private static Vector2 At(string where) => where switch { "left" => Left, "right" => Right, _ => Outside };
 
     [Fact]

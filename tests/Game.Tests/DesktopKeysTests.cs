@@ -47,6 +47,11 @@ public sealed class DesktopKeysTests
         t.Host.StepSeconds(0.6f, GameTestHost.Dt);
         Assert.False(Shown(weapons.Owner));
 
+        t.Engine.Input.PressKey(Key.LeftAlt);  // Alt+Enter only switches full screen
+        Tap(t, Key.Enter);
+        t.Engine.Input.ReleaseKey(Key.LeftAlt);
+        t.Step();
+        Assert.Equal(0, plays);
         Tap(t, Key.Enter);
         Assert.Equal(1, plays);
         t.Host.StepSeconds(1f, GameTestHost.Dt);
@@ -112,5 +117,121 @@ public sealed class DesktopKeysTests
         Assert.False(run.Wheel.IsDoingAction);
         run.Host.Step(30);                      // over a hit section: the jump
         Assert.True(run.Player.Transform.Position.Y > PlayerState_Running.RUN_Y + 1.5f);
+    }
+
+    // Every cap on screen lies beside its button: inside the picture, over no button and no text of its screen
+    // or pop-up but its own.
+    private static void AssertCapsBeside(ScreensFixture f, string screen)
+    {
+        var engine = f.Engine;
+        var caps = engine.FindAll<KeyShortcut>().Where(k => k.IsCapShown).ToList();
+        Assert.True(caps.Count > 0, $"no key cap shows on the {screen}");
+        foreach (var k in caps)
+        {
+            var cap = k.CapBounds;
+            Assert.True(cap.X >= 0 && cap.Y >= 0 && cap.XMax <= engine.Screen.Width && cap.YMax <= engine.Screen.Height, $"{k.label} of {k.Owner.Name} leaves the picture on the {screen}");
+            var panel = k.Owner.GetComponentInParent<UIPanel>()!.Owner;
+            foreach (var b in panel.GetComponentsInChildren<Vesk.Engine.UI.Button>().Where(b => b.IsActiveAndEnabled))
+                Assert.False(Overlap(cap, b.RectTransform.ScreenBounds), $"{k.label} of {k.Owner.Name} covers the button {b.Owner.Name} on the {screen}");
+            foreach (var t in panel.GetComponentsInChildren<Vesk.Engine.UI.Text>().Where(t => t.Value.Length > 0 && t.Owner.Transform.Parent?.Owner.Name != "Key Cap"))
+                Assert.False(Overlap(cap, Ink(t)), $"{k.label} of {k.Owner.Name} covers \"{t.Value}\" on the {screen}");
+        }
+    }
+
+    // Where a text's letters are, not its box (a label's box may reach past the button it sits on).
+    private static Vesk.Engine.UI.UiRect Ink(Vesk.Engine.UI.Text t)
+    {
+        var box = t.RectTransform.ScreenBounds;
+        float scale = box.Width / MathF.Max(1f, t.RectTransform.SizeDelta.X);
+        var size = t.PreferredSize * scale;
+        float w = MathF.Min(size.X, box.Width), h = MathF.Min(size.Y, box.Height);
+        float x = t.Align switch
+        {
+            Vesk.Engine.UI.TextAlign.Left => box.X,
+            Vesk.Engine.UI.TextAlign.Right => box.XMax - w,
+            _ => box.Center.X - w / 2,
+        };
+        return new Vesk.Engine.UI.UiRect(x, box.Center.Y - h / 2, w, h);
+    }
+
+    private static bool Overlap(Vesk.Engine.UI.UiRect a, Vesk.Engine.UI.UiRect b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void KeyCapsSitBesideTheirButtonsOnEveryScreen()
+    {
+        using var f = new ScreensFixture(before: t => GameSettings.Get().Load(t.Engine, t.DataFolder));
+        GameSettings.Get().Change(d => d.keyHints = GameSettings.KEY_HINTS_ALWAYS);
+        f.Money(1e6);
+        f.Wallet.AddWeaponShards(new BigDouble(100));
+        f.Wait(0.5f);
+        AssertCapsBeside(f, "main screen");
+        f.Play();
+        f.Wait(1f);
+        AssertCapsBeside(f, "run");
+        Tap(f.T, Key.Escape);
+        f.Wait(0.5f);
+        AssertCapsBeside(f, "pause menu");
+        Tap(f.T, Key.Escape);
+        f.Die();
+        AssertCapsBeside(f, "death screen");
+    }
+
+    [Fact]
+    public void EscAndTheNewKeysDoWhatEachScreenLeadsTo()
+    {
+        using var f = new ScreensFixture();
+        var app = f.T.Application;
+        Tap(f.T, Key.O);                                  // the options gear
+        Assert.True(f.Shown(f.Screen<UIPanelOptions>().Owner));
+        Tap(f.T, Key.Escape);
+        Assert.False(f.Shown(f.Screen<UIPanelOptions>().Owner));
+
+        Tap(f.T, Key.Escape);                             // main screen: "Quit?", and Esc again stays
+        var quit = f.Engine.FindAll<UIPopUp_Quit>().Single();
+        Assert.True(quit.IsShown);
+        Tap(f.T, Key.Escape);
+        Assert.False(quit.IsShown);
+        Assert.False(app.QuitRequested);
+
+        f.Play();
+        Tap(f.T, Key.Escape);                             // run: the pause, Enter resumes
+        var pause = f.Engine.FindAll<UIPopUp_Pause>().Single();
+        Assert.True(pause.IsShown);
+        Tap(f.T, Key.Enter);
+        Assert.False(pause.IsShown);
+        Assert.False(f.Engine.Time.Paused);
+
+        f.Die();                                          // death: R revives through the video
+        Tap(f.T, Key.R);
+        f.WatchAd();
+        Assert.Equal(PlayerStates.STATE_RUNNING, f.Hero.CurrentStateID);
+        f.Die();                                          // and Esc goes back (Play again)
+        int loads = f.Engine.Scenes.LoadCount;
+        Tap(f.T, Key.Escape);
+        f.UntilReloaded(loads);
+        Assert.True(f.Manager._uiMain!.ActiveSelf);
+
+        Tap(f.T, Key.Escape);                             // "Quit?" and Enter quits
+        Tap(f.T, Key.Enter);
+        Assert.True(app.QuitRequested);
+    }
+
+    [Fact]
+    public void OnTheVictoryThreeTakesTheBonusAndEscGoesOn()
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        var victory = f.Win();
+        int loads = f.Engine.Scenes.LoadCount;
+        f.Wait(0.2f);
+        Tap(f.T, Key.D3);
+        Assert.Equal(Vesk.Game.Monetization.Simulated.AdFormat.Rewarded, f.WatchAd());
+        Assert.Equal(1, f.Stats.ads_gold_boost);
+        f.Until(() =>
+        {
+            Tap(f.T, Key.Escape);                         // accepts a new rank if one shows, then plays on
+            return f.Engine.Scenes.LoadCount > loads;
+        }, "Esc never left the victory", 20f);
     }
 }

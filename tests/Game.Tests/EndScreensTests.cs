@@ -45,6 +45,46 @@ public sealed class EndScreensTests
     }
 
     [Theory]
+    [InlineData(false)] // "no": the video plays on from where it stood and revives
+    [InlineData(true)]  // "yes": no revival, the death screen stays with Play again
+    public void EscDuringTheReviveVideoAsksBeforeTheRevivalIsLost(bool leave)
+    {
+        using var f = new ScreensFixture();
+        f.Play();
+        f.Die();
+        var dead = f.Screen<UIScreen_Dead>();
+        f.Click(dead._btnViewAddContinue!);
+        Assert.NotNull(f.T.AwaitAd());
+        f.Wait(0.3f);
+        f.T.Host.TapKey(Vesk.Engine.Input.Key.Escape);
+        Assert.True(f.Overlay.IsShowingFullScreen);
+        Assert.True(f.Overlay.IsAskingToLeave);
+        var texts = f.Overlay.Owner.GetComponentsInChildren<Vesk.Engine.UI.Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Leave the video?", texts);
+        Assert.Contains("You will not be revived", texts);
+        double played = f.Overlay.CurrentElapsed;
+        f.Wait(2f);
+        Assert.Equal(played, f.Overlay.CurrentElapsed); // the video waits for the answer
+
+        if (leave)
+        {
+            f.Click(f.Overlay.LeaveButton!);
+            f.T.Step(3);
+            Assert.False(f.Overlay.IsShowingFullScreen);
+            Assert.Equal(PlayerStates.STATE_DEATH, f.Hero.CurrentStateID);
+            Assert.True(dead._btnPlayAgain!.Owner.ActiveInHierarchy);
+            Assert.Equal(0, f.Stats.ads_revive);
+            return;
+        }
+        f.Click(f.Overlay.StayButton!);
+        Assert.False(f.Overlay.IsAskingToLeave);
+        f.T.WatchAndClose();
+        Assert.Equal(PlayerStates.STATE_RUNNING, f.Hero.CurrentStateID);
+        Assert.Equal(1, f.Stats.ads_revive);
+        Assert.Empty(f.T.Errors);
+    }
+
+    [Theory]
     [InlineData(true, false)]   // a video ready: REVIVE above Play again
     [InlineData(false, false)]  // none ready: Play again right under the subtitle
     [InlineData(true, true)]    // REVIVE used (its video skipped): the card closes up the same way

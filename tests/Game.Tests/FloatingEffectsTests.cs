@@ -151,10 +151,10 @@ public sealed class FloatingEffectsTests
         var button = FloatingEffectsObjects.BuildFewerFlashesButton(canvas.Transform, new Vector2(600, 150), Vector2.Zero);
         t.Step();
         Assert.False(GameConfigs.NO_CRAZY_FLASHES);
-        Assert.Equal(UIButtonRemoveFlashes.CAPTION_ON, button._textCaption!.Value);
+        Assert.Equal(UIButtonRemoveFlashes.CAPTION_OFF, button._textCaption!.Value);
         t.Host.Click(button.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center);
         Assert.True(GameConfigs.NO_CRAZY_FLASHES);
-        Assert.Equal(UIButtonRemoveFlashes.CAPTION_DONE, button._textCaption.Value);
+        Assert.Equal(UIButtonRemoveFlashes.CAPTION_ON, button._textCaption.Value);
         // A second press keeps it off: only the debug switch turns flashes back on.
         t.Host.Click(button.Owner.GetComponent<RectTransform>()!.ScreenBounds.Center);
         Assert.True(GameConfigs.NO_CRAZY_FLASHES);

@@ -62,14 +62,15 @@ public sealed class MainScreenTests
     [InlineData("https://chat.example.org/invite", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("", false)]
-    public void TheCommunityButtonOpensOnlyWebLinksFromTheConfiguration(string link, bool opens)
+    public void TheCommunityButtonShowsOnlyForAWebLinkAndOpensIt(string link, bool shown)
     {
         using var f = new ScreensFixture(config: $$"""{"debugMode": false, "communityLink": "{{link}}"}""");
         var main = f.Screen<UIScreen_Main>();
         var button = main.Owner.Transform.Find("BtnCommunity")!.Owner.GetComponent<Vesk.Engine.UI.Button>()!;
-        f.Click(button);
-        Assert.Equal(opens ? [link] : [], f.T.Application.OpenedUrls);
-        Assert.Equal(opens ? 0 : 1, f.T.Errors.Count(e => e.Contains("[UIScreen_Main]")));
+        Assert.Equal(shown, button.Owner.ActiveInHierarchy);
+        if (shown) f.Click(button);
+        Assert.Equal(shown ? [link] : [], f.T.Application.OpenedUrls);
+        Assert.DoesNotContain(f.T.Errors, e => e.Contains("[UIScreen_Main]"));
     }
 
     [Fact]

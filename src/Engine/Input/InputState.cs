@@ -137,6 +137,8 @@ public sealed partial class InputState
                 break;
             case InputEventKind.ButtonUp: Edge(_buttonHeld, _buttonPressed, _buttonReleased, e.Code, ButtonCount, down: false); break;
             case InputEventKind.KeyDown:
+                // Alt+Enter is the window's full-screen switch, never a press of Enter.
+                if (e.Code == (int)Key.Enter && (_keyHeld[(int)Key.LeftAlt] || _keyHeld[(int)Key.RightAlt])) break;
                 Edge(_keyHeld, _keyPressed, _keyReleased, e.Code, KeyCount, down: true);
                 LastDevice = InputDevice.KeyboardMouse;
                 break;

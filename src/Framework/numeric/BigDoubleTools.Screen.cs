@@ -43,10 +43,19 @@ public static partial class BigDoubleTools
     public static bool ScientificNotation
     {
         get => _scientific;
-        set => _scientific = value;
+        set
+        {
+            if (_scientific == value) return;
+            _scientific = value;
+            Interlocked.Increment(ref _notationVersion);
+        }
     }
 
+    /// <summary>Changes each time the notation does: a text that keeps what it drew redraws when this moves on.</summary>
+    public static int NotationVersion => Volatile.Read(ref _notationVersion);
+
     private static volatile bool _scientific;
+    private static int _notationVersion;
 
     static BigDoubleTools() => Quillfern.Framework.Core.QfRuntime.RegisterReset(() => _scientific = false);
 

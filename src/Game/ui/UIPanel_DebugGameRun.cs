@@ -15,7 +15,9 @@ public class UIPanel_DebugGameRun : QfBehaviour
     {
         _btnAutoWin?.OnClick.AddListener(() => CheatsManager.Get()?.AutoWin());
         _btnToggleAutoPlay?.OnClick.AddListener(() => CheatsManager.Get()?.ToggleAutoPlay());
-        _btnToggleCrazyFlashes?.OnClick.AddListener(() => GameConfigs.NO_CRAZY_FLASHES = !GameConfigs.NO_CRAZY_FLASHES);
+        // Through the player's setting, which owns the switch: the options and the settings follow.
+        _btnToggleCrazyFlashes?.OnClick.AddListener(() =>
+            Vesk.Game.Desktop.GameSettings.Get().Change(d => d.reducedFlashes = !d.reducedFlashes));
         _lookAutoPlay = _btnToggleAutoPlay?.Owner.GetComponent<KitButton>();
         _lookFlashes = _btnToggleCrazyFlashes?.Owner.GetComponent<KitButton>();
     }

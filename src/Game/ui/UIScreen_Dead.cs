@@ -1,10 +1,13 @@
 using Qf.Monetization;
+using Vesk.Game.Monetization.Simulated;
 using Vesk.Engine.UI;
 using Vesk.Game;
 
 // Shown at every death: revive by a rewarded video when one is ready, or play the stage again.
 public class UIScreen_Dead : UIPanel
 {
+    public const string REVIVE_AT_STAKE = "You will not be revived";
+
     internal Button? _btnViewAddContinue;
     internal Button? _btnPlayAgain;
 
@@ -47,6 +50,7 @@ public class UIScreen_Dead : UIPanel
         _askedFor = showing;
         // The hero's own callback holds this death: a result for an earlier death or a second one is ignored there too.
         var revive = player.RevivalCallback(OnRevived);
+        AdPlatform.SetRewardAtStake(REVIVE_AT_STAKE);
         QfAdsManager.Get().ShowRewarded(ok =>
         {
             if (IsDestroyed || IsDestroyPending || _leaving || showing != _askedFor || showing != _showing || !Owner.ActiveInHierarchy) return;

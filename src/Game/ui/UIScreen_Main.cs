@@ -16,6 +16,7 @@ public class UIScreen_Main : UIDialog
     internal UIPanel? _popUpWeapons;
     internal SceneObject? _goNotifCanUnlockWeapon;
     internal UIButtonPressHighlightAnim? _weaponButtonNotifHighlight;
+    internal SceneObject? _btnCommunity;
 
     private bool _playPressed;
     private WeaponsManager? _weapons;
@@ -38,6 +39,8 @@ public class UIScreen_Main : UIDialog
             _textStage.Owner.SetActive(true);
         }
 
+        // No link configured, no button: a chat button that leads nowhere is worse than none.
+        _btnCommunity?.SetActive(CommunityLink(Engine) != null);
         Owner.GetComponentInChildren<UIPanelOptions>(includeInactive: true)?.Init();
         _popUpWeapons?.Initialize();
         _weapons = WeaponsManager.Get();
@@ -85,13 +88,20 @@ public class UIScreen_Main : UIDialog
     public void OnClick_OpenDiscord()
     {
         VeskAnalytics.Log_DiscordButtonClicked();
-        string url = Engine.Find<Qf.Managers.QfConfigs>()?.Config.communityLink?.Trim() ?? "";
-        if (url.Length == 0)
+        string? url = CommunityLink(Engine);
+        if (url == null)
         {
             Engine.Log.Error("[UIScreen_Main] No community link in the configuration.", Owner);
             return;
         }
         if (!Engine.Application.OpenUrl(url))
             Engine.Log.Error("[UIScreen_Main] Could not open the community link: " + url, Owner);
+    }
+
+    /// <summary>The configured community link when it is a web address (http or https), else none.</summary>
+    internal static string? CommunityLink(GameEngine engine)
+    {
+        string url = engine.Find<Qf.Managers.QfConfigs>()?.Config.communityLink?.Trim() ?? "";
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? url : null;
     }
 }

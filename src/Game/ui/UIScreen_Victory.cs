@@ -109,6 +109,7 @@ public class UIScreen_Victory : QfBehaviour, IAnimationEventReceiver
         VeskAnalytics.Log_AdRewardBonus();
         _btnAdBonus?.Owner.SetActive(false);
         int showing = _showing;
+        Vesk.Game.Monetization.Simulated.AdPlatform.SetRewardAtStake("You will not get the bonus gold");
         QfAdsManager.Get().ShowRewarded(ok => OnBonusRewarded(ok, showing));
     }
 

@@ -38,6 +38,7 @@ public class UIStatUpgradeBtn : QfBehaviour
     private void Refresh()
     {
         if (_statValues == null) return;
+        if (_notation != BigDoubleTools.NotationVersion) Redraw();
         bool affordable = CanAfford();
         if (_btnUpgrade != null) _btnUpgrade.Interactable = affordable;
         if (_goDisabledOverlay != null && _goDisabledOverlay.ActiveSelf == affordable) _goDisabledOverlay.SetActive(!affordable);
@@ -72,9 +73,13 @@ public class UIStatUpgradeBtn : QfBehaviour
         return true;
     }
 
+    // The notation the texts were last written in.
+    private int _notation;
+
     private void Redraw()
     {
         if (_statValues == null) return;
+        _notation = BigDoubleTools.NotationVersion;
         if (_textValue != null) _textValue.Value = _statValues.Row?.Prefix + BigDoubleTools.ToScreenString(_statValues.Value, 2);
         string cost = BigDoubleTools.To10kOrMoreString(_statValues.Cost);
         if (_textCost != null) _textCost.Value = cost;

@@ -53,12 +53,13 @@ public sealed class AdsManagerTests
         AdsTestKit.InOrder(t.Lines("["), "[Mediation_UnitNet] Initialized", "[Mediation_UnitNet] Rewarded Loaded", "[QfAdsManager] Will try Show Rewarded",
             "[Mediation_UnitNet] Opening Rewarded", "[Mediation_UnitNet] Rewarded Shown", "[QfAdsManager] Rewarded Shown");
 
-        // Leaving early (Escape) is a failure to show: false, with the network's warning.
+        // Leaving early (Escape, then Leave on its ask) is a failure to show: false, with the network's warning.
         ads.LoadVideos();
         t.Step(3);
         ads.ShowRewarded(w => answers.Add((w, t.Engine.Time.FrameCount)));
         t.AwaitAd();
         t.Host.TapKey(Vesk.Engine.Input.Key.Escape);
+        t.Host.Click(t.Overlay().LeaveButton!.RectTransform.ScreenBounds.Center);
         t.Step(3);
         Assert.Equal([true, false], answers.Select(a => a.Watched));
         Assert.Contains("warning: [Mediation_UnitNet] Rewarded FAILED to Load. Message =The ad was left before it finished", t.Lines("[Mediation_UnitNet]"));

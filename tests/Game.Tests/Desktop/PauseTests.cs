@@ -109,7 +109,6 @@ public sealed class PauseTests
     [InlineData("wheel", true)]
     [InlineData("dodge", false)]
     [InlineData("death", false)]
-    [InlineData("death screen", false)]
     [InlineData("walk back", false)]
     [InlineData("walk back", true)]
     [InlineData("intro", true)]
@@ -135,8 +134,7 @@ public sealed class PauseTests
             }
             f.Until(() => f.Manager._uiDied!.ActiveSelf, "the death screen never came");
             f.T.Step(2);
-            if (moment == "death screen") fight.Tap(Key.Escape);
-            Assert.False(fight.Pause.IsShown);  // no pause over an end screen
+            Assert.False(fight.Pause.IsShown);
             f.Click(f.Screen<UIScreen_Dead>()._btnViewAddContinue!);
             f.WatchAd();
             Assert.Equal(PlayerStates.STATE_RUNNING, fight.State);

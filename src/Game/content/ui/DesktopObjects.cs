@@ -8,7 +8,7 @@ using Vesk.Game.UI.Kit;
 
 namespace Vesk.Game.Content;
 
-/// <summary>What a desktop player has beside the game's own screens: the settings and pause pop-ups, keys.</summary>
+/// <summary>What a desktop player has beside the game's own screens: the settings, pause and quit pop-ups, keys.</summary>
 internal static class DesktopObjects
 {
     /// <summary>The pause menu and the settings lie over the run and its timing wheel, under the debug panel and the ads.</summary>
@@ -16,12 +16,16 @@ internal static class DesktopObjects
 
     public static void Build(Scene scene, ScreenRefs screens)
     {
-        var top = UiObjects.CreateCanvas(scene.Engine, "DesktopPopUps", PopUpSortOrder).Transform;
+        var popUps = UiObjects.CreateCanvas(scene.Engine, "DesktopPopUps", PopUpSortOrder);
+        var top = popUps.Transform;
         var settings = BuildSettings(top);
         var pause = BuildPause(top, settings);
+        var quit = BuildQuit(top);
         var esc = scene.Engine.CreateObject("EscapeKey", screens.Canvas.Transform).AddComponent<EscapeKey>();
         esc._pause = pause;
+        esc._quit = quit;
         esc._runRoot = screens.GameRun.Owner;
+        esc._mainRoot = screens.Main.Owner;
         foreach (var panel in screens.Canvas.Owner.GetComponentsInChildren<UIPanel>(includeInactive: true))
         {
             if (panel is UIPanelOptions options) AddSettingsButton(options, settings);
@@ -30,10 +34,16 @@ internal static class DesktopObjects
         }
         esc._popups.Add(settings);
         esc._popups.Add(pause);
-        AddKeys(screens.Canvas.Owner);
+        esc._popups.Add(quit);
+        // On the end screens Esc goes on the way the screen leads: the new rank's accept, then Play again.
+        foreach (var name in new[] { "BtnAccept", "BtnPlayAgain" })
+            foreach (var root in new[] { screens.Victory.Owner, screens.Dead.Owner })
+                foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+                    if (button.Owner.Name == name) esc._continueButtons.Add(button);
+        AddKeys(screens.Canvas.Owner, popUps.Owner);
         var import = BuildImportSave(scene.Engine);
         esc._popups.Add(import);
-        scene.Engine.CreateObject("SaveDrop", top).AddComponent<SaveDrop>()._popup = import;
+        scene.Engine.CreateObject("SaveDrop", screens.Canvas.Transform).AddComponent<SaveDrop>()._popup = import;
         PadObjects.Ensure(scene.Engine);
     }
 
@@ -67,24 +77,33 @@ internal static class DesktopObjects
         return panel;
     }
 
-    // Which key presses which button, found by the button's name anywhere on the interface canvas. A key
-    // given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come from
-    // the stat table; on a pad the left shoulder and trigger buy the left column's upgrades, the right
-    // shoulder (or trigger) the right column's.
-    internal static readonly (string Button, Key Key, string Cap, PadButton? Pad, PadButton? PadAlt)[] Keys =
+    // Which key presses which button, found by the button's name on the interface canvas and the pop-ups'.
+    // A key given to several buttons reaches the one that is shown and on top. The stat upgrades' keys come
+    // from the stat table. The cap goes beside the button, toward the middle of the picture unless a side is given.
+    // A pad button given here presses the button too; the others are reached by the pad's focus and A.
+    internal static readonly (string Button, Key Key, string Cap, KeyCapSide Side, PadButton? Pad, PadButton? PadAlt)[] Keys =
     [
-        ("BtnPlay", Key.Enter, "Enter", null, null),
-        ("BtnPlayAgain", Key.Enter, "Enter", null, null),
-        ("BtnAccept", Key.Enter, "Enter", null, null),
-        ("BtnEquip", Key.Enter, "Enter", null, null),
-        ("SpecialButton", Key.E, "E", PadButton.X, null),
-        ("BtnGoBoss", Key.B, "B", PadButton.Y, null),
-        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap, PadOf(stat).Pad, PadOf(stat).Alt)),
-        ("BtnWeapons", Key.W, "W", null, null),
-        ("BtnDraw", Key.D, "D", null, null),
+        ("BtnPlay", Key.Enter, "Enter", KeyCapSide.Auto, null, null),
+        ("BtnPlayAgain", Key.Enter, "Enter", KeyCapSide.Auto, null, null),
+        ("BtnAccept", Key.Enter, "Enter", KeyCapSide.Auto, null, null),
+        ("BtnEquip", Key.Enter, "Enter", KeyCapSide.Auto, null, null),
+        ("BtnViewAdContinue", Key.R, "R", KeyCapSide.Auto, null, null),
+        ("BtnAdBonus", Key.D3, "3", KeyCapSide.Auto, null, null),
+        ("SpecialButton", Key.E, "E", KeyCapSide.Above, PadButton.X, null),   // its left is the fury bar
+        ("BtnGoBoss", Key.B, "B", KeyCapSide.Auto, PadButton.Y, null),
+        .. StatTable.Rows.Select(stat => (stat.ButtonName, stat.Key, stat.KeyCap, KeyCapSide.Auto, PadOf(stat).Pad, PadOf(stat).Alt)),
+        ("BtnWeapons", Key.W, "W", KeyCapSide.Auto, null, null),
+        ("BtnDraw", Key.D, "D", KeyCapSide.Auto, null, null),
+        ("BtnOptions", Key.O, "O", KeyCapSide.Auto, null, null),
+        ("BtnResume", Key.Enter, "Enter", KeyCapSide.Auto, null, null),
+        ("BtnPauseOptions", Key.O, "O", KeyCapSide.Auto, null, null),
+        ("BtnQuit", Key.Q, "Q", KeyCapSide.Auto, null, null),
+        ("BtnQuitYes", Key.Enter, "Enter", KeyCapSide.Auto, null, null),
+        ("BtnQuitStay", Key.Escape, "Esc", KeyCapSide.Auto, null, null),
     ];
 
-    // The n-th upgrade of a column: the shoulder first, the trigger second; a column of one takes both.
+    // On a pad the left shoulder and trigger buy the left column's upgrades, the right shoulder (or trigger)
+    // the right column's: the n-th of a column takes the shoulder first, the trigger second.
     private static (PadButton? Pad, PadButton? Alt) PadOf(StatRow stat)
     {
         int inColumn = 0, ofColumn = 0;
@@ -105,22 +124,24 @@ internal static class DesktopObjects
         };
     }
 
-    private static void AddKeys(SceneObject canvas)
+    private static void AddKeys(params SceneObject[] canvases)
     {
         var found = new HashSet<string>();
-        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
-            foreach (var (name, key, cap, pad, padAlt) in Keys)
-                if (button.Owner.Name == name)
-                {
-                    KeyShortcut.Add(button.Owner, key, cap, pad, padAlt);
-                    found.Add(name);
-                }
-        foreach (var (name, _, _, _, _) in Keys)
+        foreach (var canvas in canvases)
+            foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+                foreach (var (name, key, cap, side, pad, padAlt) in Keys)
+                    if (button.Owner.Name == name)
+                    {
+                        KeyShortcut.Add(button.Owner, key, cap, side, pad, padAlt);
+                        found.Add(name);
+                    }
+        var first = canvases[0];
+        foreach (var (name, _, _, _, _, _) in Keys)
             if (!found.Contains(name))
-                canvas.Engine.Log.Error($"[DesktopObjects] no button named {name} for its key", canvas);
+                first.Engine.Log.Error($"[DesktopObjects] no button named {name} for its key", first);
 
-        var areas = canvas.GetComponentsInChildren<UIButton_HoldToAttack>(includeInactive: true);
-        if (areas.Count == 0) canvas.Engine.Log.Error("[DesktopObjects] no attack area for Space", canvas);
+        var areas = first.GetComponentsInChildren<UIButton_HoldToAttack>(includeInactive: true);
+        if (areas.Count == 0) first.Engine.Log.Error("[DesktopObjects] no attack area for Space", first);
         foreach (var area in areas)
         {
             area.Owner.AddComponent<SpaceHold>()._area = area;
@@ -159,6 +180,23 @@ internal static class DesktopObjects
         panel._btnResume = Kit.Button(card.Transform, "BtnResume", new Vector2(560f, 170f), new Vector2(0f, 120f), ButtonStyle.Primary, "RESUME", 70f).Button;
         panel._btnOptions = Kit.Button(card.Transform, "BtnPauseOptions", new Vector2(560f, 150f), new Vector2(0f, -70f), ButtonStyle.Info, "OPTIONS", 60f).Button;
         panel._btnQuit = Kit.Button(card.Transform, "BtnQuit", new Vector2(560f, 150f), new Vector2(0f, -250f), ButtonStyle.Danger, "QUIT GAME", 60f).Button;
+        return panel;
+    }
+
+    private static UIPopUp_Quit BuildQuit(Transform parent)
+    {
+        var engine = parent.Owner.Engine;
+        var obj = engine.CreateObject("PopUpQuit", parent, active: false);
+        obj.AddComponent<RectTransform>().Stretch();
+        var panel = obj.AddComponent<UIPopUp_Quit>();
+        Kit.Dim(obj.Transform, alpha: 0.7f);
+
+        var card = Kit.Card(obj.Transform, "Card", new Vector2(760f, 640f), new Vector2(0f, 40f), UIPalette.CardPlum);
+        card.Owner.AddComponent<KitEntrance>();
+        Kit.Label(card.Transform, "Title", UIPopUp_Quit.TITLE, 110f, new Vector2(640f, 140f), new Vector2(0f, 200f), UIPalette.Gold);
+        Kit.Label(card.Transform, "Saved", "Your progress is saved.", 46f, new Vector2(640f, 70f), new Vector2(0f, 90f), outline: 4f);
+        panel._btnQuit = Kit.Button(card.Transform, "BtnQuitYes", new Vector2(560f, 150f), new Vector2(0f, -40f), ButtonStyle.Danger, "QUIT", 64f).Button;
+        panel._btnStay = Kit.Button(card.Transform, "BtnQuitStay", new Vector2(560f, 150f), new Vector2(0f, -210f), ButtonStyle.Primary, "STAY", 64f).Button;
         return panel;
     }
 

@@ -77,7 +77,7 @@ public static class FloatingEffectsObjects
     {
         ArgumentNullException.ThrowIfNull(parent);
         var kit = Vesk.Game.UI.Kit.Kit.Button(parent, "BtnFewerFlashes", size, position, Vesk.Game.UI.Kit.ButtonStyle.Info,
-            UIButtonRemoveFlashes.CAPTION_ON, size.Y * 0.36f);
+            UIButtonRemoveFlashes.CAPTION_OFF, size.Y * 0.34f);
         var remove = kit.Owner.AddComponent<UIButtonRemoveFlashes>();
         remove._textCaption = kit.Label;
         remove._kitButton = kit;

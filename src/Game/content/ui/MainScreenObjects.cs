@@ -53,6 +53,7 @@ internal static class MainScreenObjects
         chat.Owner.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0f), new Vector2(60f, 575f));
         Kit.Icon(chat.Content.Transform, "Icon", "icon-chat", 96f);
         chat.Button.OnClick.AddListener(screen.OnClick_OpenDiscord);
+        screen._btnCommunity = chat.Owner;
 
         // Options: the gear opens the pop-up and hides while it is open.
         var gear = Kit.Button(root, "BtnOptions", new Vector2(140f, 140f), Vector2.Zero, ButtonStyle.Info);

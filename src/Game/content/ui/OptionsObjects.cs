@@ -18,8 +18,11 @@ internal static class OptionsObjects
 
         var card = Kit.Card(obj.Transform, "Card", new Vector2(820f, 980f), new Vector2(0f, 30f), UIPalette.CardNavy);
         card.Owner.AddComponent<KitEntrance>();
-        var title = Kit.Label(card.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), new Vector2(0f, 370f), UIPalette.Gold);
-        title.Owner.AddComponent<UIButton_ResetGame>(); // the hidden reset: tap the title eleven times
+        // The hidden reset (tap the title eleven times) needs a hit area of its own: labels take no taps,
+        // and the card's border beneath would take them all.
+        var titleArea = UiObjects.CreateImage(card.Transform, "TitleTapArea", new Vector2(700f, 140f), Vector4.Zero, new Vector2(0f, 370f));
+        Kit.Label(titleArea.Transform, "Title", "OPTIONS", 96f, new Vector2(700f, 120f), Vector2.Zero, UIPalette.Gold);
+        titleArea.Owner.AddComponent<UIButton_ResetGame>();
 
         var on = Kit.Button(card.Transform, "BtnSoundOn", new Vector2(600f, 190f), new Vector2(0f, 160f), ButtonStyle.Primary);
         ScreenObjects.IconCaption(on, "icon-sound-on", "SOUND ON", 64f);

@@ -103,6 +103,8 @@ public sealed partial class AdOverlay : Behaviour
         var ad = _current;
         if (ad == null) return;
         _current = null;
+        _ask = null;
+        RewardAtStake = null;
         Engine.Audio.MasterVolume = ad.VolumeBefore;
         ad.Root.Destroy();
         ad.OnEnded(ending);
@@ -114,9 +116,9 @@ public sealed partial class AdOverlay : Behaviour
         float dt = Engine.Time.UnscaledDelta;
         if (_current != null)
         {
-            _current.Advance(dt);
+            if (!IsAskingToLeave) _current.Advance(dt);
             // Taken, not just seen: the press that leaves the ad must not also pause the run beneath it.
-            if (Engine.Input.TryConsumePress(Key.Escape) || Engine.Input.TryConsumePress(PadButton.B)) LeaveEarly();
+            if (Engine.Input.TryConsumePress(Key.Escape) || Engine.Input.TryConsumePress(PadButton.B)) OnEscape();
             else if (CheatsManager.autoPlay && _current.CloseShown) PressClose();
         }
         foreach (var banner in _banners) banner.Animate(Engine.Time.RealTime);

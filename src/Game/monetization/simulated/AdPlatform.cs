@@ -102,6 +102,12 @@ public sealed class AdPlatform : IDisposable
         Current is { HasOverlay: true } ads && ReferenceEquals(ads.Engine, engine)
         && ads.Overlay is { IsActiveAndEnabled: true, IsShowingFullScreen: true } overlay ? overlay : null;
 
+    /// <summary>Says what leaving the next rewarded video loses, for the ask on Esc ("You will not be revived").</summary>
+    public static void SetRewardAtStake(string loss)
+    {
+        if (Current != null) Current.Overlay.RewardAtStake = loss;
+    }
+
     /// <summary>Hands <paramref name="action"/> to the main thread (the frame's queue).</summary>
     internal void ToMain(Action action) => Engine.MainThread.Post(action);
 

@@ -1,17 +1,21 @@
 using Quillfern.Framework.Core;
 using Vesk.Engine.UI;
+using Vesk.Game.Desktop;
 using Vesk.Game.UI.Kit;
 
-// The "fewer flashes" button: switches off floating texts, knock-backs and screen flashes for this session.
-// Its caption says which way it stands, so the player sees the switch took.
+// The reduced-flashes button of the options: switches off floating texts, knock-backs and screen flashes.
+// The setting it sets is the player's one reduced-flashes setting (kept with the other settings, which show
+// it as "Reduced flashes"), so its caption says the same thing in the same words, and follows a change
+// made in the settings while it is on screen.
 public class UIButtonRemoveFlashes : QfBehaviour
 {
-    public const string CAPTION_ON = "FEWER FLASHES";
-    public const string CAPTION_DONE = "FLASHES OFF";
+    public const string CAPTION_OFF = "REDUCED FLASHES: OFF";
+    public const string CAPTION_ON = "REDUCED FLASHES: ON";
 
     internal Text? _textCaption;
     internal KitButton? _kitButton;
     private Button? _btn;
+    private bool? _shown;
 
     protected override void OnEnableFirstTime()
     {
@@ -21,19 +25,23 @@ public class UIButtonRemoveFlashes : QfBehaviour
 
     protected override void OnEnableRuntime() => ShowState();
 
+    protected override void OnUpdate() => ShowState();
+
     public void OnClick()
     {
-        GameConfigs.NO_CRAZY_FLASHES = true;
+        GameSettings.Get().Change(d => d.reducedFlashes = true);
         ShowState();
     }
 
     private void ShowState()
     {
-        bool off = GameConfigs.NO_CRAZY_FLASHES;
-        if (_textCaption != null) _textCaption.Value = off ? CAPTION_DONE : CAPTION_ON;
+        bool on = GameSettings.Get().Data.reducedFlashes;
+        if (_shown == on) return;
+        _shown = on;
+        if (_textCaption != null) _textCaption.Value = on ? CAPTION_ON : CAPTION_OFF;
         if (_kitButton != null)
         {
-            var style = off ? ButtonStyle.Disabled : ButtonStyle.Info;
+            var style = on ? ButtonStyle.Primary : ButtonStyle.Info;
             if (_kitButton.Style != style) _kitButton.Style = style;
         }
     }

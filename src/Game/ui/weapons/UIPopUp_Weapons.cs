@@ -40,6 +40,7 @@ public class UIPopUp_Weapons : UIPanel
 
     // The cost text is rewritten only when the price moves; the shortfall only when it changes.
     private BigDouble _shownCost = new(-1);
+    private int _shownNotation;
     private BigDouble _shownMissing = new(-1);
 
     public IReadOnlyList<UIItem_WeaponSlot> Slots => _weaponsSlots;
@@ -198,7 +199,10 @@ public class UIPopUp_Weapons : UIPanel
         _goNotifCanUnlock?.SetActive(can);
         _highlightUnlock?.SetWorking(can);
         var cost = manager.GatchaUnlockCost;
-        if (_textGatchaCost != null && cost != _shownCost)
+        int notation = BigDoubleTools.NotationVersion;
+        bool renotate = _shownNotation != notation;
+        _shownNotation = notation;
+        if (_textGatchaCost != null && (cost != _shownCost || renotate))
         {
             _textGatchaCost.Value = BigDoubleTools.ToScreenString(cost, 2);
             _shownCost = cost;
@@ -206,7 +210,7 @@ public class UIPopUp_Weapons : UIPanel
         // Short of shards: say how many more a draw needs.
         var missing = can ? BigDouble.Zero : BigDouble.Ceiling(cost - PlayerWallet.Get().WeaponShards);
         _goMissing?.SetActive(!can);
-        if (_textMissing != null && !can && missing != _shownMissing)
+        if (_textMissing != null && !can && (missing != _shownMissing || renotate))
         {
             _shownMissing = missing;
             _textMissing.Value = MissingText(missing);
