@@ -22,6 +22,7 @@ internal sealed class InputMapper : IDisposable
     private int _touchCount;
     private readonly int[] _seenIds = new int[10];
     private readonly Vector2[] _seenPositions = new Vector2[10];
+    private readonly PadMapper _pad = new();
     // The window library drops a click whose press and release come together; the system's raw events find it.
     private readonly RawButtonEvents? _raw = RawButtonEvents.TryOpen();
     private readonly LostClicks _lost = new();
@@ -37,7 +38,7 @@ internal sealed class InputMapper : IDisposable
     /// </summary>
     public void SwallowPresses() => _swallowFrames = 2;
 
-    public void Feed(InputState input, in Letterbox box, Vector2 mouseToFramebuffer)
+    public void Feed(InputState input, in Letterbox box, Vector2 mouseToFramebuffer, Diagnostics.Logger log)
     {
         var pointer = box.WindowToPicture(Rl.GetMousePosition() * mouseToFramebuffer);
         if (pointer != _lastPointer)
@@ -73,6 +74,8 @@ internal sealed class InputMapper : IDisposable
             if (Rl.IsKeyReleased(rl)) input.Feed(InputEvent.KeyUp(key));
         }
         FeedTouches(input, box, mouseToFramebuffer);
+        _pad.Feed(input, log);
+        if (Rl.IsFileDropped()) input.DropFiles(Rl.GetDroppedFiles());
     }
 
     /// <summary>The window lost focus or the host stops: nothing stays held.</summary>
@@ -80,6 +83,7 @@ internal sealed class InputMapper : IDisposable
     {
         input.ReleaseAll();
         _touchCount = 0;
+        _pad.ReleaseAll();
     }
 
     public void Dispose() => _raw?.Dispose();

@@ -190,7 +190,7 @@ public sealed partial class RaylibHost : IDisposable
         }
         else
         {
-            _input.Feed(Engine.Input, Letterbox, MouseToFramebuffer());
+            _input.Feed(Engine.Input, Letterbox, MouseToFramebuffer(), Engine.Log);
             Engine.RunFrame(dt);
             FramesRun++;
         }

@@ -23,6 +23,7 @@ public sealed record DesktopOptions
     public bool Bot { get; init; }
     public int? BotStages { get; init; }
     public double? BotMissRate { get; init; }
+    public bool BotPad { get; init; }
     public string? PacingPath { get; init; }
     public string? TourDir { get; init; }
 
@@ -36,7 +37,7 @@ public sealed record DesktopOptions
         usage: vesk [--data-dir DIR] [--headless] [--frames N] [--report FILE] [--screenshot FILE] [--seed N] [--autoplay] [--write-icon FILE]
                     [--scene NAME] [--ads key=value,...] [--analytics-summary]
                     [--export-save FILE | --import-save FILE]
-                    [--bot [--stages N] [--miss-rate R] [--pacing FILE.svg]] [--tour DIR] [--version] [--help]
+                    [--bot [--stages N] [--miss-rate R] [--pad] [--pacing FILE.svg]] [--tour DIR] [--version] [--help]
           --data-dir DIR     keep the save and backups in DIR (default: the OS data folder, or VESK_DATA_DIR)
           --headless         run the game without a window
           --frames N         stop after N frames
@@ -53,6 +54,7 @@ public sealed record DesktopOptions
           --bot              with --headless: a bot plays through the real screens with the mouse, one line per stage won
           --stages N         with --bot: stop after N stages won (default 10)
           --miss-rate R      with --bot: the share of wheel taps it misses on purpose, 0 to 1 (default 0)
+          --pad              with --bot or --tour: it plays with a game pad instead of the mouse
           --pacing FILE.svg  with --bot: write a chart of game time and gold per stage
           --tour DIR         in the window: the bot plays from a fresh save and one PNG per screen goes to DIR
           --version          print the game's version and exit
@@ -127,6 +129,7 @@ public sealed record DesktopOptions
                     o = o with { BotMissRate = rate };
                     break;
                 case "--pacing": o = o with { PacingPath = Value() }; break;
+                case "--pad": o = o with { BotPad = true }; break;
                 case "--tour": o = o with { TourDir = Value() }; break;
                 case "--crash-test": o = o with { CrashTest = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
@@ -141,8 +144,9 @@ public sealed record DesktopOptions
         if (o.Bot && !o.Headless) throw new ArgumentException("--bot goes with --headless");
         if (!o.Bot && (o.BotStages != null || o.BotMissRate != null || o.PacingPath != null))
             throw new ArgumentException("--stages, --miss-rate and --pacing go with --bot");
+        if (o.BotPad && !o.Bot && o.TourDir == null) throw new ArgumentException("--pad goes with --bot or --tour");
         if (o.TourDir != null && (o.Headless || o.Bot || o.AutoPlay || o.Frames != null || o.ScreenshotPath != null || o.Scene != null || o.TransfersSave))
-            throw new ArgumentException("--tour plays on its own in the window; it goes with --data-dir, --seed and --ads only");
+            throw new ArgumentException("--tour plays on its own in the window; it goes with --data-dir, --seed, --ads and --pad only");
         if (o.Bot && o.AutoPlay) throw new ArgumentException("--bot plays by itself; leave out --autoplay");
         return o;
     }

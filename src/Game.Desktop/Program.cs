@@ -180,6 +180,7 @@ public static partial class Program
             {
                 Stages = options.BotStages ?? 10,
                 MissRate = options.BotMissRate ?? 0,
+                UsePad = options.BotPad,
                 Seed = options.Seed ?? 1,
                 PacingChartPath = options.PacingPath,
             }, Console.Out);
@@ -256,7 +257,7 @@ public static partial class Program
             {
                 host.ScreenshotAt(Path.Combine(dir, name + ".png"), host.FramesRun + 1);
                 Console.WriteLine($"tour: {name}");
-            });
+            }, options.BotPad);
             // Ten minutes of game time at most.
             for (long frame = 0; booted && !tour.Done && !host.CloseRequested && frame < 36_000; frame++)
             {

@@ -20,6 +20,7 @@ public sealed class BotTests : IDisposable
     [InlineData(new[] { "--headless", "--bot", "--stages", "0" }, "--stages needs a whole number of at least 1")]
     [InlineData(new[] { "--headless", "--bot", "--miss-rate", "1.5" }, "--miss-rate needs a number from 0 to 1")]
     [InlineData(new[] { "--headless", "--bot", "--autoplay" }, "leave out --autoplay")]
+    [InlineData(new[] { "--headless", "--pad" }, "--pad goes with --bot or --tour")]
     public void BotOptionsOutOfPlaceStopWithOneLineAndCodeTwo(string[] args, string message)
     {
         var (code, _, errors) = Run(TimeSpan.FromMinutes(1), [.. args, "--data-dir", _dataDir]);
@@ -53,6 +54,23 @@ public sealed class BotTests : IDisposable
         Assert.Equal([0, 1, 2], stages.Select(s => s.GetProperty("stage").GetInt32()));
         Assert.All(stages, s => Assert.True(s.GetProperty("gameSeconds").GetDouble() > 5));
         Assert.NotEmpty(bot.GetProperty("census").EnumerateArray());
+    }
+
+    [Fact]
+    public void WithAPadAloneTheBotPlaysThroughEveryScreenOfThreeStages()
+    {
+        // A death and its revival ad, the victory and its bonus ad, a new rank, a weapon draw: all by pad.
+        var report = Path.Combine(_dataDir, "pad.json");
+        var (code, output, errors) = Run(TimeSpan.FromMinutes(3), "--headless", "--bot", "--pad", "--stages", "3", "--miss-rate", "0.6", "--seed", "3",
+            "--data-dir", _dataDir, "--report", report);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var bot = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("bot");
+        Assert.Equal(3, bot.GetProperty("stagesWon").GetInt32());
+        Assert.True(bot.GetProperty("revivals").GetInt32() > 0, output);
+        Assert.True(bot.GetProperty("draws").GetInt32() > 0, output);
+        Assert.Equal(0, bot.GetProperty("mousePresses").GetInt32());
+        Assert.True(bot.GetProperty("padPresses").GetInt32() > 0);
+        Assert.Equal(0, bot.GetProperty("errors").GetInt32());
     }
 
     [Fact]

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Vesk.Engine.Input;
 
-public enum InputEventKind { PointerMove, ButtonDown, ButtonUp, KeyDown, KeyUp, TouchBegin, TouchMove, TouchEnd, TouchCancel, Scroll }
+public enum InputEventKind { PointerMove, ButtonDown, ButtonUp, KeyDown, KeyUp, TouchBegin, TouchMove, TouchEnd, TouchCancel, Scroll,
+    PadConnected, PadDisconnected, PadButtonDown, PadButtonUp, PadAxisMove }
 
 /// <summary>
 /// One raw input event from a backend or a test. Fed between frames, applied in order at the input step
@@ -20,4 +21,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent TouchEnd(int id) => new(InputEventKind.TouchEnd, Code: id);
     public static InputEvent TouchCancel(int id) => new(InputEventKind.TouchCancel, Code: id);
     public static InputEvent Scroll(float amount) => new(InputEventKind.Scroll, Amount: amount);
+    public static InputEvent PadConnected() => new(InputEventKind.PadConnected);
+    public static InputEvent PadDisconnected() => new(InputEventKind.PadDisconnected);
+    public static InputEvent PadButtonDown(PadButton button) => new(InputEventKind.PadButtonDown, Code: (int)button);
+    public static InputEvent PadButtonUp(PadButton button) => new(InputEventKind.PadButtonUp, Code: (int)button);
+    public static InputEvent PadAxisMove(PadAxis axis, float value) => new(InputEventKind.PadAxisMove, Code: (int)axis, Amount: value);
 }

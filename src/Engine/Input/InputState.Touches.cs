@@ -68,6 +68,7 @@ public sealed partial class InputState
                 track.Phase = TouchPhase.Began;
                 track.EndNextFrame = null;
                 _tracks.Add(track);
+                LastDevice = InputDevice.KeyboardMouse;
                 break;
             case InputEventKind.TouchMove:
                 if (track != null && !track.Finished) Move(track, e.Position);

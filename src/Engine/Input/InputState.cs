@@ -91,6 +91,7 @@ public sealed partial class InputState
         for (int i = 0; i < ButtonCount; i++) if (_buttonHeld[i]) Feed(InputEvent.ButtonUp((MouseButton)i));
         for (int i = 1; i < KeyCount; i++) if (_keyHeld[i]) Feed(InputEvent.KeyUp((Key)i));
         foreach (var t in _tracks) if (!t.Finished) Feed(InputEvent.TouchCancel(t.Id));
+        ReleasePad();
     }
 
     private bool _cancelLeftPending;
@@ -110,6 +111,8 @@ public sealed partial class InputState
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0f;
         BeginTouchFrame();
+        BeginPadFrame();
+        BeginFilesFrame();
 
         // Swap first: events fed while applying (none today) go to the next frame.
         (_pending, _applying) = (_applying, _pending);
@@ -124,16 +127,30 @@ public sealed partial class InputState
     {
         switch (e.Kind)
         {
-            case InputEventKind.PointerMove: PointerPosition = e.Position; break;
-            case InputEventKind.ButtonDown: Edge(_buttonHeld, _buttonPressed, _buttonReleased, e.Code, ButtonCount, down: true); break;
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                LastDevice = InputDevice.KeyboardMouse;
+                break;
+            case InputEventKind.ButtonDown:
+                Edge(_buttonHeld, _buttonPressed, _buttonReleased, e.Code, ButtonCount, down: true);
+                LastDevice = InputDevice.KeyboardMouse;
+                break;
             case InputEventKind.ButtonUp: Edge(_buttonHeld, _buttonPressed, _buttonReleased, e.Code, ButtonCount, down: false); break;
             case InputEventKind.KeyDown:
                 // Alt+Enter is the window's full-screen switch, never a press of Enter.
                 if (e.Code == (int)Key.Enter && (_keyHeld[(int)Key.LeftAlt] || _keyHeld[(int)Key.RightAlt])) break;
                 Edge(_keyHeld, _keyPressed, _keyReleased, e.Code, KeyCount, down: true);
+                LastDevice = InputDevice.KeyboardMouse;
                 break;
             case InputEventKind.KeyUp: Edge(_keyHeld, _keyPressed, _keyReleased, e.Code, KeyCount, down: false); break;
             case InputEventKind.Scroll: ScrollDelta += e.Amount; break;
+            case InputEventKind.PadConnected:
+            case InputEventKind.PadDisconnected:
+            case InputEventKind.PadButtonDown:
+            case InputEventKind.PadButtonUp:
+            case InputEventKind.PadAxisMove:
+                ApplyPad(e);
+                break;
             case InputEventKind.TouchBegin:
             case InputEventKind.TouchMove:
             case InputEventKind.TouchEnd:

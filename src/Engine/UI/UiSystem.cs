@@ -16,7 +16,16 @@ public sealed partial class UiSystem : IEngineSystem
     private int _registrations;
     private bool _listsStale;
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>The pad's focus among the elements a click reaches.</summary>
+    public UiFocus Focus { get; }
+
+    internal IReadOnlyList<Selectable> Selectables => _selectables;
 
 
     /// <summary>Measures text for layout; the backend installs one that knows its fonts.</summary>

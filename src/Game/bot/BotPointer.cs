@@ -15,7 +15,13 @@ internal sealed class BotPointer
     private Vector2 _at;
     private bool _releaseNext;
 
-    public BotPointer(GameEngine engine) => _engine = engine;
+    private readonly BotStats? _stats;
+
+    public BotPointer(GameEngine engine, BotStats? stats = null)
+    {
+        _engine = engine;
+        _stats = stats;
+    }
 
     /// <summary>The button is down and held on purpose (the attack area).</summary>
     public bool Holding { get; private set; }
@@ -33,6 +39,7 @@ internal sealed class BotPointer
     {
         _at = at;
         _engine.Input.PressPointer(at);
+        if (_stats != null) _stats.MousePresses++;
         _releaseNext = true;
     }
 
@@ -40,6 +47,7 @@ internal sealed class BotPointer
     {
         _at = at;
         _engine.Input.PressPointer(at);
+        if (_stats != null) _stats.MousePresses++;
         Holding = true;
     }
 

@@ -13,6 +13,7 @@ public sealed record BotRunOptions
     public int Stages { get; init; } = 10;
     public double MissRate { get; init; }
     public int Seed { get; init; } = 1;
+    public bool UsePad { get; init; }
     public string? PacingChartPath { get; init; }
 
     /// <summary>Game time without a stage won after which the bot gives up (logged as an error).</summary>
@@ -56,7 +57,7 @@ public sealed class BotRunner
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _progress = progress ?? throw new ArgumentNullException(nameof(progress));
-        Bot = new PlayerBot(host.Engine, new BotSettings { MissRate = options.MissRate, Seed = options.Seed });
+        Bot = new PlayerBot(host.Engine, new BotSettings { MissRate = options.MissRate, Seed = options.Seed, UsePad = options.UsePad });
         Bot.StageWon += OnStageWon;
         Bot.Noted += line =>
         {
@@ -163,6 +164,8 @@ public sealed class BotRunner
         w.WriteNumber("draws", s.Draws);
         w.WriteNumber("missRate", _options.MissRate);
         w.WriteNumber("wheelHitsAimed", s.WheelHitsAimed);
+        w.WriteNumber("mousePresses", s.MousePresses);
+        w.WriteNumber("padPresses", s.PadPresses);
         w.WriteNumber("wheelMissesAimed", s.WheelMissesAimed);
         w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 2));
         w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 2));

@@ -18,11 +18,22 @@ public sealed partial class PlayerBot
             if (TryClick(upgrade._btnUpgrade, "buys an upgrade")) return;
 
         var area = attack?._holdToAttack;
-        if (_pointer.Holding)
+        if (Holding)
         {
             // The game let go of the hold (the area was hidden and shown again): lift the finger, press again.
             _holdFrames++;
-            if (area != null && !area.IsPressed && _holdFrames > 2) LetGo();
+            // A pad's hold presses the controls, not the area's pointer.
+            bool pressed = _pad != null ? attack?.IsAttackPressed == true : area?.IsPressed == true;
+            if (area != null && !pressed && _holdFrames > 2) LetGo();
+            return;
+        }
+        if (_pad != null)
+        {
+            if (area != null && _pointer.FreeSpot(area) != null)
+            {
+                if (_pad.HoldOn(area)) LastAction = "holds A on the attack area";
+                _holdFrames = 0;
+            }
             return;
         }
         if (_pointer.FreeSpot(area) is { } spot)
@@ -116,7 +127,7 @@ public sealed partial class PlayerBot
         // Once per visit: a draw or a weapon the bot cannot reach must not keep it from playing.
         if (!_weaponsOpened && (weapons.CanUnlockGatcha() || equipBetter) && TryClick(_view.WeaponsOpener?.Owner.GetComponent<Button>(), "opens the weapons"))
         {
-            _weaponsOpened = true;
+            _weaponsOpened = _pressLanded;
             return;
         }
         TryClick(main._btnPlay, "plays");

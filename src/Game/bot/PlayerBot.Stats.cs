@@ -15,6 +15,9 @@ public sealed class BotStats
     public int Runs { get; internal set; }
     public int WheelHitsAimed { get; internal set; }
     public int WheelMissesAimed { get; internal set; }
+    /// <summary>Presses the bot made with each device: a pad run must make none with the mouse.</summary>
+    public int MousePresses { get; internal set; }
+    public int PadPresses { get; internal set; }
     public int LastStageWon { get; internal set; } = -1;
     public List<StageRecord> Stages { get; } = new();
 }

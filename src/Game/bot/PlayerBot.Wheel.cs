@@ -28,7 +28,8 @@ public sealed partial class PlayerBot
         bool good = _wheelPlan.Miss ? !nowHit && !nextHit : nowHit && nextHit;
         if (!good && waited < WheelGiveUpSeconds) return;
 
-        _pointer.Click(BotPointer.Centre((Vesk.Engine.Component?)wheel._tapBlocker ?? wheel));
+        if (_pad != null) _pad.Tap(Vesk.Engine.Input.PadButton.A);
+        else _pointer.Click(BotPointer.Centre((Vesk.Engine.Component?)wheel._tapBlocker ?? wheel));
         LastAction = _wheelPlan.Miss ? "taps the wheel on a fail section" : "taps the wheel on a hit section";
         if (_wheelPlan.Miss) Stats.WheelMissesAimed++;
         else Stats.WheelHitsAimed++;

@@ -15,6 +15,8 @@ public sealed partial class PlayerBot
 
     private readonly GameEngine _engine;
     private readonly BotPointer _pointer;
+    // With a pad the bot never touches the mouse: every press goes through the pad.
+    private readonly BotPad? _pad;
     private readonly BotView _view;
     private int _looksSeen;
     private readonly Random _random;
@@ -24,10 +26,11 @@ public sealed partial class PlayerBot
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Settings = settings ?? new BotSettings();
-        _pointer = new BotPointer(engine);
+        Stats = new BotStats();
+        _pointer = new BotPointer(engine, Stats);
+        if (Settings.UsePad) _pad = new BotPad(engine, Stats);
         _view = new BotView(engine);
         _random = new Random(Settings.Seed);
-        Stats = new BotStats();
     }
 
     public BotSettings Settings { get; }
@@ -68,7 +71,7 @@ public sealed partial class PlayerBot
             OnSceneLoaded();
         }
         Observe();
-        if (_pointer.FinishClick()) return;
+        if (_pointer.FinishClick() || _pad?.FinishPress() == true) return;
 
         if (_view.AdOnScreen is { } ad)
         {
@@ -95,6 +98,12 @@ public sealed partial class PlayerBot
         }
     }
 
+    /// <summary>Lets go of a click or pad press begun last frame, while the bot is held still.</summary>
+    internal void FinishPress()
+    {
+        if (!_pointer.FinishClick()) _pad?.FinishPress();
+    }
+
     // A click at the centre of a button that has been reachable for the reaction time; false while waiting.
     private bool TryClick(Component? c, string what)
     {
@@ -109,9 +118,24 @@ public sealed partial class PlayerBot
             return false;
         }
         if (Now - since < ReactionSeconds) return false;
-        if (LetGo()) return true;
+        if (LetGo())
+        {
+            _pressLanded = false;
+            return true;
+        }
+        if (_pad != null)
+        {
+            // Focus steps keep the reaction already spent; only the press itself ends it.
+            if (!_pad.PressOn(c!))
+            {
+                _pressLanded = false;
+                LastAction = "moves the focus: " + what;
+                return true;
+            }
+        }
+        else _pointer.Click(BotPointer.Centre(c!));
         _seenSince.Remove(c!);
-        _pointer.Click(BotPointer.Centre(c!));
+        _pressLanded = true;
         LastAction = what;
         return true;
     }
@@ -123,7 +147,12 @@ public sealed partial class PlayerBot
         return c != null && _seenSince.ContainsKey(c);
     }
 
-    private bool LetGo() => _pointer.LetGo();
+    // Whether the last TryClick that took the frame pressed its button (not only moved the pad's focus).
+    private bool _pressLanded;
+
+    private bool LetGo() => _pad?.LetGo() ?? _pointer.LetGo();
+
+    private bool Holding => _pad?.Holding ?? _pointer.Holding;
 }
 
 /// <summary>How the bot plays.</summary>
@@ -132,4 +161,6 @@ public sealed record BotSettings
     /// <summary>The share of wheel taps aimed at a fail section on purpose (0..1).</summary>
     public double MissRate { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>Plays with a game pad instead of the mouse.</summary>
+    public bool UsePad { get; init; }
 }

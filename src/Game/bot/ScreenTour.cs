@@ -43,11 +43,15 @@ public sealed class ScreenTour
     private bool _specialTaken, _introTaken;
     private double _specialSince = -1, _introSince = -1;
 
-    public ScreenTour(GameEngine engine, Action<string> shoot)
+    // With a pad the tour's own presses go through it as well: B for Esc, A for Space, focus steps and A for clicks.
+    private readonly BotPad? _pad;
+
+    public ScreenTour(GameEngine engine, Action<string> shoot, bool usePad = false)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _shoot = shoot ?? throw new ArgumentNullException(nameof(shoot));
-        _bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 5 });
+        _bot = new PlayerBot(engine, new BotSettings { MissRate = 0, Seed = 5, UsePad = usePad });
+        if (usePad) _pad = new BotPad(engine, _bot.Stats);
         _view = _bot.View;
         _script = Script().GetEnumerator();
     }
@@ -81,6 +85,7 @@ public sealed class ScreenTour
             return;
         }
         if (botPlays) _bot.BeforeFrame();
+        else _bot.FinishPress();
     }
 
     // Pictures of moments that come while the bot plays, whenever they come.
@@ -302,6 +307,21 @@ public sealed class ScreenTour
 
     private IEnumerable<bool> Press(Key key)
     {
+        PadButton? pad = key switch { Key.Escape => PadButton.B, Key.Space => PadButton.A, _ => null };
+        if (_pad != null && pad is { } b)
+        {
+            // A held on the attack area first comes up: the tap must be a fresh press.
+            if (_engine.Input.IsHeld(b))
+            {
+                _engine.Input.ReleasePad(b);
+                yield return false;
+            }
+            _pad.Tap(b);
+            yield return false;
+            _pad.FinishPress();
+            yield return false;
+            yield break;
+        }
         _engine.Input.PressKey(key);
         yield return false;
         _engine.Input.ReleaseKey(key);
@@ -314,6 +334,22 @@ public sealed class ScreenTour
         {
             Fail("a button to press");
             yield break;
+        }
+        if (_pad != null)
+        {
+            for (int step = 0; ; step++)
+            {
+                if (step == 40)
+                {
+                    Fail($"the pad's focus on {target.Owner.Name} (it stayed on {_engine.Ui.Focus.Current?.Name ?? "nothing"})");
+                    yield break;
+                }
+                bool pressed = _pad.PressOn(target);
+                yield return false;
+                _pad.FinishPress();
+                yield return false;
+                if (pressed) yield break;
+            }
         }
         var at = BotPointer.Centre(target);
         _engine.Input.PressPointer(at);

@@ -6,9 +6,10 @@ using Vesk.Engine.UI;
 namespace Vesk.Game.Desktop;
 
 /// <summary>
-/// Esc closes the newest open pop-up (a full-screen ad over everything handles Esc itself). With nothing
-/// open it does what the screen leads to: pauses a run, asks "Quit?" on the main screen, and on the end
-/// screens goes on (the new rank's accept, else Play again).
+/// Esc (or the pad's B) closes the newest open pop-up (a full-screen ad over everything handles them
+/// itself). With nothing open it does what the screen leads to: pauses a run, asks "Quit?" on the main
+/// screen, and on the end screens goes on (the new rank's accept, else Play again). Start opens and closes
+/// the pause menu.
 /// </summary>
 public sealed class EscapeKey : Behaviour
 {
@@ -30,7 +31,15 @@ public sealed class EscapeKey : Behaviour
 
         // A full-screen ad answers Esc itself (closed once it may be, else asked or left early).
         if (AdPlatform.FullScreenAdOn(Engine) != null) return;
-        if (!Engine.Input.TryConsumePress(Key.Escape)) return;
+        var input = Engine.Input;
+        if (input.TryConsumePress(PadButton.Start))
+        {
+            if (_pause == null) return;
+            if (_pause.Owner.ActiveInHierarchy) _pause.Hide();
+            else if (_runRoot is { ActiveInHierarchy: true } && _openOrder.Count == 0) _pause.Show();
+            return;
+        }
+        if (!input.TryConsumePress(Key.Escape) && !input.TryConsumePress(PadButton.B)) return;
         if (_openOrder.Count > 0)
         {
             var top = _openOrder[^1];

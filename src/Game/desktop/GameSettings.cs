@@ -19,6 +19,8 @@ public sealed class GameSettingsData
     /// <summary>Key caps on buttons: "hover" (while the pointer is over the button) or "always".</summary>
     public string keyHints = GameSettings.KEY_HINTS_HOVER;
     public bool runInBackground;
+    /// <summary>The timing wheel in yellow and deep blue instead of green and red (for red-green colour blindness).</summary>
+    public bool colourSafeWheel;
     public WindowData? window;
 
     public sealed class WindowData

@@ -10,7 +10,8 @@ namespace Vesk.Game.Desktop;
 /// A key that presses a button the way a click would: only while the button is shown, interactable and
 /// the topmost thing under its own centre (a pop-up, a veil or an ad overlay over it takes the press
 /// instead). Shows its key as a small cap beside the button (<see cref="KeyCapPlacement"/>), on hover or
-/// always (a setting).
+/// always (a setting). While the player is on a pad the same cap shows the pad button instead (or A on the
+/// focused button).
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
@@ -19,18 +20,24 @@ public sealed class KeyShortcut : Behaviour
     public string label = "";
     /// <summary>Which side of the button the cap sits on; by default toward the middle of the picture.</summary>
     public KeyCapSide side = KeyCapSide.Auto;
+    /// <summary>The pad button that presses it too, and a second one that does the same.</summary>
+    public PadButton? pad;
+    public PadButton? padAlt;
 
     private Button? _button;
     private RectTransform? _rect;
     private GameObjectCap? _cap;
 
     /// <summary>Adds a shortcut for <paramref name="key"/> to the button on <paramref name="buttonObject"/>.</summary>
-    public static KeyShortcut Add(SceneObject buttonObject, Key key, string label, KeyCapSide side = KeyCapSide.Auto)
+    public static KeyShortcut Add(SceneObject buttonObject, Key key, string label, KeyCapSide side = KeyCapSide.Auto,
+        PadButton? pad = null, PadButton? padAlt = null)
     {
         var shortcut = buttonObject.AddComponent<KeyShortcut>();
         shortcut.key = key;
         shortcut.label = label;
         shortcut.side = side;
+        shortcut.pad = pad;
+        shortcut.padAlt = padAlt;
         return shortcut;
     }
 
@@ -58,18 +65,26 @@ public sealed class KeyShortcut : Behaviour
     {
         if (_button == null || _rect == null) return;
         var input = Engine.Input;
-        bool pressed = input.WasPressedThisFrame(key);
-        bool always = GameSettings.Get().Data.keyHints == GameSettings.KEY_HINTS_ALWAYS;
+        bool onPad = input.LastDevice == InputDevice.Pad;
+        bool pressed = input.WasPressedThisFrame(key) || PadPressed(input, pad) || PadPressed(input, padAlt);
+        // A pad has no hover: its glyphs show whenever the button takes a press.
+        bool always = onPad || GameSettings.Get().Data.keyHints == GameSettings.KEY_HINTS_ALWAYS;
         // Hit tests only when one can change something: our key went down, or the cap may show.
         bool hovered = !always && _rect.ContainsScreenPoint(input.PointerPosition) && Covers(input.PointerPosition);
         bool reachable = (pressed || always || hovered) && IsReachable();
-        if (pressed && reachable && input.TryConsumePress(key))
+        if (pressed && reachable && (input.TryConsumePress(key) || TakePad(input, pad) || TakePad(input, padAlt)))
         {
             _button.Click();
             Engine.Tweens.PunchScale(Owner.Transform, new Vector3(-0.06f, -0.06f, 0f), 0.22f).SetRealTime();
         }
-        _cap?.Show(reachable && (always || hovered));
+        if (_cap == null) return;
+        PadButton? glyph = pad ?? (Engine.Ui.Focus.Current == Owner ? PadButton.A : null);
+        _cap.Look(onPad ? glyph : null, label);
+        _cap.Show(reachable && (onPad ? glyph != null : always || hovered));
     }
+
+    private static bool PadPressed(InputState input, PadButton? b) => b is { } p && input.WasPressedThisFrame(p);
+    private static bool TakePad(InputState input, PadButton? b) => b is { } p && input.TryConsumePress(p);
 
     /// <summary>A click at the button's centre would land on it now.</summary>
     public bool IsReachable()
@@ -85,35 +100,59 @@ public sealed class KeyShortcut : Behaviour
         button is { IsDestroyed: false, IsActiveAndEnabled: true, IsInteractableInHierarchy: true }
         && engine.Ui.Reaches(button.Owner.Transform, button.RectTransform.ScreenBounds.Center);
 
-    // The key cap: a small light rounded tile with a dark label, beside the button.
+    // The key cap: a small light rounded tile with a dark label, beside the button. On a pad it turns into
+    // the pad button's glyph in the same place: a coloured disc for a face button, a dark pill for the others.
     private sealed class GameObjectCap
     {
         private readonly SceneObject _root;
         private readonly RectTransform _rect;
+        private readonly Image _tile;
+        private readonly Text _text;
+        private readonly float _h;
+        private readonly KeyCapSide _side;
+        private PadButton? _look;
+        private bool _lookSet;
 
         public GameObjectCap(Transform button, string label, Vector2 buttonSize, KeyCapSide side)
         {
-            float h = Math.Clamp(buttonSize.Y * 0.36f, 56f, 66f);
-            float w = Math.Max(h, label.Length * h * 0.42f + h * 0.5f);
-            var cap = UiObjects.CreateImage(button, "Key Cap", new Vector2(w, h), UIPalette.Rgb(0xF4F1FF));
-            KeyCapPlacement.Place(cap.RectTransform, new Vector2(w, h), side);
-            cap.Shape = ImageShape.RoundedRectangle;
-            cap.CornerRadius = h * 0.3f;
-            cap.BorderWidth = 4f;
-            cap.BorderColor = UIPalette.Ink;
-            cap.RaycastTarget = false;
-            var text = Kit.Label(cap.Transform, "Key", label, h * 0.6f, new Vector2(w, h));
-            text.Color = UIPalette.Ink;
-            text.OutlineWidth = 0f;
-            text.RaycastTarget = false;
-            _root = cap.Owner;
-            _rect = cap.RectTransform;
+            _h = Math.Clamp(buttonSize.Y * 0.36f, 56f, 66f);
+            _side = side;
+            _tile = UiObjects.CreateImage(button, "Key Cap", new Vector2(_h, _h), UIPalette.Rgb(0xF4F1FF));
+            _tile.BorderWidth = 4f;
+            _tile.BorderColor = UIPalette.Ink;
+            _tile.RaycastTarget = false;
+            _text = Kit.Label(_tile.Transform, "Key", label, _h * 0.6f, new Vector2(_h, _h));
+            _text.OutlineWidth = 0f;
+            _text.RaycastTarget = false;
+            _root = _tile.Owner;
+            _rect = _tile.RectTransform;
+            Look(null, label);
             _root.SetActive(false);
         }
 
         public bool Shown => _root.ActiveInHierarchy;
 
         public UiRect Bounds => _rect.ScreenBounds;
+
+        public void Look(PadButton? padButton, string label)
+        {
+            if (_lookSet && _look == padButton) return;
+            _lookSet = true;
+            _look = padButton;
+            var glyph = padButton is { } b ? PadGlyphs.For(b) : default;
+            string text = padButton != null ? glyph.Label : label;
+            bool disc = padButton != null && glyph.Round;
+            float h = _h;
+            float w = disc ? h : Math.Max(h, text.Length * h * 0.42f + h * 0.5f);
+            KeyCapPlacement.Place(_rect, new Vector2(w, h), _side);
+            _tile.Shape = disc ? ImageShape.Ellipse : ImageShape.RoundedRectangle;
+            _tile.CornerRadius = padButton != null ? h * 0.5f : h * 0.3f;
+            _tile.Color = padButton != null ? glyph.Fill : UIPalette.Rgb(0xF4F1FF);
+            _text.Value = text;
+            _text.Color = padButton != null ? glyph.Ink : UIPalette.Ink;
+            _text.Bold = padButton != null;
+            _text.RectTransform.SizeDelta = new Vector2(w, h);
+        }
 
         public void Show(bool on)
         {

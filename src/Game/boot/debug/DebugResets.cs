@@ -12,6 +12,12 @@ public static class DebugResets
     public static void WipeForRestart(GameEngine engine)
     {
         engine.Store.DeleteAll();
+        ForgetForRestart(engine);
+    }
+
+    /// <summary>Drops what was read from the store, so a start from "Boot" reads it afresh (a save was just imported, or wiped).</summary>
+    public static void ForgetForRestart(GameEngine engine)
+    {
         PlayerWallet.Forget();
         PlayerAccountStats.Forget();
         foreach (var weapons in engine.FindAll<WeaponsManager>())

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vesk.Engine;
 using Vesk.Engine.Rendering;
 using Vesk.Engine.UI;
+using Vesk.Game.Run;
 
 namespace Vesk.Game.Content;
 
@@ -26,8 +27,12 @@ public static class WheelObjects
     public const float FanHeight = 0.125f;
     public const float FanScale = 0.72f;
 
-    public static readonly Vector4 ColorHit = Material.Hex("#3FDD5C");
-    public static readonly Vector4 ColorFail = Material.Hex("#E2433B");
+    // Light against dark, so the two part by lightness as well as by hue (see WheelPalette for the other pair).
+    public static readonly Vector4 ColorHit = WheelPalette.StandardHit;
+    public static readonly Vector4 ColorFail = WheelPalette.StandardMiss;
+    // The notifications keep bright hues of their own: they are words, read whatever their colour.
+    private static readonly Vector4 NotifHit = Material.Hex("#3FDD5C");
+    private static readonly Vector4 NotifMiss = Material.Hex("#E2433B");
     public static readonly Vector4 ColorCritical = Material.Hex("#FFC93C");
     private static readonly Vector4 Ink = Material.Hex("#1B1230");
 
@@ -80,6 +85,7 @@ public static class WheelObjects
         bar.BorderColor = Ink;
         bar.RaycastTarget = false;
         bar.Owner.AddComponent<WheelPointerGenerator>().OnClickGenerate();
+        foreach (var section in sections.Transform.Children) Decorate(section);
 
         var pivot = UiObjects.CreateElement(fan.Transform, "PointerPivot", Vector2.Zero);
         pivot.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
@@ -116,11 +122,30 @@ public static class WheelObjects
         wheel._pointerPivotRT = pivot;
         wheel._canvasGroup = group;
         wheel._tapBlocker = blocker;
-        wheel._textNotif_Hit = Notification(fan.Transform, "TextNotif-Hit", "DODGED!", ColorHit);
+        wheel._textNotif_Hit = Notification(fan.Transform, "TextNotif-Hit", "DODGED!", NotifHit);
         wheel._textNotif_Critical = Notification(fan.Transform, "TextNotif-Critical", "PERFECT!", ColorCritical);
-        wheel._textNotif_Miss = Notification(fan.Transform, "TextNotif-Miss", "MISS!", ColorFail);
+        wheel._textNotif_Miss = Notification(fan.Transform, "TextNotif-Miss", "MISS!", NotifMiss);
         wheel._panelTutorial = Tutorial(root.Transform).Owner;
         return wheel;
+    }
+
+    // Each bar carries both looks; the wheel shows one: a white dot at the tip (hit) or dark bands across (miss).
+    private static void Decorate(Transform bar)
+    {
+        var mark = UiObjects.CreateImage(bar, UIWheelAction.MARK_NAME, new Vector2(30f, 30f), Vector4.One);
+        mark.RectTransform.SetAnchors(new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.9f));
+        mark.Shape = ImageShape.Ellipse;
+        mark.BorderWidth = 5f;
+        mark.BorderColor = Ink;
+        mark.RaycastTarget = false;
+        float[] bands = [0.3f, 0.55f, 0.8f];
+        for (int i = 0; i < bands.Length; i++)
+        {
+            var band = UiObjects.CreateImage(bar, UIWheelAction.HATCH_NAME + i, new Vector2(0f, 16f), Ink);
+            band.RectTransform.SetAnchors(new Vector2(0f, bands[i]), new Vector2(1f, bands[i]));
+            band.RectTransform.SizeDelta = new Vector2(0f, 16f);
+            band.RaycastTarget = false;
+        }
     }
 
     private static Text Notification(Transform parent, string name, string value, Vector4 color)
@@ -143,7 +168,7 @@ public static class WheelObjects
         panel.BorderWidth = 6f;
         panel.BorderColor = Ink;
         panel.RaycastTarget = false;
-        var text = UiObjects.CreateText(panel.Transform, "Hint", "Tap while the pointer is on GREEN\nto jump over the dragon's fire!", 50f, new Vector2(800f, 170f));
+        var text = UiObjects.CreateText(panel.Transform, "Hint", "Tap on a BRIGHT bar with a dot\nto jump over the dragon's fire!", 50f, new Vector2(800f, 170f));
         text.Bold = true;
         text.Color = Ink;
         text.RaycastTarget = false;

@@ -21,5 +21,6 @@ public static partial class BootScene
 
         BuildSplash(scene);
         StoreNoticeObjects.Build(scene.Engine);
+        PadObjects.Ensure(scene.Engine);
     }
 }

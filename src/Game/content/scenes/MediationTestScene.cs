@@ -19,6 +19,7 @@ public static class MediationTestScene
         scene.CreateObject("Main Camera").AddComponent<Camera>().ClearColor = Backdrop;
         // Started on its own (vesk --scene MediationTest) there is no boot object to read the configuration from.
         if (engine.Find<QfConfigs>() == null) scene.CreateObject("QfConfigs").AddComponent<QfConfigs>();
+        PadObjects.Ensure(engine);
 
         var canvas = UiObjects.CreateCanvas(engine, "MediationTestCanvas", 10);
         var root = canvas.Transform;

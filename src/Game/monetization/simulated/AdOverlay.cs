@@ -118,7 +118,7 @@ public sealed partial class AdOverlay : Behaviour
         {
             if (!IsAskingToLeave) _current.Advance(dt);
             // Taken, not just seen: the press that leaves the ad must not also pause the run beneath it.
-            if (Engine.Input.TryConsumePress(Key.Escape)) OnEscape();
+            if (Engine.Input.TryConsumePress(Key.Escape) || Engine.Input.TryConsumePress(PadButton.B)) OnEscape();
             else if (CheatsManager.autoPlay && _current.CloseShown) PressClose();
         }
         foreach (var banner in _banners) banner.Animate(Engine.Time.RealTime);

@@ -34,7 +34,6 @@ public partial class UIWheelAction
     internal void UsePattern(int[] pattern)
     {
         _selectedConfig = (int[])pattern.Clone();
-        for (int i = 0; i < _selectedConfig.Length && i < _imageSections.Count; i++)
-            _imageSections[i].Color = _selectedConfig[i] == 1 ? _colorHit : _colorFail;
+        PaintSections();
     }
 }

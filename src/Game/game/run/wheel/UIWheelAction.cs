@@ -86,14 +86,16 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         _panelTutorial?.SetActive(false);
     }
 
-    // Every image under the sections parent, in hierarchy order, without the first (the parent's own backing).
+    // The images right under the sections parent, in hierarchy order: the bars (their marks and bands are
+    // their own children).
     private void CollectSections()
     {
         _imageSections.Clear();
         if (_parentSections != null)
         {
-            var images = _parentSections.Owner.GetComponentsInChildren<Image>(includeInactive: true);
-            for (int i = 1; i < images.Count; i++) _imageSections.Add(images[i]);
+            var children = _parentSections.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Owner.GetComponent<Image>() is { } image) _imageSections.Add(image);
         }
         if (_imageSections.Count != TOTAL_SECTIONS)
             Engine.Log.Error($"[UIWheelAction] {_imageSections.Count} section images under the sections parent; the wheel needs {TOTAL_SECTIONS}.", Owner);
@@ -126,8 +128,7 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
             DifficultyBag.HARD => SkillCheckConfigs.GetHard(),
             _ => _selectedConfig,
         };
-        for (int i = 0; i < _selectedConfig.Length && i < _imageSections.Count; i++)
-            _imageSections[i].Color = _selectedConfig[i] == 1 ? _colorHit : _colorFail;
+        PaintSections();
         _criticalIndex = -1;
     }
 
@@ -156,7 +157,7 @@ public partial class UIWheelAction : QfMonoSingleton<UIWheelAction>
         var input = Engine.Input;
         if (input.WasPressedThisFrame(MouseButton.Left)) return true;
         // Space taps too, but only a press made while the wheel turns: one held from before is not a tap.
-        if (input.TryConsumePress(Key.Space)) return true;
+        if (input.TryConsumePress(Key.Space) || input.TryConsumePress(PadButton.A)) return true;
         return input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began;
     }
 
