@@ -135,15 +135,16 @@ internal sealed class BackendOutbox : IDisposable
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
-        string[] lines;
-        try { lines = File.ReadAllLines(FilePath); }
+        string text;
+        try { text = File.ReadAllText(FilePath); }
         catch (IOException ex)
         {
             _problem($"[Backend] the outbox file {FileName} cannot be read ({ex.Message}); it is moved to quarantine/ and a new one started");
             MoveAside();
             return;
         }
-        bool tornAtEnd = !File.ReadAllText(FilePath).EndsWith('\n');
+        var lines = text.Split('\n');
+        bool tornAtEnd = !text.EndsWith('\n');
         var entries = new List<OutboxEntry>();
         long acked = 0;
         int damaged = 0;
