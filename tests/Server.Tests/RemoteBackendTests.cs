@@ -1,7 +1,11 @@
 using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Vesk.Engine.Diagnostics;
 using Vesk.Engine.Threading;
 using Vesk.Game.Backend;
+using Vesk.Wire;
 
 namespace Vesk.Tests.Server;
 
@@ -73,6 +77,26 @@ public sealed class RemoteBackendTests : IDisposable
         Pump(() => client.IsLoggedIn && client.Pending == 0, TimeSpan.FromSeconds(20));
         Assert.Equal(1, await server.CountAsync("SELECT count(*) FROM player_events WHERE player_id = $1 AND name = 'AFTER'", client.PlayerId!));
         Assert.Contains("\"big\"", File.ReadAllText(Path.Combine(_folder, BackendOutbox.RejectedFileName)));
+    }
+
+    [Fact]
+    public async Task ACallSentElsewhereIsNotTakenAsDelivered()
+    {
+        // A captive portal: the login goes through, every other call is sent on to its page, which answers 200.
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        await using var portal = builder.Build();
+        portal.MapPost("/v1/login", () => Results.Json(new LoginAnswer("p1", true, "t")));
+        portal.MapPost("/v1/events", () => Results.Redirect("/portal"));
+        portal.MapGet("/portal", () => Results.Text("<html>sign in to the wifi</html>", "text/html"));
+        await portal.StartAsync();
+
+        using var client = Client(new Uri(portal.Urls.First()));
+        client.LoginWithCustomId("away", true, _ => { }, e => Assert.Fail(e.Message));
+        client.WritePlayerEvent("VICTORY", null);
+        Pump(() => _log.Entries.Any(e => e.Message.Contains("cannot be reached")), TimeSpan.FromSeconds(10));
+        Assert.Equal(1, client.Pending);
+        Assert.Contains(_log.Entries, e => e.Message.Contains("it answered 302"));
     }
 
     [Fact]

@@ -53,7 +53,8 @@ public sealed class RemoteBackend : IBackendClient
         _server = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _http = handler == null ? new HttpClient { Timeout = Timeout } : new HttpClient(handler) { Timeout = Timeout };
+        // No redirects: a captive portal's page would answer a call as if the server had taken it.
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = Timeout }) { Timeout = Timeout };
         _outbox = new BackendOutbox(dataFolder, problem => _mainThread.Post(() => _log.Error(problem)));
         _worker = new Thread(Work) { IsBackground = true, Name = "vesk-remote-backend" };
         _worker.Start();
