@@ -24,9 +24,10 @@ public sealed record AnalyticsSender(string InstallId, string GameVersion, strin
 /// <summary>
 /// Posts waiting rows of analytics.db to a collector as <see cref="CollectorBatch"/> records, on the analytics
 /// worker. 2xx: the batch is acknowledged. 401 (the collector does not know the token yet: a login still under
-/// way), 408, 429, 5xx, no answer: retried later with a growing, jittered pause (the same batch id). Any other 4xx: the batch is set aside as rejected (kept, counted, logged once)
-/// and the next one goes. At most <see cref="MaxAnswerBytes"/> of any answer is read. One warning per
-/// outage and one line when it is back. A user name or password in the address is never printed.
+/// way), 408, 429, 5xx, no answer: retried later with a growing, jittered pause (the same batch id). Any other
+/// 4xx: the batch is set aside as rejected (kept, counted, logged once) and the next one goes. At most
+/// <see cref="MaxAnswerBytes"/> of any answer is read. One warning per outage and one line when it is back. A
+/// user name or password in the address is never printed.
 /// </summary>
 public sealed partial class AnalyticsCollector : IDisposable
 {
