@@ -41,6 +41,9 @@ public sealed class ServerSettings
     public string? Problem()
     {
         if (string.IsNullOrWhiteSpace(Database)) return "no database connection string: set VESK_DATABASE (or Database in the configuration)";
+        // Only the driver's words about the key go out: the string itself may hold a password.
+        try { _ = new Npgsql.NpgsqlConnectionStringBuilder(Database); }
+        catch (ArgumentException ex) { return $"the database connection string cannot be read: {ex.Message}"; }
         if (TitleSet.Count == 0) return "no titles: set VESK_TITLES to the comma-separated titles the server accepts";
         if (MaxBodyBytes < 1024) return "MaxBodyBytes must be at least 1024";
         if (RatePerSecond < 1 || RateBurst < 1 || LoginRatePerSecond < 1 || LoginRateBurst < 1) return "rate limits must be at least 1";

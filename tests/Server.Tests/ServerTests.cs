@@ -356,9 +356,11 @@ public sealed class ServerLimitTests
     [Theory]
     [InlineData("", "vesk", "no database connection string")]
     [InlineData("Host=127.0.0.1", "", "no titles")]
-    public void SettingsWithoutADatabaseOrTitlesStopTheStart(string database, string titles, string message)
+    [InlineData("Host=127.0.0.1;Pasword=hunter2", "vesk", "connection string cannot be read")]
+    public void SettingsThatCannotWorkStopTheStartWithAReason(string database, string titles, string message)
     {
         var ex = Assert.Throws<InvalidOperationException>(() => ServerApp.Build([], new Dictionary<string, string?> { ["Database"] = database, ["Titles"] = titles }));
         Assert.Contains(message, ex.Message);
+        Assert.DoesNotContain("hunter2", ex.Message);
     }
 }
