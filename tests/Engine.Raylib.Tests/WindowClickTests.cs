@@ -16,7 +16,8 @@ public sealed class WindowClickTests
         Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
     }
 
-    // A touchpad's tap sends the press and the release together; the X test extension does the same.
+    // A touchpad's tap sends the press and the release together; the X test extension does the same. The
+    // window is raised before each click: other test windows share the virtual screen.
     [WindowFact(Tool = "xdotool")]
     public void ClicksWhosePressAndReleaseArriveTogetherAllCount()
     {
@@ -32,7 +33,7 @@ public sealed class WindowClickTests
         // Five taps, each between frames, in the middle of the window.
         for (int i = 0; i < 5; i++)
         {
-            Xdotool($"search --sync --name {title} mousemove --window %1 270 480 click 1");
+            Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 270 480 click 1");
             host.Run(4);
         }
         host.Run(4);
@@ -66,14 +67,14 @@ public sealed class WindowClickTests
         FocusAway();
         Steps(6);
         Assert.True(host.IsPaused);
-        Xdotool($"search --sync --name {title} windowfocus --sync %1 mousemove --window %1 270 480 mousedown 1");
+        Xdotool($"search --sync --name {title} windowfocus --sync %1 windowraise %1 mousemove --window %1 270 480 mousedown 1");
         Steps(4);
         Xdotool("mouseup 1");
         Steps(4);
         Assert.False(host.IsPaused);
         Assert.Equal(0, clicks);
 
-        Xdotool($"search --sync --name {title} mousemove --window %1 270 480 mousedown 1");   // the next click is the player's
+        Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 270 480 mousedown 1");   // the next click is the player's
         Steps(3);
         Xdotool("mouseup 1");
         Steps(3);
