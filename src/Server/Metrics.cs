@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vesk.Server;
@@ -48,11 +49,6 @@ public sealed class Metrics
         foreach (var (table, n) in _rows.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             s.Append(CultureInfo.InvariantCulture, $"vesk_rows_written_total{{table=\"{table}\"}} {Interlocked.Read(ref n.Value)}\n");
         return s.ToString();
-    }
-
-    public sealed class StrongBox<T> where T : struct
-    {
-        public T Value;
     }
 
     private sealed class Histogram
