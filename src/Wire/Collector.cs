@@ -6,9 +6,9 @@ namespace Vesk.Wire;
 /// by uid stores a retried batch once. Sent with "Authorization: Bearer TOKEN" when a token is set.
 /// </summary>
 /// <remarks>
-/// Answers: 2xx takes the whole batch; 401 (token not known yet), 408, 429, 5xx and no answer are retried with back-off; any other 4xx
-/// rejects the batch for good (the game sets it aside and goes on). The answer's body is not read beyond a
-/// few kilobytes.
+/// Answers: 2xx takes the whole batch; 401 (token not known yet), 408, 429, 5xx and no answer are retried with
+/// back-off; any other 4xx rejects the batch for good (the game sets it aside and goes on). The answer's body
+/// is not read beyond a few kilobytes.
 /// </remarks>
 public sealed record CollectorBatch(string batchId, string installId, string gameVersion, string platform, IReadOnlyList<CollectorEvent> events)
 {
