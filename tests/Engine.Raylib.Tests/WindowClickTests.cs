@@ -16,24 +16,30 @@ public sealed class WindowClickTests
         Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
     }
 
-    // A touchpad's tap sends the press and the release together; the X test extension does the same. The
-    // window is raised before each click: other test windows share the virtual screen.
+    // Other test windows share the virtual screen, opened at its centre: these keep to the top-left corner,
+    // small, and are raised before each click, so no other window takes it.
+    private static readonly WindowPlacement Corner = new(0, 0, 270, 480, FullScreen: false);
+
+    // A touchpad's tap sends the press and the release together; the X test extension does the same.
     [WindowFact(Tool = "xdotool")]
     public void ClicksWhosePressAndReleaseArriveTogetherAllCount()
     {
         var engine = new GameEngine(seed: 3);
         string title = "vesk-click-test-" + Environment.ProcessId;
-        using var host = RaylibHost.Open(engine, new RaylibHostOptions { Title = title, TargetFps = 30, VSync = false, Audio = false, PauseWhenUnfocused = false });
+        using var host = RaylibHost.Open(engine, new RaylibHostOptions { Title = title, TargetFps = 30, VSync = false, Audio = false, PauseWhenUnfocused = false, Placement = Corner });
         var canvas = UiObjects.CreateCanvas(engine, "Canvas");
         var button = UiObjects.CreateButton(canvas.Transform, "Tap", new Vector2(1000, 1800), new Vector4(0.2f, 0.8f, 0.4f, 1f));
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         host.Run(10);
+        // The pointer comes in first, as a finger on a touchpad does before it taps.
+        Xdotool($"search --sync --name {title} mousemove --window %1 135 240");
+        host.Run(4);
 
         // Five taps, each between frames, in the middle of the window.
         for (int i = 0; i < 5; i++)
         {
-            Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 270 480 click 1");
+            Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 135 240 click 1");
             host.Run(4);
         }
         host.Run(4);
@@ -54,7 +60,7 @@ public sealed class WindowClickTests
     {
         var engine = new GameEngine(seed: 3);
         string title = "vesk-focus-test-" + Environment.ProcessId;
-        using var host = RaylibHost.Open(engine, new RaylibHostOptions { Title = title, TargetFps = 30, VSync = false, Audio = false });
+        using var host = RaylibHost.Open(engine, new RaylibHostOptions { Title = title, TargetFps = 30, VSync = false, Audio = false, Placement = Corner });
         var canvas = UiObjects.CreateCanvas(engine, "Canvas");
         var button = UiObjects.CreateButton(canvas.Transform, "Tap", new Vector2(1000, 1800), new Vector4(0.2f, 0.8f, 0.4f, 1f));
         int clicks = 0;
@@ -67,14 +73,14 @@ public sealed class WindowClickTests
         FocusAway();
         Steps(6);
         Assert.True(host.IsPaused);
-        Xdotool($"search --sync --name {title} windowfocus --sync %1 windowraise %1 mousemove --window %1 270 480 mousedown 1");
+        Xdotool($"search --sync --name {title} windowfocus --sync %1 windowraise %1 mousemove --window %1 135 240 mousedown 1");
         Steps(4);
         Xdotool("mouseup 1");
         Steps(4);
         Assert.False(host.IsPaused);
         Assert.Equal(0, clicks);
 
-        Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 270 480 mousedown 1");   // the next click is the player's
+        Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 135 240 mousedown 1");   // the next click is the player's
         Steps(3);
         Xdotool("mouseup 1");
         Steps(3);
