@@ -68,6 +68,7 @@ public static class FrameLog
                 Print(res);
             }
         }
+        try { Directory.Delete(GlyphStash, recursive: true); } catch (IOException) { }
         Console.WriteLine();
         Summary("game", games);
         Summary("bare", bares);
@@ -138,7 +139,8 @@ public static class FrameLog
     // A save a player who has played a while has: past the once-per-launch set-up, on the last stage of the
     // first rank, both attack stats high enough for a stage in a few seconds.
     // Where the glyph cache waits between rounds: the first launch of a run builds it, the later ones read it.
-    private static readonly string GlyphStash = Path.Combine(Path.GetTempPath(), "vesk-framelog-glyphs");
+    // One per run: two runs at once on the machine must not clear each other's.
+    private static readonly string GlyphStash = Path.Combine(Path.GetTempPath(), $"vesk-framelog-glyphs-{Environment.ProcessId}");
 
     private static string ReturningPlayer()
     {
@@ -217,10 +219,11 @@ public static class FrameLog
             if (frames.Count == 0) firstFrame = SinceLaunchMs();
             var d = host.LastDrawTimes;
             long jitNow = System.Runtime.JitInfo.GetCompiledMethodCount(), gcNow = GC.CollectionCount(0), bytesNow = GC.GetAllocatedBytesForCurrentThread();
-            int r = StageManager.Get() is { IsDestroyed: false } sm ? sm.RankIndex : -1;
-            // The tutorial and the boot read as rank 0: count a change only once a stage was won.
-            if (r >= 0 && rank >= 0 && r != rank && won > 0) { rankChanges++; pending = (pending == null ? "" : pending + ", ") + $"rank {rank} -> {r}"; }
-            if (r >= 0) rank = r;
+            // Ranks count from 1: a freshly loaded scene's manager reads 0 until it has read the save, which
+            // is no rank change. Count a change only once a stage was won.
+            int r = StageManager.Get() is { IsDestroyed: false } sm ? sm.RankIndex : 0;
+            if (r > 0 && rank > 0 && r != rank && won > 0) { rankChanges++; pending = (pending == null ? "" : pending + ", ") + $"rank {rank} -> {r}"; }
+            if (r > 0) rank = r;
             double stepMs = Stopwatch.GetElapsedTime(t0, now).TotalMilliseconds;
             frames.Add(new Frame
             {

@@ -20,7 +20,11 @@ public sealed partial class RaylibHost
     }
 
     /// <summary>Frames a second at most; 0 runs uncapped.</summary>
-    public void SetFrameCap(int fps) => Rl.SetTargetFPS(Math.Max(0, fps));
+    public void SetFrameCap(int fps)
+    {
+        _presenter.FrameCap = Math.Max(0, fps);
+        Rl.SetTargetFPS(_presenter.FrameCap);
+    }
 
     public void SetVSync(bool on)
     {

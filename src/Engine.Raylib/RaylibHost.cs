@@ -54,6 +54,7 @@ public sealed partial class RaylibHost : IDisposable
         engine.Ui.TextMeasurer = _fonts;
         _sprites = new ProceduralSprites(engine.Log);
         _presenter = new RaylibPresenter(new Vector2(options.PictureWidth, options.PictureHeight), _fonts, _sprites, () => Letterbox);
+        _presenter.FrameCap = options.TargetFps;
         _presenter.ScreenshotTaken += (path, ok) =>
         {
             LastScreenshotOk = ok;

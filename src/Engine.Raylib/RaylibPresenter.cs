@@ -38,6 +38,9 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
     /// <summary>Draws the "Paused" card over the picture (the window lost focus).</summary>
     public bool ShowPaused { get; set; }
 
+    /// <summary>Frames a second at most (0: uncapped), as the host set raylib's cap.</summary>
+    public int FrameCap { get; set; }
+
     /// <summary>Set by the host; saved (PNG) at the end of the next presented frame.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
@@ -87,7 +90,13 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         _picture.EndFrame(Bars);
         if (ShowPaused) PausedOverlay.Draw(_fonts, box);
         if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
+        // A scene load runs right after the drawing: it takes the place of this frame's cap wait instead of
+        // following it, so the frame lasts its drawing plus the load, not a whole capped frame plus the load.
+        // raylib counts the load into the next frame, which waits that much less.
+        bool loading = FrameCap > 0 && engine.Scenes.PendingLoad != null;
+        if (loading) Rl.SetTargetFPS(0);
         Rl.EndDrawing();
+        if (loading) Rl.SetTargetFPS(FrameCap);
         long end = Stopwatch.GetTimestamp();
         LastTimes = new DrawTimes(Ms(worldDone - start), Ms(uiDone - worldDone), Ms(end - uiDone), _scene.DrawCalls);
     }
