@@ -92,8 +92,9 @@ internal sealed class RaylibPresenter : IFramePresenter, IDisposable
         if (_screenshotPath != null) SaveScreenshot(_screenshotPath);
         // A scene load runs right after the drawing: it takes the place of this frame's cap wait instead of
         // following it, so the frame lasts its drawing plus the load, not a whole capped frame plus the load.
-        // raylib counts the load into the next frame, which waits that much less.
-        bool loading = FrameCap > 0 && engine.Scenes.PendingLoad != null;
+        // raylib counts the load into the next frame, which waits that much less. Not on a paused frame,
+        // which runs no engine frame and so no load.
+        bool loading = FrameCap > 0 && engine.IsInFrame && engine.Scenes.PendingLoad != null;
         if (loading) Rl.SetTargetFPS(0);
         Rl.EndDrawing();
         if (loading) Rl.SetTargetFPS(FrameCap);
