@@ -12,14 +12,6 @@ namespace Vesk.Tests.Game;
 [Collection(GameStaticsCollection.Name)]
 public sealed class DesktopKeysTests
 {
-    private static void Tap(GameTestHost t, Key key)
-    {
-        t.Engine.Input.PressKey(key);
-        t.Step();
-        t.Engine.Input.ReleaseKey(key);
-        t.Step();
-    }
-
     private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
 
     [Fact]
@@ -38,35 +30,35 @@ public sealed class DesktopKeysTests
         play.OnClick.AddListener(() => plays++);
         var weapons = ui._uiMain!.Transform.Root.Owner.GetComponentInChildren<UIPopUp_Weapons>(includeInactive: true)!;
 
-        Tap(t, Key.W);
+        t.Host.TapKey(Key.W);
         t.Host.StepSeconds(0.6f, GameTestHost.Dt);
         Assert.True(Shown(weapons.Owner));
-        Tap(t, Key.Enter);                      // Play lies under the pop-up
+        t.Host.TapKey(Key.Enter);                      // Play lies under the pop-up
         Assert.Equal(0, plays);
-        Tap(t, Key.Escape);
+        t.Host.TapKey(Key.Escape);
         t.Host.StepSeconds(0.6f, GameTestHost.Dt);
         Assert.False(Shown(weapons.Owner));
 
         t.Engine.Input.PressKey(Key.LeftAlt);  // Alt+Enter only switches full screen
-        Tap(t, Key.Enter);
+        t.Host.TapKey(Key.Enter);
         t.Engine.Input.ReleaseKey(Key.LeftAlt);
         t.Step();
         Assert.Equal(0, plays);
-        Tap(t, Key.Enter);
+        t.Host.TapKey(Key.Enter);
         Assert.Equal(1, plays);
         t.Host.StepSeconds(1f, GameTestHost.Dt);
         Assert.True(Shown(ui._uiGameRun));
 
         PlayerWallet.Get().AddMoney(new BigDouble(1e9));
         t.Step();
-        Tap(t, Key.D1);
+        t.Host.TapKey(Key.D1);
         Assert.Equal(2, t.Store.GetInt("StatLevel_AttackPower", 0));
 
         // A full-screen ad over the run takes every key.
         QfAdsManager.Get().ShowVideoAd();
         Assert.NotNull(t.AwaitAd());
-        Tap(t, Key.D1);
-        Tap(t, Key.D3);
+        t.Host.TapKey(Key.D1);
+        t.Host.TapKey(Key.D3);
         Assert.Equal(2, t.Store.GetInt("StatLevel_AttackPower", 0));
         Assert.Equal(1, t.Store.GetInt("StatLevel_GoldMultiplier", 1));
     }
@@ -169,10 +161,10 @@ public sealed class DesktopKeysTests
         f.Play();
         f.Wait(1f);
         AssertCapsBeside(f, "run");
-        Tap(f.T, Key.Escape);
+        f.T.Host.TapKey(Key.Escape);
         f.Wait(0.5f);
         AssertCapsBeside(f, "pause menu");
-        Tap(f.T, Key.Escape);
+        f.T.Host.TapKey(Key.Escape);
         f.Die();
         AssertCapsBeside(f, "death screen");
     }
@@ -182,38 +174,38 @@ public sealed class DesktopKeysTests
     {
         using var f = new ScreensFixture();
         var app = f.T.Application;
-        Tap(f.T, Key.O);                                  // the options gear
+        f.T.Host.TapKey(Key.O);                                  // the options gear
         Assert.True(f.Shown(f.Screen<UIPanelOptions>().Owner));
-        Tap(f.T, Key.Escape);
+        f.T.Host.TapKey(Key.Escape);
         Assert.False(f.Shown(f.Screen<UIPanelOptions>().Owner));
 
-        Tap(f.T, Key.Escape);                             // main screen: "Quit?", and Esc again stays
+        f.T.Host.TapKey(Key.Escape);                             // main screen: "Quit?", and Esc again stays
         var quit = f.Engine.FindAll<UIPopUp_Quit>().Single();
         Assert.True(quit.IsShown);
-        Tap(f.T, Key.Escape);
+        f.T.Host.TapKey(Key.Escape);
         Assert.False(quit.IsShown);
         Assert.False(app.QuitRequested);
 
         f.Play();
-        Tap(f.T, Key.Escape);                             // run: the pause, Enter resumes
+        f.T.Host.TapKey(Key.Escape);                             // run: the pause, Enter resumes
         var pause = f.Engine.FindAll<UIPopUp_Pause>().Single();
         Assert.True(pause.IsShown);
-        Tap(f.T, Key.Enter);
+        f.T.Host.TapKey(Key.Enter);
         Assert.False(pause.IsShown);
         Assert.False(f.Engine.Time.Paused);
 
         f.Die();                                          // death: R revives through the video
-        Tap(f.T, Key.R);
+        f.T.Host.TapKey(Key.R);
         f.WatchAd();
         Assert.Equal(PlayerStates.STATE_RUNNING, f.Hero.CurrentStateID);
         f.Die();                                          // and Esc goes back (Play again)
         int loads = f.Engine.Scenes.LoadCount;
-        Tap(f.T, Key.Escape);
+        f.T.Host.TapKey(Key.Escape);
         f.UntilReloaded(loads);
         Assert.True(f.Manager._uiMain!.ActiveSelf);
 
-        Tap(f.T, Key.Escape);                             // "Quit?" and Enter quits
-        Tap(f.T, Key.Enter);
+        f.T.Host.TapKey(Key.Escape);                             // "Quit?" and Enter quits
+        f.T.Host.TapKey(Key.Enter);
         Assert.True(app.QuitRequested);
     }
 
@@ -225,12 +217,12 @@ public sealed class DesktopKeysTests
         var victory = f.Win();
         int loads = f.Engine.Scenes.LoadCount;
         f.Wait(0.2f);
-        Tap(f.T, Key.D3);
+        f.T.Host.TapKey(Key.D3);
         Assert.Equal(Vesk.Game.Monetization.Simulated.AdFormat.Rewarded, f.WatchAd());
         Assert.Equal(1, f.Stats.ads_gold_boost);
         f.Until(() =>
         {
-            Tap(f.T, Key.Escape);                         // accepts a new rank if one shows, then plays on
+            f.T.Host.TapKey(Key.Escape);                         // accepts a new rank if one shows, then plays on
             return f.Engine.Scenes.LoadCount > loads;
         }, "Esc never left the victory", 20f);
     }

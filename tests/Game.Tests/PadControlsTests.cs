@@ -12,14 +12,6 @@ namespace Vesk.Tests.Game;
 [Collection(GameStaticsCollection.Name)]
 public sealed class PadControlsTests
 {
-    private static void Tap(GameTestHost t, PadButton b)
-    {
-        t.Engine.Input.PressPad(b);
-        t.Step();
-        t.Engine.Input.ReleasePad(b);
-        t.Step();
-    }
-
     private static bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
 
     private static string? CapText(Component button) =>
@@ -41,21 +33,21 @@ public sealed class PadControlsTests
             .First(o => o._targetPanel == weapons).Owner;
 
         // The first pad press wakes the focus on the screen's largest button: Play.
-        Tap(t, PadButton.DpadRight);
+        t.Host.TapPad(PadButton.DpadRight);
         Assert.Same(main._btnPlay!.Owner, focus.Current);
         Assert.Equal("A", CapText(main._btnPlay!));
         for (int i = 0; i < 6 && focus.Current != opener; i++)
-            Tap(t, opener.GetComponent<RectTransform>()!.ScreenBounds.Center.Y > focus.Current!.GetComponent<RectTransform>()!.ScreenBounds.Center.Y
+            t.Host.TapPad(opener.GetComponent<RectTransform>()!.ScreenBounds.Center.Y > focus.Current!.GetComponent<RectTransform>()!.ScreenBounds.Center.Y
                 ? PadButton.DpadDown : PadButton.DpadUp);
         Assert.Same(opener, focus.Current);
         Assert.True(t.Engine.Find<PadControls>()!.RingShown);
 
-        Tap(t, PadButton.A);
+        t.Host.TapPad(PadButton.A);
         t.Host.StepSeconds(0.6f, GameTestHost.Dt);
         Assert.True(Shown(weapons.Owner));
         Assert.True(focus.Current != null && focus.Current.Transform.IsChildOf(weapons.Owner.Transform), $"focus on {focus.Current?.Name}");
 
-        Tap(t, PadButton.B);
+        t.Host.TapPad(PadButton.B);
         t.Host.StepSeconds(0.6f, GameTestHost.Dt);
         Assert.False(Shown(weapons.Owner));
         Assert.Same(opener, focus.Refresh());
@@ -74,7 +66,7 @@ public sealed class PadControlsTests
         var t = run.T;
         var input = t.Engine.Input;
         run.Seconds(1f);
-        Tap(t, PadButton.A); // the first press lands on Play, where the focus wakes
+        t.Host.TapPad(PadButton.A); // the first press lands on Play, where the focus wakes
         run.UntilFighting();
         var top = UIPanel_GameRunTopPanels.Get()!;
 
@@ -90,21 +82,21 @@ public sealed class PadControlsTests
         t.Step(5);
         Assert.Equal("LB", CapText(top._btnUpgrade_AttackPower!._btnUpgrade!));
         Assert.Equal("RB", CapText(top._btnUpgrade_GoldMultiplier!._btnUpgrade!));
-        Tap(t, PadButton.LeftShoulder);
-        Tap(t, PadButton.LeftTrigger);
-        Tap(t, PadButton.RightTrigger);
+        t.Host.TapPad(PadButton.LeftShoulder);
+        t.Host.TapPad(PadButton.LeftTrigger);
+        t.Host.TapPad(PadButton.RightTrigger);
         Assert.Equal(2, t.Store.GetInt("StatLevel_AttackPower", 1));
         Assert.Equal(2, t.Store.GetInt("StatLevel_AttackPower2", 1));
         Assert.Equal(2, t.Store.GetInt("StatLevel_GoldMultiplier", 1));
 
-        Tap(t, PadButton.Start);
+        t.Host.TapPad(PadButton.Start);
         var pause = t.Engine.Find<EscapeKey>()!._pause!.Owner;
         Assert.True(Shown(pause));
         Assert.True(t.Engine.Time.Paused);
         // Under the pause menu the upgrades take no shoulder.
-        Tap(t, PadButton.LeftShoulder);
+        t.Host.TapPad(PadButton.LeftShoulder);
         Assert.Equal(2, t.Store.GetInt("StatLevel_AttackPower", 1));
-        Tap(t, PadButton.B);
+        t.Host.TapPad(PadButton.B);
         t.Step(30);
         Assert.False(Shown(pause));
         Assert.False(t.Engine.Time.Paused);
@@ -112,7 +104,7 @@ public sealed class PadControlsTests
         // A full-screen ad: B leaves it.
         QfAdsManager.Get().ShowVideoAd();
         Assert.NotNull(t.AwaitAd());
-        Tap(t, PadButton.B);
+        t.Host.TapPad(PadButton.B);
         t.Step(2);
         Assert.Null(Vesk.Game.Monetization.Simulated.AdPlatform.FullScreenAdOn(t.Engine));
     }

@@ -96,4 +96,13 @@ public sealed partial class HeadlessHost
         KeyUp(key);
         Step(1, dt);
     }
+
+    /// <summary>A pad button down in one frame, up in the next.</summary>
+    public void TapPad(PadButton button, float dt = DefaultDelta)
+    {
+        Engine.Input.PressPad(button);
+        Step(1, dt);
+        Engine.Input.ReleasePad(button);
+        Step(1, dt);
+    }
 }
