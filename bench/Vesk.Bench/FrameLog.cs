@@ -181,6 +181,8 @@ public static class FrameLog
     {
         public double Ms, UpdateMs, WorldMs, UiMs, SwapMs;
         public long Jitted, Gcs, Allocated;
+        // Time this frame's thread spent compiling (the count above is every thread's).
+        public double JitMs;
         public string? Event;
         public string Scene;
     }
@@ -224,6 +226,7 @@ public static class FrameLog
         var frames = new List<Frame>(4096);
         double firstFrame = 0;
         long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), gcs = GC.CollectionCount(0), bytes = GC.GetAllocatedBytesForCurrentThread();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long last = Stopwatch.GetTimestamp();
         long end = last + (long)(seconds * Stopwatch.Frequency);
         var drawCalls = new List<int>();
@@ -236,6 +239,7 @@ public static class FrameLog
             if (frames.Count == 0) firstFrame = SinceLaunchMs();
             var d = host.LastDrawTimes;
             long jitNow = System.Runtime.JitInfo.GetCompiledMethodCount(), gcNow = GC.CollectionCount(0), bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            var jitTimeNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             // Ranks count from 1: a freshly loaded scene's manager reads 0 until it has read the save, which
             // is no rank change. Count a change only once a stage was won.
             int r = StageManager.Get() is { IsDestroyed: false } sm ? sm.RankIndex : 0;
@@ -248,12 +252,13 @@ public static class FrameLog
                 UpdateMs = stepMs - d.World - d.Ui - d.Swap,
                 WorldMs = d.World, UiMs = d.Ui, SwapMs = d.Swap,
                 Jitted = jitNow - jit, Gcs = gcNow - gcs, Allocated = bytesNow - bytes,
+                JitMs = (jitTimeNow - jitTime).TotalMilliseconds,
                 Event = pending,
                 Scene = string.Join("+", engine.Scenes.LoadedNames()) + $" ({bot.LastAction})",
             });
             if (d.WorldDrawCalls > 0) drawCalls.Add(d.WorldDrawCalls);
             pending = null;
-            (jit, gcs, bytes, last) = (jitNow, gcNow, bytesNow, now);
+            (jit, gcs, bytes, last, jitTime) = (jitNow, gcNow, bytesNow, now, jitTimeNow);
         }
         var result = Summarise("game", frames, firstFrame);
         steps.Add($"first frame {firstFrame:F0} ms after launch");
@@ -292,7 +297,7 @@ public static class FrameLog
     private static string Cause(int index, Frame f)
     {
         var parts = new List<string> { f.Scene, $"update {f.UpdateMs:F1}", $"world {f.WorldMs:F1}", $"ui {f.UiMs:F1}", $"swap {f.SwapMs:F1} ms" };
-        if (f.Jitted > 0) parts.Add($"{f.Jitted} methods compiled");
+        if (f.Jitted > 0) parts.Add($"{f.Jitted} methods compiled ({f.JitMs:F1} ms of it on the main thread)");
         if (f.Gcs > 0) parts.Add($"{f.Gcs} collections");
         if (f.Allocated > 64 * 1024) parts.Add($"{f.Allocated / 1024} KB allocated");
         if (f.Event != null) parts.Add(f.Event);
