@@ -5,7 +5,8 @@ namespace Vesk.Tests.Framework.Numeric;
 // Add and Multiply were made faster; a save, a balance curve or a replay must not notice. Their results
 // are held bit for bit to the straightforward forms below, kept here as they were, over random operands
 // of every kind and the edges where a shortcut could slip: decade boundaries, products just under 10 and
-// 100, negative mantissas, cancellation, exponents 17 and 18 apart, zeros, infinities and NaN.
+// 100, sums either side of 1e14, 1e15 and 1e16, negative and subnormal mantissas, cancellation, every gap
+// of exponents up to 19, exponents where their difference could wrap, zeros, infinities and NaN.
 public class BigDoubleSameBitsTests
 {
     private static readonly double SmallestSubnormalTimesTwo = BitConverter.Int64BitsToDouble(2);
