@@ -26,7 +26,61 @@ public readonly partial struct BigDouble
         return new BigDouble(mantissa, exponent + k);
     }
 
+    // The common sum, inlined at every call: nonzero mantissas at most 17 orders apart whose sum lands clear
+    // of the decade edges. Everything else (zeros, infinities, NaN, far-apart or overflowing exponents, sums
+    // near a power of ten) takes AddRare, the general form, which gives these same bits where both apply.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static BigDouble Add(BigDouble left, BigDouble right)
+    {
+        double lm = left.Mantissa, rm = right.Mantissa;
+        long le = left.Exponent, re = right.Exponent;
+        long difference = unchecked(le - re);
+        // A zero mantissa zeroes the product (so does an underflow, which only costs the general form).
+        // An exponent inside ±2^62 cannot wrap the difference to a small one.
+        if ((BitConverter.DoubleToInt64Bits(lm * rm) << 1) == 0
+            || unchecked((ulong)(difference + MaxSignificantDigits)) > 2 * MaxSignificantDigits
+            || (le ^ (le << 1)) < 0)
+            return AddRare(left, right);
+
+        // On a 1e14 grid sums of whole numbers come out exact (299 + 18 is 317, not 316.99999999999997).
+        // The bigger addend is scaled by 10^0 = 1; tables indexed by the gap pick the factors and the bigger
+        // exponent, as which operand is bigger is a coin toss the branch predictor would lose.
+        ref double scales = ref MemoryMarshal.GetReference(SumScales);
+        nint gap = (nint)difference + MaxSignificantDigits;
+        double scaled = Math.Round(1e14 * lm * Unsafe.Add(ref scales, gap)
+            + 1e14 * rm * Unsafe.Add(ref scales, gap + RightScales));
+        long exponent = re + Unsafe.Add(ref MemoryMarshal.GetReference(GapAboveRight), gap);
+
+        // Nearly every sum lands in 1e14..1e16. Clear of the powers of ten, where Normalize must ask
+        // Math.Log10, it would divide by the decade's power: so does this, the usual decade tested first.
+        // Infinities and NaN fail both ranges.
+        double magnitude = Math.Abs(scaled);
+        if (magnitude > 1.000000001e14 && magnitude < 9.99999999e14) return new BigDouble(scaled / 1e14, exponent);
+        if (magnitude > 1.000000001e15 && magnitude < 9.99999999e15) return new BigDouble(scaled / 1e15, exponent + 1);
+        return AddRare(left, right);
+    }
+
+    // For gaps (left exponent minus right) -17..17: 10^min(gap, 0) for the left addend, then 10^-max(gap, 0)
+    // for the right.
+    internal const int RightScales = 2 * MaxSignificantDigits + 1;
+
+    internal static ReadOnlySpan<double> SumScales =>
+    [
+        1e-17, 1e-16, 1e-15, 1e-14, 1e-13, 1e-12, 1e-11, 1e-10, 1e-9, 1e-8, 1e-7, 1e-6, 1e-5, 1e-4, 1e-3, 1e-2, 1e-1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1e-1, 1e-2, 1e-3, 1e-4, 1e-5, 1e-6, 1e-7, 1e-8, 1e-9, 1e-10, 1e-11, 1e-12, 1e-13, 1e-14, 1e-15, 1e-16, 1e-17,
+    ];
+
+    // max(gap, 0) for gaps -17..17: the bigger exponent is the right one plus this.
+    private static ReadOnlySpan<long> GapAboveRight =>
+    [
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17,
+    ];
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static BigDouble AddRare(BigDouble left, BigDouble right)
     {
         double lm = left.Mantissa, rm = right.Mantissa;
         if (lm == 0) return right;
@@ -36,26 +90,14 @@ public readonly partial struct BigDouble
         long le = left.Exponent, re = right.Exponent;
         long difference = unchecked(le - re);
         bool overflowed = ((le ^ re) & (le ^ difference)) < 0;
-        // One unsigned compare for |difference| > 17 (a wrapped sum is huge too).
-        if (overflowed || unchecked((ulong)(difference + MaxSignificantDigits)) > 2 * MaxSignificantDigits)
+        if (overflowed || difference > MaxSignificantDigits || difference < -MaxSignificantDigits)
             return le >= re ? left : right; // 18 or more orders apart: the smaller addend is dropped
 
-        // On a 1e14 grid sums of whole numbers come out exact (299 + 18 is 317, not 316.99999999999997).
-        // The bigger addend is scaled by 10^0 = 1. Masks instead of comparisons pick the factors and the
-        // exponent: which operand is bigger is a coin toss the branch predictor would lose.
-        // |gap| is at most 17 here, so both reads stay inside the table without a bounds check.
-        int gap = (int)difference, negativeMask = gap >> 31;
-        ref double one = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(PowersOf10.Table), PowersOf10.IndexOf0);
-        double scaled = Math.Round(1e14 * lm * Unsafe.Add(ref one, gap & negativeMask)
-            + 1e14 * rm * Unsafe.Add(ref one, -(gap & ~negativeMask)));
-        long exponent = le - (difference & (difference >> 63)) - 14; // the bigger exponent
-
-        // Nearly every sum lands in 1e14..1e16, clear of the decade edges where Normalize must ask
-        // Math.Log10: the same result without the general search.
-        double magnitude = Math.Abs(scaled);
-        if (magnitude > 1.000000001e14 && magnitude < 9.99999999e15 && Math.Abs(magnitude - 1e15) > 1e6)
-            return magnitude >= 1e15 ? new BigDouble(scaled / 1e15, exponent + 15) : new BigDouble(scaled / 1e14, exponent + 14);
-        return Normalize(scaled, exponent);
+        // The common formula, then the general normalisation (near a power of ten, or subnormal products).
+        double scaled = le >= re
+            ? Math.Round(1e14 * lm + 1e14 * rm * PowersOf10.Table[PowersOf10.IndexOf0 - (int)difference])
+            : Math.Round(1e14 * lm * PowersOf10.Table[PowersOf10.IndexOf0 + (int)difference] + 1e14 * rm);
+        return Normalize(scaled, Math.Max(le, re) - 14);
     }
 
     public static BigDouble Subtract(BigDouble left, BigDouble right) => Add(left, Negate(right));
@@ -84,7 +126,9 @@ public readonly partial struct BigDouble
     // Math.Sign rejects NaN with an ArithmeticException.
     public static int Sign(BigDouble value) => Math.Sign(value.Mantissa);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static BigDouble operator +(BigDouble left, BigDouble right) => Add(left, right);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static BigDouble operator -(BigDouble left, BigDouble right) => Add(left, Negate(right));
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static BigDouble operator *(BigDouble left, BigDouble right) => Multiply(left, right);

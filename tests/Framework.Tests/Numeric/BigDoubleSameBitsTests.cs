@@ -5,7 +5,8 @@ namespace Vesk.Tests.Framework.Numeric;
 // Add and Multiply were made faster; a save, a balance curve or a replay must not notice. Their results
 // are held bit for bit to the straightforward forms below, kept here as they were, over random operands
 // of every kind and the edges where a shortcut could slip: decade boundaries, products just under 10 and
-// 100, negative mantissas, cancellation, exponents 17 and 18 apart, zeros, infinities and NaN.
+// 100, sums either side of 1e14, 1e15 and 1e16, negative and subnormal mantissas, cancellation, every gap
+// of exponents up to 19, exponents where their difference could wrap, zeros, infinities and NaN.
 public class BigDoubleSameBitsTests
 {
     private static readonly double SmallestSubnormalTimesTwo = BitConverter.Int64BitsToDouble(2);
@@ -55,8 +56,13 @@ public class BigDoubleSameBitsTests
             1, 9.999999999999998, 9.999999999999999, 1.0000000000000002, 3.1622776601683795, 3.1622776601683790, 5, 2,
             Math.BitDecrement(10), Math.BitIncrement(1), 0.5, 99.99999999999999, 10, 0, double.Epsilon, double.MaxValue,
             double.PositiveInfinity, double.NegativeInfinity, double.NaN,
+            1e-310, 2.2250738585072014e-308, 1e-200, 1e200, // subnormal, smallest normal, products that underflow or overflow
         ];
-        long[] exponents = [0, 1, -1, 14, 15, 16, 17, 18, 300, -300, long.MaxValue / 2, long.MinValue / 2, long.MaxValue, long.MinValue + 1];
+        long[] exponents =
+        [
+            0, 1, -1, 14, 15, 16, 17, 18, 300, -300, long.MaxValue / 2, long.MinValue / 2, long.MaxValue, long.MinValue + 1,
+            1L << 62, (1L << 62) - 1, (1L << 62) - 17, -(1L << 62), -(1L << 62) - 1, -(1L << 62) + 17, long.MinValue,
+        ];
         foreach (double m in mantissas)
             foreach (long e in exponents)
             {
@@ -93,6 +99,59 @@ public class BigDoubleSameBitsTests
             }
         }
         Assert.True(checkedPairs > 20_000);
+    }
+
+    private static void AssertSameSum(BigDouble a, BigDouble b)
+    {
+        var (expected, actual) = (ReferenceAdd(a, b), a + b);
+        Assert.True(
+            BitConverter.DoubleToInt64Bits(expected.Mantissa) == BitConverter.DoubleToInt64Bits(actual.Mantissa) && expected.Exponent == actual.Exponent,
+            $"{a.Mantissa:R}e{a.Exponent} + {b.Mantissa:R}e{b.Exponent}: {expected.Mantissa:R}e{expected.Exponent}, got {actual.Mantissa:R}e{actual.Exponent}");
+    }
+
+    [Fact]
+    public void TheSumsScaleFactorsAreThePowersTable()
+    {
+        // Written out as literals for the sum; an ulp off would only show in a rare rounding.
+        for (int gap = -MaxGap; gap <= MaxGap; gap++)
+        {
+            Assert.Equal(Pow10(Math.Min(gap, 0)), BigDouble.SumScales[gap + MaxGap]);
+            Assert.Equal(Pow10(-Math.Max(gap, 0)), BigDouble.SumScales[gap + MaxGap + BigDouble.RightScales]);
+        }
+        Assert.Equal(2 * BigDouble.RightScales, BigDouble.SumScales.Length);
+    }
+
+    private const int MaxGap = BigDouble.MaxSignificantDigits;
+
+    [Fact]
+    public void EveryGapGivesTheSameBitsUpToTheExponentLimits()
+    {
+        // Each gap from -19 to 19, at ordinary exponents and where a difference of exponents could wrap.
+        long[] bases = [0, 40, -40, (1L << 62) - 20, (1L << 62) + 20, -(1L << 62) - 20, -(1L << 62) + 20, long.MaxValue - 19, long.MinValue + 19];
+        double[] mantissas = [1, 9.99999999999999, 5.5, -2.25, 3.333333333333333, -9.5];
+        foreach (long e in bases)
+            for (int gap = -19; gap <= 19; gap++)
+                foreach (double l in mantissas)
+                    foreach (double r in mantissas)
+                        AssertSameSum(new BigDouble(l, e), new BigDouble(r, unchecked(e - gap)));
+    }
+
+    [Fact]
+    public void SumsAtTheDecadeEdgesAreExactlyAsBefore()
+    {
+        // Sums on the 1e14 grid landing a few units either side of 1e14, 1e15 and 1e16 and of the bounds kept
+        // clear of them (1e14 + 1e5, 1e15 -+ 1e6, 1e16 - 1e7), with either sign and either operand bigger.
+        double[] bigger = [1, 1.000000001, 9.99999999, 10, 10.00000001, 99.9999999, 100];
+        foreach (double m in bigger)
+            for (int units = -4; units <= 4; units++)
+                foreach (double sign in new[] { 1d, -1d })
+                {
+                    var big = new BigDouble(sign * m, 14);
+                    var small = new BigDouble(sign * units, 0);
+                    AssertSameSum(big, small);
+                    AssertSameSum(small, big);
+                    AssertSameSum(big, new BigDouble(sign * units / 10d, 1));
+                }
     }
 
     [Fact]
