@@ -42,6 +42,9 @@ public static class FrameLog
         public long RssKb, AnonKb, FileKb, PeakRssKb;
         public int BossCalls, StagesWon, RankChanges, DrawCalls;
         public long ManagedCommittedKb, ManagedHeapKb;
+        // The anonymous memory by where it lies: the C heap, other anonymous mappings (the managed heap, thread
+        // stacks, compiled code, large C blocks), and private copies of file mappings (relocated library data).
+        public long CHeapKb, AnonMappingsKb, FileCopiesKb;
         public string StartUp = "";
     }
 
@@ -81,6 +84,7 @@ public static class FrameLog
     {
         Console.WriteLine($"  {r.Kind}: first frame {r.FirstFrameMs:F0} ms, {r.Frames} frames, median {r.MedianMs:F1} ms, {r.Over33} over 33 ms, worst {r.WorstMs:F1} ms ({r.WorstCause})");
         Console.WriteLine($"    memory: resident {r.RssKb / 1024.0:F0} MB (peak {r.PeakRssKb / 1024.0:F0}), anonymous {r.AnonKb / 1024.0:F0} MB, file {r.FileKb / 1024.0:F0} MB; managed heap {r.ManagedHeapKb / 1024.0:F0} MB of {r.ManagedCommittedKb / 1024.0:F0} MB committed");
+        Console.WriteLine($"    anonymous by place: C heap {r.CHeapKb / 1024.0:F1} MB, other anonymous mappings {r.AnonMappingsKb / 1024.0:F1} MB, private copies of files {r.FileCopiesKb / 1024.0:F1} MB");
         if (r.Kind == "game") Console.WriteLine($"    start-up: {r.StartUp}");
         if (r.Kind == "game") Console.WriteLine($"    play: {r.BossCalls} boss calls, {r.StagesWon} stages won, {r.RankChanges} rank changes, {r.DrawCalls} world draw calls a frame");
         foreach (var h in r.Hitches) Console.WriteLine($"    {h}");
@@ -104,7 +108,14 @@ public static class FrameLog
     {
         string? folder = null;
         if (kind == "frame-log-game") folder = ReturningPlayer();
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // VESK_FRAMELOG_WRAP="heaptrack -o /tmp/game": the game's process under a profiler (the bare one runs plain).
+        var wrap = kind == "frame-log-game" ? Environment.GetEnvironmentVariable("VESK_FRAMELOG_WRAP")?.Split(' ', StringSplitOptions.RemoveEmptyEntries) : null;
+        var start = new ProcessStartInfo(wrap is { Length: > 0 } ? wrap[0] : Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (wrap is { Length: > 0 })
+        {
+            foreach (var w in wrap.Skip(1)) start.ArgumentList.Add(w);
+            start.ArgumentList.Add(Environment.ProcessPath!);
+        }
         // Under `dotnet Vesk.Bench.dll` the host is dotnet: pass the assembly on.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(FrameLog).Assembly.Location);
         foreach (var a in new[] { kind, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), drawCalls.ToString(), folder ?? "-" }) start.ArgumentList.Add(a);
@@ -176,6 +187,8 @@ public static class FrameLog
         string folder = args[3];
         // As `vesk` starts: the store opening while the window comes up, the engine, the game, the first scene.
         var bootLog = new Logger();
+        // VESK_NO_PROFILE=1: without the start-up profile of the last launch, to see what it earns.
+        if (Environment.GetEnvironmentVariable("VESK_NO_PROFILE") != "1") Vesk.Engine.Hosting.StartupProfile.Start(Path.Combine(folder, "cache"), "window");
         var steps = new List<string> { $"main {SinceLaunchMs():F0}" };
         // VESK_SERIAL_START=1: the store first, then the window, to see what opening them together earns.
         bool serial = Environment.GetEnvironmentVariable("VESK_SERIAL_START") == "1";
@@ -291,6 +304,21 @@ public static class FrameLog
             else if (line.StartsWith("RssAnon:")) r.AnonKb = Kb();
             else if (line.StartsWith("RssFile:")) r.FileKb = Kb();
             else if (line.StartsWith("VmHWM:")) r.PeakRssKb = Kb();
+        }
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+            {
+                var cols = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                name = cols.Length > 5 ? cols[5].Trim() : "";
+                continue;
+            }
+            if (!line.StartsWith("Anonymous:", StringComparison.Ordinal)) continue;
+            long kb = long.Parse(line.Split(':')[1].Trim().Split(' ')[0]);
+            if (name == "[heap]") r.CHeapKb += kb;
+            else if (name.StartsWith('/')) r.FileCopiesKb += kb;
+            else r.AnonMappingsKb += kb;
         }
         var gc = GC.GetGCMemoryInfo();
         r.ManagedCommittedKb = gc.TotalCommittedBytes / 1024;

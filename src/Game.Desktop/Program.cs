@@ -87,6 +87,8 @@ public static partial class Program
             }
         }
 
+        // What this kind of launch compiled last time is compiled on spare cores from here on.
+        if (!options.TransfersSave) StartupProfile.Start(Path.Combine(dataFolder, "cache"), options.Headless ? "headless" : "window");
         StartDiagnostics(dataFolder);
         SqliteKeyValueStore store;
         try

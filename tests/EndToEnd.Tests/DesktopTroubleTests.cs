@@ -82,6 +82,24 @@ public sealed class DesktopTroubleTests : IDisposable
     }
 
     [Fact]
+    public void ALaunchKeepsItsStartUpProfileAndADamagedOneIsWrittenAnew()
+    {
+        var profile = Path.Combine(_dataDir, "cache", Vesk.Engine.Hosting.StartupProfile.FileName("headless"));
+        Directory.CreateDirectory(Path.GetDirectoryName(profile)!);
+        var junk = new byte[512];
+        new Random(7).NextBytes(junk);
+        File.WriteAllBytes(profile, junk);
+
+        var run = VeskProcess.Run(TimeSpan.FromMinutes(2), ["--headless", "--frames", "30", "--data-dir", _dataDir]);
+        Assert.True(run.Code == 0, run.Err);
+        var written = File.ReadAllBytes(profile);
+        Assert.NotEqual(junk, written);
+        // The next launch reads it and keeps one again.
+        Assert.Equal(0, VeskProcess.Run(TimeSpan.FromMinutes(2), ["--headless", "--frames", "30", "--data-dir", _dataDir]).Code);
+        Assert.True(new FileInfo(profile).Length > 1024);
+    }
+
+    [Fact]
     public void TheLogFileFoldsRepeatsAndRotatesAtItsSize()
     {
         using (var log = Vesk.Desktop.LogFile.Open(_dataDir)!)
