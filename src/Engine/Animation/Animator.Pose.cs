@@ -115,9 +115,9 @@ public sealed partial class Animator
     private void Sample(AnimatorState state, double passes, Vector3[] position, Quaternion[] rotation, Vector3[] scale,
         Vector3[] euler, Quaternion[] eulerRotation)
     {
-        Array.Copy(_restPosition, position, position.Length);
-        Array.Copy(_restRotation, rotation, rotation.Length);
-        Array.Copy(_restScale, scale, scale.Length);
+        _restPosition.AsSpan().CopyTo(position);
+        _restRotation.AsSpan().CopyTo(rotation);
+        _restScale.AsSpan().CopyTo(scale);
         var clip = state.Clip;
         if (clip == null) return;
         float t = clip.Loop ? (float)(passes - Math.Floor(passes)) : (float)Math.Clamp(passes, 0.0, 1.0);

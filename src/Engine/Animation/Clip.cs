@@ -56,9 +56,13 @@ public sealed class Clip
     /// <summary>Events sorted by time.</summary>
     public IReadOnlyList<ClipEvent> Events => _events;
 
-    internal IReadOnlyList<ClipTrack> Tracks => _tracks;
+    // The lists themselves, not read-only views: the animator walks them every frame, and a call through the
+    // interface costs a dispatch per element.
+    internal List<ClipTrack> Tracks => _tracks;
 
-    internal IReadOnlyList<(string Path, Action<Transform, float> Apply)> CustomTracks => _custom;
+    internal List<(string Path, Action<Transform, float> Apply)> CustomTracks => _custom;
+
+    internal List<ClipEvent> EventList => _events;
 
     public Clip Position(string path, params Keyframe[] keys) => Keys(path, ClipChannel.Position, keys);
 
