@@ -299,4 +299,18 @@ public class AnimatorTests
             Assert.Equal(Bits(Quaternion.Normalize(EulerMath.ToQuaternion(held[key]))), Bits(arm.LocalRotation));
         }
     }
+
+    [Theory]
+    [InlineData(0.25f, 1f)]   // between the first key and the first of the two at 0.5
+    [InlineData(0.5f, 2f)]    // at 0.5: the first of the two, as given
+    [InlineData(0.75f, 8f)]   // after the jump: from the second of the two on to the last
+    public void KeysGivenOutOfOrderPlayByTimeAndKeysAtOneTimeKeepTheirOrder(float at, float x)
+    {
+        var move = new Clip("Move", 1f).Position("Body/Arm",
+            Keyframe.At(1, 10, 0, 0), Keyframe.At(0.5f, 2, 0, 0), Keyframe.At(0, 0, 0, 0), Keyframe.At(0.5f, 6, 0, 0));
+        var (host, animator, _, arm) = Rig(new ControllerDefinition("Mover").AddState("Move", move));
+        animator.Play("Move", at);
+        host.Step(1, 0f);
+        Assert.Equal(x, arm.LocalPosition.X, 4);
+    }
 }
