@@ -11,6 +11,7 @@ using Vesk.Engine.Raylib;
 using Vesk.Engine.Storage;
 using Vesk.Game;
 using Vesk.Game.Bot;
+using Vesk.Game.Progression;
 using Rl = Raylib_cs.Raylib;
 
 namespace Vesk.Bench;
@@ -168,6 +169,9 @@ public static class FrameLog
         ScreenTour.Prepare(store);
         store.SetInt("StatLevel_AttackPower", 190);
         store.SetInt("StatLevel_AttackPower2", 190);
+        // VESK_DRAWS=1: with shards for three weapon draws, so the minute has the draws and the weapon cards too.
+        if (Environment.GetEnvironmentVariable("VESK_DRAWS") == "1")
+            store.SetString(PlayerWallet.KEY_WEAPON_SHARDS, StoredRecords.BalanceText(new Quillfern.Framework.Numeric.BigDouble(9)));
         return folder;
     }
 
