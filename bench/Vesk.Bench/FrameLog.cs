@@ -123,6 +123,7 @@ public static class FrameLog
         // The runtime settings of the `vesk` executable.
         start.Environment["DOTNET_TieredPGO"] = "0";
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "100";
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         string? line = null;

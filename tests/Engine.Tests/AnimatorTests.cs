@@ -279,4 +279,38 @@ public class AnimatorTests
         Assert.Equal(20, system.Count);
         Assert.All(counters, c => Assert.True(c.Count >= 16));
     }
+
+    [Fact]
+    public void HeldRotationsPoseExactlyTheirEulerAnglesAsTheyHoldAndChange()
+    {
+        // Step keys hold each value over many frames, then change it (-0 included: equal to 0, other bits).
+        Vector3[] held = [new(-0f, 30, 0), new(0, 30, 0), new(10, 20, -0f), new(-0f, 30, 0)];
+        float[] times = [0, 0.25f, 0.5f, 0.75f];
+        var hold = new Clip("Hold", 1f, loop: true).Rotation("Body/Arm",
+            held.Select((v, i) => new Keyframe(times[i], v, Interpolation.Step)).ToArray());
+        var (host, animator, _, arm) = Rig(new ControllerDefinition("Holder").AddState("Hold", hold));
+        static int[] Bits(Quaternion q) => [BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
+        for (int frame = 0; frame < 120; frame++)
+        {
+            host.Step(1, Dt);
+            float t = animator.NormalizedTime;
+            // A step key holds until the next key's time is passed; the last holds to the end of the pass.
+            int key = t >= times[^1] ? held.Length - 1 : Math.Max(0, times.Count(k => k < t) - 1);
+            Assert.Equal(Bits(Quaternion.Normalize(EulerMath.ToQuaternion(held[key]))), Bits(arm.LocalRotation));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.25f, 1f)]   // between the first key and the first of the two at 0.5
+    [InlineData(0.5f, 2f)]    // at 0.5: the first of the two, as given
+    [InlineData(0.75f, 8f)]   // after the jump: from the second of the two on to the last
+    public void KeysGivenOutOfOrderPlayByTimeAndKeysAtOneTimeKeepTheirOrder(float at, float x)
+    {
+        var move = new Clip("Move", 1f).Position("Body/Arm",
+            Keyframe.At(1, 10, 0, 0), Keyframe.At(0.5f, 2, 0, 0), Keyframe.At(0, 0, 0, 0), Keyframe.At(0.5f, 6, 0, 0));
+        var (host, animator, _, arm) = Rig(new ControllerDefinition("Mover").AddState("Move", move));
+        animator.Play("Move", at);
+        host.Step(1, 0f);
+        Assert.Equal(x, arm.LocalPosition.X, 4);
+    }
 }

@@ -101,7 +101,7 @@ public sealed partial class Animator
     private void FireEvents(AnimatorState state, double n0, double n1, bool includeStart, int generation)
     {
         var clip = state.Clip;
-        if (clip == null || clip.Events.Count == 0) return;
+        if (clip == null || clip.EventList.Count == 0) return;
         if (!clip.Loop)
         {
             n0 = Math.Min(n0, 1.0);
@@ -111,7 +111,7 @@ public sealed partial class Animator
         long k0 = clip.Loop ? (long)Math.Floor(n0) : 0;
         long k1 = clip.Loop ? (long)Math.Floor(n1) : k0;
         if (k1 - k0 >= MaxPassesPerUpdate) k0 = k1 - MaxPassesPerUpdate + 1;
-        var events = clip.Events;
+        var events = clip.EventList;
         for (long k = k0; k <= k1; k++)
         {
             for (int i = 0; i < events.Count; i++)

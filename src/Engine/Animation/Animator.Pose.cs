@@ -15,6 +15,12 @@ public sealed partial class Animator
     private Vector3[] _fadePosition = [];
     private Quaternion[] _fadeRotation = [];
     private Vector3[] _fadeScale = [];
+    // The last Euler value turned into a quaternion on each binding (one set per sampled state), so a rotation
+    // that holds still costs no trigonometry.
+    private Vector3[] _euler = [];
+    private Quaternion[] _eulerRotation = [];
+    private Vector3[] _fadeEuler = [];
+    private Quaternion[] _fadeEulerRotation = [];
 
     /// <summary>
     /// Finds the posed transforms again and takes their current local values as the rest pose. Runs on
@@ -36,6 +42,13 @@ public sealed partial class Animator
             _fadePosition = new Vector3[n];
             _fadeRotation = new Quaternion[n];
             _fadeScale = new Vector3[n];
+            _euler = new Vector3[n];
+            _eulerRotation = new Quaternion[n];
+            _fadeEuler = new Vector3[n];
+            _fadeEulerRotation = new Quaternion[n];
+            var zero = EulerMath.ToQuaternion(Vector3.Zero);
+            Array.Fill(_eulerRotation, zero);
+            Array.Fill(_fadeEulerRotation, zero);
         }
         for (int b = 0; b < n; b++)
         {
@@ -56,10 +69,10 @@ public sealed partial class Animator
         if (!_bound) Rebind();
         var table = _controller!.Bindings;
         if (table.Count == 0) return;
-        Sample(_current!, _time, _position, _rotation, _scale);
+        Sample(_current!, _time, _position, _rotation, _scale, _euler, _eulerRotation);
         if (_from != null && _fadeSeconds > 0f)
         {
-            Sample(_from, _fromTime, _fadePosition, _fadeRotation, _fadeScale);
+            Sample(_from, _fromTime, _fadePosition, _fadeRotation, _fadeScale, _fadeEuler, _fadeEulerRotation);
             float w = Math.Clamp(_fadeElapsed / _fadeSeconds, 0f, 1f);
             for (int b = 0; b < table.Count; b++)
             {
@@ -75,7 +88,10 @@ public sealed partial class Animator
             var mask = table.Masks[b];
             // Only write what changed: an idle pose leaves the transforms (and their cached matrices) alone.
             if ((mask & ChannelMask.Position) != 0 && target.LocalPosition != _position[b]) target.LocalPosition = _position[b];
-            if ((mask & ChannelMask.Rotation) != 0 && target.LocalRotation != _rotation[b]) target.LocalRotation = _rotation[b];
+            // The transform keeps rotations normalized, so a held one differs from the sample in its last bits:
+            // writing it again would store the very same value and only make every child recompute its matrix.
+            if ((mask & ChannelMask.Rotation) != 0 && target.LocalRotation != _rotation[b]
+                && !SameBits(Quaternion.Normalize(_rotation[b]), target.LocalRotation)) target.LocalRotation = _rotation[b];
             if ((mask & ChannelMask.Scale) != 0 && target.LocalScale != _scale[b]) target.LocalScale = _scale[b];
         }
         ApplyCustom(_current!, _time);
@@ -96,11 +112,12 @@ public sealed partial class Animator
         }
     }
 
-    private void Sample(AnimatorState state, double passes, Vector3[] position, Quaternion[] rotation, Vector3[] scale)
+    private void Sample(AnimatorState state, double passes, Vector3[] position, Quaternion[] rotation, Vector3[] scale,
+        Vector3[] euler, Quaternion[] eulerRotation)
     {
-        Array.Copy(_restPosition, position, position.Length);
-        Array.Copy(_restRotation, rotation, rotation.Length);
-        Array.Copy(_restScale, scale, scale.Length);
+        _restPosition.AsSpan().CopyTo(position);
+        _restRotation.AsSpan().CopyTo(rotation);
+        _restScale.AsSpan().CopyTo(scale);
         var clip = state.Clip;
         if (clip == null) return;
         float t = clip.Loop ? (float)(passes - Math.Floor(passes)) : (float)Math.Clamp(passes, 0.0, 1.0);
@@ -114,9 +131,25 @@ public sealed partial class Animator
             switch (track.Channel)
             {
                 case ClipChannel.Position: position[b] = value; break;
-                case ClipChannel.Rotation: rotation[b] = EulerMath.ToQuaternion(value); break;
+                case ClipChannel.Rotation:
+                    if (!SameBits(euler[b], value))
+                    {
+                        euler[b] = value;
+                        eulerRotation[b] = EulerMath.ToQuaternion(value);
+                    }
+                    rotation[b] = eulerRotation[b];
+                    break;
                 default: scale[b] = value; break;
             }
         }
     }
+
+    // Bit for bit: -0 equals 0 as a number, yet is another value to carry on.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -33,8 +33,10 @@ internal sealed class BindingTable
 
     public static BindingTable Build(IReadOnlyList<AnimatorState> states)
     {
+        // Plain loops and arrays: built for every controller at launch, where each LINQ shape over a struct
+        // of ours would be compiled first.
         var paths = new List<string>();
-        var masks = new List<ChannelMask>();
+        var masks = new ChannelMask[4];
         var perState = new int[states.Count][];
         var perStateCustom = new int[states.Count][];
         int Bind(string path)
@@ -42,17 +44,25 @@ internal sealed class BindingTable
             int b = paths.IndexOf(path);
             if (b >= 0) return b;
             paths.Add(path);
-            masks.Add(ChannelMask.None);
+            if (masks.Length < paths.Count)
+            {
+                var grown = new ChannelMask[masks.Length * 2];
+                Array.Copy(masks, grown, masks.Length);
+                masks = grown;
+            }
+            masks[paths.Count - 1] = ChannelMask.None;
             return paths.Count - 1;
         }
         for (int s = 0; s < states.Count; s++)
         {
-            var tracks = states[s].Clip?.Tracks ?? [];
-            var bindings = new int[tracks.Count];
-            for (int i = 0; i < tracks.Count; i++)
+            var clip = states[s].Clip;
+            int trackCount = clip?.Tracks.Count ?? 0;
+            var bindings = new int[trackCount];
+            for (int i = 0; i < trackCount; i++)
             {
-                int b = Bind(tracks[i].Path);
-                masks[b] |= tracks[i].Channel switch
+                var track = clip!.Tracks[i];
+                int b = Bind(track.Path);
+                masks[b] |= track.Channel switch
                 {
                     ClipChannel.Position => ChannelMask.Position,
                     ClipChannel.Rotation => ChannelMask.Rotation,
@@ -61,9 +71,13 @@ internal sealed class BindingTable
                 bindings[i] = b;
             }
             perState[s] = bindings;
-            var custom = states[s].Clip?.CustomTracks ?? [];
-            perStateCustom[s] = custom.Select(c => Bind(c.Path)).ToArray();
+            int customCount = clip?.CustomTracks.Count ?? 0;
+            var custom = new int[customCount];
+            for (int i = 0; i < customCount; i++) custom[i] = Bind(clip!.CustomTracks[i].Path);
+            perStateCustom[s] = custom;
         }
-        return new BindingTable(paths.ToArray(), masks.ToArray(), perState, perStateCustom);
+        var used = new ChannelMask[paths.Count];
+        Array.Copy(masks, used, used.Length);
+        return new BindingTable(paths.ToArray(), used, perState, perStateCustom);
     }
 }

@@ -56,9 +56,13 @@ public sealed class Clip
     /// <summary>Events sorted by time.</summary>
     public IReadOnlyList<ClipEvent> Events => _events;
 
-    internal IReadOnlyList<ClipTrack> Tracks => _tracks;
+    // The lists themselves, not read-only views: the animator walks them every frame, and a call through the
+    // interface costs a dispatch per element.
+    internal List<ClipTrack> Tracks => _tracks;
 
-    internal IReadOnlyList<(string Path, Action<Transform, float> Apply)> CustomTracks => _custom;
+    internal List<(string Path, Action<Transform, float> Apply)> CustomTracks => _custom;
+
+    internal List<ClipEvent> EventList => _events;
 
     public Clip Position(string path, params Keyframe[] keys) => Keys(path, ClipChannel.Position, keys);
 
@@ -111,9 +115,28 @@ public sealed class Clip
         }
         var track = Track(path, channel);
         if (track.Keys.Length > 0) throw new InvalidOperationException($"clip '{Name}' already has keys for {channel} of '{path}'");
-        track.Keys = keys.OrderBy(k => k.Time).ToArray();
+        track.Keys = SortedByTime(keys);
         track.Loop = Loop;
         return this;
+    }
+
+    // A stable insertion sort (keys at one time keep their order): a handful of keys, and no sorter of the
+    // library's to compile for this struct at every launch.
+    private static Keyframe[] SortedByTime(Keyframe[] keys)
+    {
+        var sorted = (Keyframe[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var key = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].Time > key.Time)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = key;
+        }
+        return sorted;
     }
 
     private ClipTrack Track(string path, ClipChannel channel)

@@ -30,10 +30,12 @@ public sealed record BotCensus(int Stage, int SceneObjects, int Textures, int Ro
         int listeners = UIWheelAction.onActionDone.QtyDelegates + WeaponsManager.onWeaponSelected.QtyDelegates
             + QfSplashScreen.doHide.ListenerCount;
 
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        double workingSet = self.WorkingSet64 / 1048576.0;
-        // After a full collection: what is still referenced, the figure a leak makes grow.
-        double retained = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+        double workingSet = ProcessMemory.WorkingSetBytes() / 1048576.0;
+        // After a full collection: what is still referenced, the figure a leak makes grow. One collection
+        // gives it (GetTotalMemory's forced mode collects until the figure settles: twice or more each time).
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GC.WaitForPendingFinalizers();
+        double retained = GC.GetTotalMemory(forceFullCollection: false) / 1048576.0;
         return new BotCensus(stage, objects, textures.Count, engine.Routines.RunningCount, engine.Tweens.ActiveCount, listeners,
             engine.Render.CameraCount, engine.Render.RendererCount, engine.Physics.BodyCount,
             Math.Round(workingSet, 1), Math.Round(retained, 2));

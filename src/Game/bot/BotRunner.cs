@@ -112,6 +112,7 @@ public sealed class BotRunner
         }
         _wall.Stop();
         SampleWorkingSet();
+        _peakWorkingSet = ProcessMemory.PeakWorkingSetBytes();
         Finished = Bot.Stats.StagesWon >= _options.Stages;
         if (_census.Count == 0 || _census[^1].Stage != Bot.Stats.LastStageWon) _census.Add(BotCensus.Take(engine, Bot.Stats.LastStageWon));
         if (_options.PacingChartPath != null) PacingChart.Write(_options.PacingChartPath, Bot.Stats.Stages, _options.MissRate);
@@ -142,12 +143,8 @@ public sealed class BotRunner
         _progress.Flush();
     }
 
-    private void SampleWorkingSet()
-    {
-        using var self = Process.GetCurrentProcess();
-        _workingSet.Add(self.WorkingSet64 / 1048576.0);
-        _peakWorkingSet = Math.Max(_peakWorkingSet, self.PeakWorkingSet64);
-    }
+    // The peak is a high-water mark: read once, after the play.
+    private void SampleWorkingSet() => _workingSet.Add(ProcessMemory.WorkingSetBytes() / 1048576.0);
 
     private void WriteReport(System.Text.Json.Utf8JsonWriter w)
     {

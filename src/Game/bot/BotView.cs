@@ -23,7 +23,8 @@ internal sealed class BotView
     public UIPopUp_Weapons? Weapons { get; private set; }
     public UIPanel_AttackControls? Attack { get; private set; }
     public UIPanel_StageProgress? Progress { get; private set; }
-    public IReadOnlyList<UIStatUpgradeBtn> Upgrades { get; private set; } = [];
+    // A list, not a read-only view: the bot walks it every frame of a run.
+    public List<UIStatUpgradeBtn> Upgrades { get; private set; } = [];
     public UIWheelAction? Wheel { get; private set; }
     public UIScreen_Dead? Dead { get; private set; }
     public UIScreen_Victory? Victory { get; private set; }
