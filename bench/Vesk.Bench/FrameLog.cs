@@ -123,7 +123,7 @@ public static class FrameLog
         // The runtime settings of the `vesk` executable.
         start.Environment["DOTNET_TieredPGO"] = "0";
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-        start.Environment["DOTNET_TC_CallCountThreshold"] = "100";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "64"; // the runtime reads these in hexadecimal: 100 calls
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         string? line = null;
