@@ -67,8 +67,12 @@ public sealed class WindowClickTests
         button.OnClick.AddListener(() => clicks++);
         void Steps(int n) { for (int i = 0; i < n; i++) host.Step(); }   // not Run: a frame budget never pauses
 
-        Xdotool($"search --sync --name {title} windowfocus --sync %1");
-        Steps(6);
+        // Windows of other test runs on the same screen can take the focus as they open: focus ours until it holds.
+        for (int i = 0; i < 10 && (i == 0 || host.IsPaused); i++)
+        {
+            Xdotool($"search --sync --name {title} windowfocus --sync %1");
+            Steps(6);
+        }
         Assert.False(host.IsPaused);
         FocusAway();
         Steps(6);
@@ -80,6 +84,11 @@ public sealed class WindowClickTests
         Assert.False(host.IsPaused);
         Assert.Equal(0, clicks);
 
+        for (int i = 0; i < 10 && host.IsPaused; i++)
+        {
+            Xdotool($"search --sync --name {title} windowfocus --sync %1");
+            Steps(6);
+        }
         Xdotool($"search --sync --name {title} windowraise %1 mousemove --window %1 135 240 mousedown 1");   // the next click is the player's
         Steps(3);
         Xdotool("mouseup 1");
