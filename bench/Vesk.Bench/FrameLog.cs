@@ -195,8 +195,9 @@ public static class FrameLog
         // As `vesk` starts: the store opening while the window comes up, the engine, the game, the first scene.
         var bootLog = new Logger();
         // VESK_NO_PROFILE=1: without the start-up profile of the last launch, to see what it earns.
-        if (Environment.GetEnvironmentVariable("VESK_NO_PROFILE") != "1") Vesk.Engine.Hosting.StartupProfile.Start(Path.Combine(folder, "cache"), "window");
         var steps = new List<string> { $"main {SinceLaunchMs():F0}" };
+        if (Environment.GetEnvironmentVariable("VESK_NO_PROFILE") != "1") Vesk.Engine.Hosting.StartupProfile.Start(Path.Combine(folder, "cache"), "window");
+        steps.Add($"profile {SinceLaunchMs():F0}");
         // VESK_SERIAL_START=1: the store first, then the window, to see what opening them together earns.
         bool serial = Environment.GetEnvironmentVariable("VESK_SERIAL_START") == "1";
         var opening = serial ? Task.FromResult(SqliteKeyValueStore.Open(folder, bootLog)) : Task.Run(() => SqliteKeyValueStore.Open(folder, bootLog));
