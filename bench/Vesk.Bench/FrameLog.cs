@@ -194,8 +194,9 @@ public static class FrameLog
         string folder = args[3];
         // As `vesk` starts: the store opening while the window comes up, the engine, the game, the first scene.
         var bootLog = new Logger();
-        // VESK_NO_PROFILE=1: without the start-up profile of the last launch, to see what it earns.
+        using var jitLog = Environment.GetEnvironmentVariable("VESK_JIT_LOG") is { Length: > 0 } jitPath ? new JitLog(jitPath) : null;
         var steps = new List<string> { $"main {SinceLaunchMs():F0}" };
+        // VESK_NO_PROFILE=1: without the start-up profile of the last launch, to see what it earns.
         if (Environment.GetEnvironmentVariable("VESK_NO_PROFILE") != "1") Vesk.Engine.Hosting.StartupProfile.Start(Path.Combine(folder, "cache"), "window");
         steps.Add($"profile {SinceLaunchMs():F0}");
         // VESK_SERIAL_START=1: the store first, then the window, to see what opening them together earns.
@@ -374,5 +375,34 @@ public static class FrameLog
         Rl.UnloadModel(model);
         Rl.CloseWindow();
         Console.WriteLine("FRAMELOG " + JsonSerializer.Serialize(result, Json));
+    }
+}
+
+// VESK_JIT_LOG=FILE: every method the runtime compiles in the game's process, with the thread and the time
+// since launch, to see what a long frame compiled and what a ReadyToRun build still leaves to the JIT.
+internal sealed class JitLog : System.Diagnostics.Tracing.EventListener
+{
+    private readonly StreamWriter _out;
+    private readonly int _main = Environment.CurrentManagedThreadId;
+
+    public JitLog(string path) => _out = new StreamWriter(path) { AutoFlush = false };
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
+        string ns = e.Payload[4]?.ToString() ?? "", name = e.Payload[5]?.ToString() ?? "";
+        lock (_out) _out.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}\t{(e.OSThreadId == 0 ? "?" : e.OSThreadId.ToString())}\t{ns}::{name}");
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        lock (_out) _out.Dispose();
     }
 }

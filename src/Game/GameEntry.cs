@@ -48,6 +48,7 @@ public static class GameEntry
     {
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new GameInstallOptions();
+        Vesk.Engine.Json.Json.UseGenerated(GameJson.Default);
         QfRuntime.Attach(engine);
 
         var steps = options.Steps;

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Vesk.Engine.Json;
 
@@ -25,9 +26,29 @@ public static class Json
             AllowTrailingCommas = true,
             // Saves and data files are read by people, not pasted into web pages.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = Resolver.Instance,
         };
-        options.MakeReadOnly(populateMissingResolver: true);
+        options.MakeReadOnly();
         return options;
+    }
+
+    /// <summary>
+    /// Reads and writes the types <paramref name="generated"/> knows with its compiled code (a source-generated
+    /// context, which must include fields as these options do) and every other type by reflection, as before.
+    /// Set it before the first read of those types: a type already read by reflection stays so.
+    /// </summary>
+    public static void UseGenerated(IJsonTypeInfoResolver generated) => Resolver.Generated = generated;
+
+    // Compiled metadata where the game gave some: the reflection resolver builds accessors with emitted code
+    // the first time it meets a type, which a scene load would otherwise pay for every record it reads.
+    private sealed class Resolver : IJsonTypeInfoResolver
+    {
+        public static readonly Resolver Instance = new();
+        private static readonly DefaultJsonTypeInfoResolver Reflection = new();
+        public static volatile IJsonTypeInfoResolver? Generated;
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options) =>
+            Generated?.GetTypeInfo(type, options) ?? Reflection.GetTypeInfo(type, options);
     }
 
     /// <param name="resource">Names the text in error messages: a resource path, a key, a file.</param>
