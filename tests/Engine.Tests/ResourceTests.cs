@@ -25,6 +25,29 @@ public class ResourceTests
     }
 
     [Fact]
+    public async Task AResourceStillBeingMadeLoadsOnceMadeAndOneThatFailedLoadsAsMissing()
+    {
+        var engine = new GameEngine();
+        var resources = engine.Resources;
+        var making = new TaskCompletionSource<StageTable>();
+        resources.Register("Data/Stages", making.Task);
+        resources.Register("Data/Broken", Task.FromException<StageTable>(new InvalidOperationException("no stages")));
+        Assert.True(resources.Contains("Data/Stages"));
+
+        var loading = Task.Run(() => resources.Load<StageTable>("Data/Stages"));
+        Assert.NotSame(loading, await Task.WhenAny(loading, Task.Delay(50)));
+        making.SetResult(new StageTable(4));
+        var table = await loading;
+        Assert.Equal(4, table!.Stages);
+        Assert.Same(table, resources.Load<StageTable>("data/stages"));
+        Assert.Single(resources.LoadAll<StageTable>("Data"));
+
+        Assert.Null(resources.Load<StageTable>("Data/Broken"));
+        Assert.Contains(engine.Log.Entries, e => e.Level == Vesk.Engine.Diagnostics.LogLevel.Error && e.Message.Contains("'Data/Broken' could not be made: no stages"));
+        Assert.False(resources.Contains("Data/Broken"));
+    }
+
+    [Fact]
     public void LoadAllTakesEveryResourceOfTheTypeUnderAFolder()
     {
         var resources = new GameEngine().Resources;

@@ -98,6 +98,9 @@ public sealed class AudioService
     /// <summary>Registers a clip at a resource path, so <see cref="ResourceRegistry.Load{T}"/> finds it.</summary>
     public void Register(string resourcePath, AudioClip clip) => _engine.Resources.Register(resourcePath, clip);
 
+    /// <summary>A clip still being made (synthesized on a worker); the first load waits for it if need be.</summary>
+    public void Register(string resourcePath, Task<AudioClip> coming) => _engine.Resources.Register(resourcePath, coming);
+
     /// <summary>
     /// Registers every .wav under <paramref name="folder"/> as a clip at <paramref name="prefix"/>/relative
     /// path without extension ("Sounds/DragonEnter"). A file that cannot be read is logged and skipped;

@@ -25,6 +25,32 @@ public sealed class ResourceRegistry
         _files.Remove(key);
     }
 
+    /// <summary>
+    /// Registers a resource still being made on another thread (a synthesized sound): the first load waits
+    /// for it if it is not done yet. One that fails to be made is logged and loads as missing.
+    /// </summary>
+    public void Register<T>(string path, Task<T> coming) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(coming);
+        Register(path, new Coming(() => coming.GetAwaiter().GetResult()));
+    }
+
+    private sealed class Coming(Func<object?> wait)
+    {
+        public object? Wait(GameEngine engine, string key)
+        {
+            try
+            {
+                return wait();
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Error($"[Resources] '{key}' could not be made: {ex.Message}");
+                return null;
+            }
+        }
+    }
+
     public void RegisterText(string path, string text) => Register(path, new TextAsset(LastSegment(Normalize(path)), text));
 
     /// <summary>
@@ -69,7 +95,16 @@ public sealed class ResourceRegistry
     {
         ArgumentNullException.ThrowIfNull(path);
         var key = Normalize(path);
-        if (_items.TryGetValue(key, out var item)) return item as T;
+        if (_items.TryGetValue(key, out var item))
+        {
+            if (item is Coming coming)
+            {
+                item = coming.Wait(_engine, key);
+                if (item == null) _items.Remove(key);
+                else _items[key] = item;
+            }
+            return item as T;
+        }
         if (!_files.ContainsKey(key)) return null;
         return ReadFile(key) as T;
     }

@@ -32,6 +32,7 @@ public static class GameResources
             foreach (var template in weapons) template.Prepare();
         });
         BossModels.Register(engine);
+        RunSounds.StartMaking();
         // A clip of the same path from the resource folder wins over the synthesized one.
         if (!resources.Contains(SoundsManager.PATH_DRAGON_ENTER))
             engine.Audio.Register(SoundsManager.PATH_DRAGON_ENTER, RunSounds.DragonEnter());
