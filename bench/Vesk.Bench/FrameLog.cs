@@ -383,7 +383,7 @@ public static class FrameLog
 internal sealed class JitLog : System.Diagnostics.Tracing.EventListener
 {
     private readonly StreamWriter _out;
-    private readonly int _main = Environment.CurrentManagedThreadId;
+    private readonly DateTime _launch = Process.GetCurrentProcess().StartTime;
 
     public JitLog(string path) => _out = new StreamWriter(path) { AutoFlush = false };
 
@@ -397,7 +397,7 @@ internal sealed class JitLog : System.Diagnostics.Tracing.EventListener
     {
         if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
         string ns = e.Payload[4]?.ToString() ?? "", name = e.Payload[5]?.ToString() ?? "";
-        lock (_out) _out.WriteLine($"{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0}\t{(e.OSThreadId == 0 ? "?" : e.OSThreadId.ToString())}\t{ns}::{name}");
+        lock (_out) _out.WriteLine($"{(DateTime.Now - _launch).TotalMilliseconds:F0}\t{(e.OSThreadId == 0 ? "?" : e.OSThreadId.ToString())}\t{ns}::{name}");
     }
 
     public override void Dispose()

@@ -52,9 +52,7 @@ public sealed class EndScreensTests
         using var f = new ScreensFixture();
         f.Play();
         f.Die();
-        var dead = f.Screen<UIScreen_Dead>();
-        f.Click(dead._btnViewAddContinue!);
-        Assert.NotNull(f.T.AwaitAd());
+        var dead = f.StartReviveVideo();
         f.Wait(0.3f);
         f.T.Host.TapKey(Vesk.Engine.Input.Key.Escape);
         Assert.True(f.Overlay.IsShowingFullScreen);
@@ -97,8 +95,7 @@ public sealed class EndScreensTests
         var layout = dead.Owner.GetComponentInChildren<Vesk.Game.Content.DeathCardLayout>()!;
         if (useRevive)
         {
-            f.Click(dead._btnViewAddContinue!);
-            Assert.NotNull(f.T.AwaitAd());
+            f.StartReviveVideo();
             f.T.Host.StepSeconds(0.6f);
             Assert.True(f.Overlay.PressClose()); // skipped: no revival, and no second offer on this death
             f.Wait(0.5f);
@@ -124,9 +121,7 @@ public sealed class EndScreensTests
         using var f = new ScreensFixture();
         f.Play();
         f.Die();
-        var dead = f.Screen<UIScreen_Dead>();
-        f.Click(dead._btnViewAddContinue!);
-        Assert.NotNull(f.T.AwaitAd());
+        var dead = f.StartReviveVideo();
         if (leave)
         {
             int loads = f.Engine.Scenes.LoadCount;

@@ -109,6 +109,15 @@ public sealed class ScreensFixture : IDisposable
         T.Step();
     }
 
+    /// <summary>On the death screen: Revive, then waits for its rewarded video to start.</summary>
+    public UIScreen_Dead StartReviveVideo()
+    {
+        var dead = Screen<UIScreen_Dead>();
+        Click(dead._btnViewAddContinue!);
+        Assert.NotNull(T.AwaitAd());
+        return dead;
+    }
+
     /// <summary>The hero reaches the chest (the state the boss's defeat leads to) and the victory screen comes up.</summary>
     public UIScreen_Victory Win()
     {
