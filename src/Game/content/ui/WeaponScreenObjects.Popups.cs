@@ -37,7 +37,9 @@ public static partial class WeaponScreenObjects
     {
         var root = HiddenRoot(parent, "UIPopUp_WeaponDiscovered");
         var popup = root.Owner.AddComponent<UIPopUp_WeaponDiscovered>();
-        Kit.Dim(root.Transform, alpha: 0.88f);
+        // Opaque, unlike other pop-ups: the rays lit up whatever showed through (the card star behind), and the
+        // reveal is the only thing to look at.
+        Kit.Dim(root.Transform, alpha: 1f);
 
         var rays = UiObjects.CreateImage(root.Transform, "Rays", new Vector2(1150f, 1150f), UIPalette.Gold with { W = 0.2f }, new Vector2(0f, 260f));
         rays.Sprite = Sprite.Procedural("rays");
